@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Quiver.Platform;
+
+/// <summary>
+/// An input source driven by a script of per-frame actions, for tests and headless runs.
+/// State persists between frames: a press holds until released.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly SortedDictionary<int, List<Action<ScriptedInput>>> mSteps = new();
+    private readonly List<Touch> mNextTouches = new();
+    private PointerSample mState;
+
+    public Vector2 Position => mState.Position;
+
+    /// <summary>Queues an action to run when the given frame is polled.</summary>
+    public ScriptedInput At(int frame, Action<ScriptedInput> action)
+    {
+        if (!mSteps.TryGetValue(frame, out var list)) mSteps[frame] = list = new List<Action<ScriptedInput>>();
+        list.Add(action);
+        return this;
+    }
+
+    /// <summary>A press at one frame and a release at the next, at the given position.</summary>
+    public ScriptedInput ClickAt(int frame, Vector2 position, int button = 0) =>
+        At(frame, s => { s.MoveTo(position); s.Press(button); }).At(frame + 1, s => s.Release(button));
+
+    public void MoveTo(Vector2 position) => mState.Position = position;
+
+    public void Press(int button = 0) => SetButton(button, true);
+    public void Release(int button = 0) => SetButton(button, false);
+    public void Scroll(float notches) => mState.Wheel += notches;
+    public void AddTouch(Touch t) => mNextTouches.Add(t);
+
+    private void SetButton(int button, bool held)
+    {
+        switch (button)
+        {
+            case 0: mState.Left = held; break;
+            case 1: mState.Right = held; break;
+            case 2: mState.Middle = held; break;
+            default: throw new ArgumentOutOfRangeException(nameof(button), "buttons are 0 (left), 1 (right) and 2 (middle)");
+        }
+    }
+
+    public PointerSample Poll(int frame, List<Touch> touches)
+    {
+        mState.Wheel = 0f;
+        if (mSteps.Remove(frame, out var actions))
+            foreach (var a in actions) a(this);
+        touches.AddRange(mNextTouches);
+        mNextTouches.Clear();
+        return mState;
+    }
+}

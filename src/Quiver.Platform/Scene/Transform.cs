@@ -1,0 +1,281 @@
+using System.Numerics;
+
+namespace Quiver.Platform;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent.
+/// Coordinates are y up, z forward (left-handed), angles in degrees.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Vector3 mLocalPosition;
+    private Quaternion mLocalRotation = Quaternion.Identity;
+    private Vector3 mLocalScale = Vector3.One;
+    private Transform? mParent;
+    private readonly List<Transform> mChildren = new();
+    private Matrix4x4 mLocalToWorld = Matrix4x4.Identity;
+    private bool mDirty = true;
+
+    /// <summary>Bumped whenever this transform or one of its ancestors changes; lets caches see a change cheaply.</summary>
+    public int Version { get; private set; }
+
+    internal Transform(GameObject owner) => AttachOwner(owner);
+
+    public Transform? parent
+    {
+        get => mParent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.mParent is not null) t = t.mParent;
+            return t;
+        }
+    }
+
+    public int childCount => mChildren.Count;
+    public Transform GetChild(int index) => mChildren[index];
+    public IReadOnlyList<Transform> Children => mChildren;
+
+    public int GetSiblingIndex() => mParent?.mChildren.IndexOf(this) ?? gameObject.SceneRootIndex();
+
+    public void SetSiblingIndex(int index)
+    {
+        if (mParent is null) return;
+        mParent.mChildren.Remove(this);
+        mParent.mChildren.Insert(Math.Clamp(index, 0, mParent.mChildren.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public Vector3 localPosition
+    {
+        get => mLocalPosition;
+        set { mLocalPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => mLocalRotation;
+        set { mLocalRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => mLocalScale;
+        set { mLocalScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathEx.ToEuler(mLocalRotation);
+        set => localRotation = MathEx.FromEuler(value);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (mDirty)
+            {
+                var local = Matrix4x4.CreateScale(mLocalScale) * Matrix4x4.CreateFromQuaternion(mLocalRotation) *
+                            Matrix4x4.CreateTranslation(mLocalPosition);
+                mLocalToWorld = mParent is null ? local : local * mParent.localToWorldMatrix;
+                mDirty = false;
+            }
+            return mLocalToWorld;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set => localPosition = mParent is null ? value : mParent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => mParent is null ? mLocalRotation : Quaternion.Normalize(mParent.rotation * mLocalRotation);
+        set => localRotation = mParent is null ? value : Quaternion.Inverse(mParent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathEx.ToEuler(rotation);
+        set => rotation = MathEx.FromEuler(value);
+    }
+
+    /// <summary>World scale ignoring skew, as the product of the scales up the chain.</summary>
+    public Vector3 lossyScale => mParent is null ? mLocalScale : mParent.lossyScale * mLocalScale;
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = MathEx.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = MathEx.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = MathEx.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        rotation = rot;
+        position = pos;
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public void Translate(Vector3 delta, bool worldSpace = false) =>
+        position += worldSpace ? delta : TransformDirection(delta);
+
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = MathEx.FromEuler(eulerDegrees);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = mLocalRotation * q;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathEx.Deg2Rad);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = mLocalRotation * q;
+    }
+
+    /// <summary>Rotates about a world axis through a world point, moving the position with it.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathEx.Deg2Rad);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathEx.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept, else the local one.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == mParent) return;
+        bool wasActive = gameObject.activeInHierarchy;
+        Reparent(newParent, worldPositionStays);
+        gameObject.OnHierarchyChanged(wasActive);
+    }
+
+    internal void SetParentWithoutActivation(Transform newParent, bool worldPositionStays) => Reparent(newParent, worldPositionStays);
+
+    private void Reparent(Transform? newParent, bool worldPositionStays)
+    {
+        for (var p = newParent; p is not null; p = p.mParent)
+            if (p == this) throw new InvalidOperationException($"{name} cannot become a child of its own descendant {newParent!.name}");
+
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (worldPositionStays)
+        {
+            pos = position;
+            rot = rotation;
+            scale = lossyScale;
+        }
+
+        if (mParent is not null) mParent.mChildren.Remove(this);
+        else gameObject.DetachFromSceneRoots();
+        mParent = newParent;
+        if (newParent is not null) newParent.mChildren.Add(this);
+        else gameObject.AttachToSceneRoots();
+
+        if (worldPositionStays)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            mLocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            mLocalRotation = newParent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * rot);
+            mLocalPosition = newParent is null ? pos : newParent.InverseTransformPoint(pos);
+        }
+        MarkDirty();
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    /// <summary>Finds a descendant by a slash-separated path of names relative to this transform.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.mChildren)
+            {
+                if (c.gameObject.name == part && !c.gameObject.IsDestroyPending) { next = c; break; }
+            }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of the whole subtree for a name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in mChildren)
+        {
+            if (c.gameObject.name == childName) return c;
+            var r = c.FindDeep(childName);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.mParent) if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>The path of names from the root, joined by slashes.</summary>
+    public string GetPath() => mParent is null ? gameObject.name : mParent.GetPath() + "/" + gameObject.name;
+
+    internal void RemoveChildInternal(Transform child) => mChildren.Remove(child);
+
+    private void MarkDirty()
+    {
+        mDirty = true;
+        Version++;
+        for (int i = 0; i < mChildren.Count; i++) mChildren[i].MarkDirty();
+    }
+
+    public override string name
+    {
+        get => gameObject.name;
+        set => gameObject.name = value;
+    }
+}

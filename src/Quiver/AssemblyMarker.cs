@@ -1,0 +1,1 @@
+namespace Quiver; internal static class AssemblyMarker { }

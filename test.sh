@@ -1,0 +1,60 @@
+#!/usr/bin/env bash
+# Builds Quiver, runs every test project, then runs the game windowed under Xvfb and checks its
+# screenshot. Installs what a fresh machine lacks when it can. Ends with one line "N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")"
+
+passed=0
+failed=0
+log_dir=$(mktemp -d)
+
+need_pkgs=()
+command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_pkgs+=(libgl1-mesa-dri)
+[ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need_pkgs+=(fonts-dejavu-core)
+[ -e /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf ] || need_pkgs+=(fonts-droid-fallback)
+if [ ${#need_pkgs[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "installing: ${need_pkgs[*]}"
+    (apt-get install -y --no-install-recommends "${need_pkgs[@]}" >"$log_dir/apt.log" 2>&1 ||
+      { apt-get update >>"$log_dir/apt.log" 2>&1 && apt-get install -y --no-install-recommends "${need_pkgs[@]}" >>"$log_dir/apt.log" 2>&1; }) ||
+      echo "warning: could not install ${need_pkgs[*]} (see $log_dir/apt.log)"
+  else
+    echo "warning: missing ${need_pkgs[*]}; install them to run the screenshot check"
+  fi
+fi
+
+# audio opens on ALSA's null device when no sound card is present
+alsa_conf="$log_dir/asound.conf"
+printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' >"$alsa_conf"
+export ALSA_CONFIG_PATH="$alsa_conf"
+
+if ! dotnet build Quiver.slnx -c Release -nologo -v q >"$log_dir/build.log" 2>&1; then
+  grep -E 'error' "$log_dir/build.log" | sort -u | head -40
+  echo "build failed"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+for proj in tests/*/*.csproj; do
+  name=$(basename "$proj" .csproj)
+  out="$log_dir/$name.log"
+  dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=normal" >"$out" 2>&1
+  summary=$(grep -E '^(Passed|Failed)!' "$out" | tail -n 1)
+  p=$(echo "$summary" | sed -n 's/.*Passed: *\([0-9]*\).*/\1/p')
+  f=$(echo "$summary" | sed -n 's/.*Failed: *\([0-9]*\).*/\1/p')
+  if [ -z "$summary" ]; then
+    echo "$name: no test summary (see below)"; tail -n 30 "$out"; failed=$((failed + 1)); continue
+  fi
+  echo "$name: $summary"
+  [ "${f:-0}" != 0 ] && grep -E '^\s+Failed ' "$out" | head -40
+  passed=$((passed + ${p:-0}))
+  failed=$((failed + ${f:-0}))
+done
+
+if [ -x ./tools/screenshot-check.sh ]; then
+  if ./tools/screenshot-check.sh "$log_dir"; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
+fi
+
+echo "$passed passed, $failed failed"
+[ "$failed" = 0 ]
