@@ -1,0 +1,114 @@
+namespace Quiver.Platform;
+
+/// <summary>
+/// Loads content by extension-less path ("dat/tZombie", "ui/Main_Page") from one content root and keeps
+/// what it loaded in a cache. A missing path, a path outside the root or a wrong kind gives null.
+/// </summary>
+public sealed class ContentStore
+{
+    private readonly record struct Loader(string Extension, Type Produces, Func<ContentStore, string, byte[], Asset?> Load);
+
+    private readonly List<Loader> mLoaders = new();
+    private readonly Dictionary<string, Asset> mCache = new(StringComparer.Ordinal);
+
+    public ContentStore(string root)
+    {
+        Root = Path.GetFullPath(root);
+        RegisterLoader<TextAsset>(".bytes", static (_, _, b) => new TextAsset(b));
+        RegisterLoader<TextAsset>(".txt", static (_, _, b) => new TextAsset(b));
+        RegisterLoader<AudioClip>(".wav", static (_, p, b) => WavReader.Read(b, p));
+    }
+
+    public string Root { get; }
+
+    /// <summary>Loads below the app's own folder ("content" next to the executable).</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Adds a file kind. Later registrations of an extension take precedence over earlier ones.</summary>
+    public void RegisterLoader<T>(string extension, Func<ContentStore, string, byte[], T?> load) where T : Asset =>
+        mLoaders.Insert(0, new Loader(extension, typeof(T), load));
+
+    public IReadOnlyCollection<Asset> Cached => mCache.Values;
+
+    /// <summary>True for paths that stay inside the root: relative, forward slashes, no "." or ".." parts.</summary>
+    public static bool IsSafePath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || path.Contains('\\') || path.Contains('\0') || path.Contains(':')) return false;
+        if (path.StartsWith('/') || Path.IsPathRooted(path)) return false;
+        foreach (var part in path.Split('/'))
+            if (part.Length == 0 || part == "." || part == "..") return false;
+        return true;
+    }
+
+    /// <summary>Loads any kind of asset at the path.</summary>
+    public Asset? Load(string path) => Load(path, typeof(Asset));
+
+    /// <summary>Loads an asset of kind <typeparamref name="T"/>; null when missing or of another kind.</summary>
+    public T? Load<T>(string path) where T : Asset => Load(path, typeof(T)) as T;
+
+    private Asset? Load(string path, Type wanted)
+    {
+        if (!IsSafePath(path)) return null;
+        if (mCache.TryGetValue(path, out var cached) && wanted.IsInstanceOfType(cached)) return cached;
+        foreach (var l in mLoaders)
+        {
+            if (!wanted.IsAssignableFrom(l.Produces)) continue;
+            var file = Path.Combine(Root, path + l.Extension);
+            if (!File.Exists(file)) continue;
+            Asset? asset;
+            try { asset = l.Load(this, path, File.ReadAllBytes(file)); }
+            catch (Exception e)
+            {
+                EngineLog.Error($"cannot load \"{path}\" from {file}: {e.Message}");
+                return null;
+            }
+            if (asset is null) return null;
+            asset.path = path;
+            if (asset.name.Length == 0) asset.name = Path.GetFileName(path);
+            mCache.TryAdd(path, asset);
+            return asset;
+        }
+        return null;
+    }
+
+    /// <summary>Whether any file kind exists at the path.</summary>
+    public bool Exists(string path)
+    {
+        if (!IsSafePath(path)) return false;
+        foreach (var l in mLoaders)
+            if (File.Exists(Path.Combine(Root, path + l.Extension))) return true;
+        return false;
+    }
+
+    /// <summary>Unloads every cached asset nobody holds (use count 0); returns how many went.</summary>
+    public int UnloadUnusedAssets()
+    {
+        var drop = new List<string>();
+        foreach (var (p, a) in mCache)
+            if (a.UseCount == 0) drop.Add(p);
+        foreach (var p in drop)
+        {
+            var a = mCache[p];
+            mCache.Remove(p);
+            a.Unload();
+        }
+        return drop.Count;
+    }
+}
+
+/// <summary>Static access to the content store of the running game.</summary>
+public static class Resources
+{
+    private static ContentStore? sStore;
+
+    /// <summary>The store the game loads from; hosts set it at start-up.</summary>
+    public static ContentStore Store
+    {
+        get => sStore ??= new ContentStore(ContentStore.DefaultRoot);
+        set => sStore = value;
+    }
+
+    public static Asset? Load(string path) => Store.Load(path);
+    public static T? Load<T>(string path) where T : Asset => Store.Load<T>(path);
+    public static int UnloadUnusedAssets() => Store.UnloadUnusedAssets();
+}

@@ -1,0 +1,55 @@
+namespace Quiver.Content;
+
+/// <summary>One kind of authored content turned into runtime content (tables, texts, sounds, copied files).</summary>
+public interface IContentCompiler
+{
+    string Name { get; }
+    void Compile(ContentBuildContext ctx);
+}
+
+/// <summary>A problem in authored content, located by file and, where known, line (row) and column.</summary>
+public sealed record ContentError(string File, int Line, int Column, string Message)
+{
+    public override string ToString() =>
+        Line > 0 ? (Column > 0 ? $"{File}({Line},{Column}): error: {Message}" : $"{File}({Line}): error: {Message}")
+                 : $"{File}: error: {Message}";
+}
+
+/// <summary>What a compiler reads from and writes to, and where it reports errors.</summary>
+public sealed class ContentBuildContext
+{
+    private readonly List<ContentError> mErrors = new();
+    private readonly HashSet<string> mOutputs = new(StringComparer.Ordinal);
+
+    public ContentBuildContext(string sourceRoot, string outputRoot)
+    {
+        SourceRoot = Path.GetFullPath(sourceRoot);
+        OutputRoot = Path.GetFullPath(outputRoot);
+    }
+
+    /// <summary>The authored content folder (content/ in the repository).</summary>
+    public string SourceRoot { get; }
+    /// <summary>The runtime content folder next to the executable.</summary>
+    public string OutputRoot { get; }
+    public IReadOnlyList<ContentError> Errors => mErrors;
+    /// <summary>Runtime paths written so far, relative to the output root, with extension.</summary>
+    public IReadOnlyCollection<string> Outputs => mOutputs;
+
+    public void Error(string file, int line, int column, string message) =>
+        mErrors.Add(new ContentError(Relative(file), line, column, message));
+
+    public void Error(string file, string message) => Error(file, 0, 0, message);
+
+    /// <summary>Writes a runtime file (relative path with extension), only when its bytes changed.</summary>
+    public void Write(string relativePath, byte[] data)
+    {
+        mOutputs.Add(relativePath.Replace('\\', '/'));
+        var full = Path.Combine(OutputRoot, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (File.Exists(full) && File.ReadAllBytes(full).AsSpan().SequenceEqual(data)) return;
+        File.WriteAllBytes(full, data);
+    }
+
+    public string Relative(string file) =>
+        Path.IsPathRooted(file) ? Path.GetRelativePath(Path.GetDirectoryName(SourceRoot)!, file).Replace('\\', '/') : file;
+}

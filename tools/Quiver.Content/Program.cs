@@ -1,0 +1,27 @@
+namespace Quiver.Content;
+
+/// <summary>Usage: Quiver.Content SOURCE_DIR OUTPUT_DIR. Exits 1 with file-and-line messages on broken content.</summary>
+public static class Program
+{
+    /// <summary>Every compiler the build runs, in order.</summary>
+    public static IReadOnlyList<IContentCompiler> Compilers() => new IContentCompiler[]
+    {
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2)
+        {
+            Console.Error.WriteLine("usage: Quiver.Content SOURCE_DIR OUTPUT_DIR");
+            return 2;
+        }
+        var ctx = new ContentBuildContext(args[0], args[1]);
+        foreach (var c in Compilers())
+        {
+            try { c.Compile(ctx); }
+            catch (Exception e) { ctx.Error(args[0], $"{c.Name} failed: {e.Message}"); }
+        }
+        foreach (var e in ctx.Errors) Console.Error.WriteLine(e);
+        return ctx.Errors.Count == 0 ? 0 : 1;
+    }
+}
