@@ -1,1 +1,0 @@
-namespace Quiver; internal static class AssemblyMarker { }
