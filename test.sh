@@ -39,17 +39,24 @@ fi
 for proj in tests/*/*.csproj; do
   name=$(basename "$proj" .csproj)
   out="$log_dir/$name.log"
-  dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=normal" >"$out" 2>&1
-  summary=$(grep -E '^(Passed|Failed)!' "$out" | tail -n 1)
-  p=$(echo "$summary" | sed -n 's/.*Passed: *\([0-9]*\).*/\1/p')
-  f=$(echo "$summary" | sed -n 's/.*Failed: *\([0-9]*\).*/\1/p')
-  if [ -z "$summary" ]; then
-    echo "$name: no test summary (see below)"; tail -n 30 "$out"; failed=$((failed + 1)); continue
+  results="$log_dir/$name"
+  dotnet test "$proj" -c Release --no-build -nologo --logger "trx;LogFileName=$name.trx" \
+    --results-directory "$results" >"$out" 2>&1
+  rc=$?
+  trx="$results/$name.trx"
+  if [ -f "$trx" ]; then
+    counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
+    p=$(echo "$counters" | sed -n 's/.* passed="\([0-9]*\)".*/\1/p')
+    f=$(echo "$counters" | sed -n 's/.* failed="\([0-9]*\)".*/\1/p')
+    echo "$name: ${p:-0} passed, ${f:-0} failed"
+    if [ "${f:-0}" != 0 ]; then grep -E '^\s+Failed ' "$out" | head -40; fi
+    passed=$((passed + ${p:-0}))
+    failed=$((failed + ${f:-0}))
+  elif grep -q 'No test is available' "$out"; then
+    echo "$name: no tests yet"
+  else
+    echo "$name: did not run (exit $rc)"; tail -n 30 "$out"; failed=$((failed + 1))
   fi
-  echo "$name: $summary"
-  [ "${f:-0}" != 0 ] && grep -E '^\s+Failed ' "$out" | head -40
-  passed=$((passed + ${p:-0}))
-  failed=$((failed + ${f:-0}))
 done
 
 if [ -x ./tools/screenshot-check.sh ]; then
