@@ -1,0 +1,143 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Quiver;
+
+/// <summary>
+/// DES-CBC-PKCS7 text cipher: UTF-8 plain text, an 8-character ASCII key that is also the IV,
+/// cipher bytes as upper-case hex. Keeps no state between calls, so one instance may be shared.
+/// Neither the key nor any text is ever written to the log; only the failure's message is.
+/// </summary>
+public sealed class DES
+{
+    private const int BLOCK = 8;
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>Upper-case hex of the cipher text; the empty text on failure.</summary>
+    public string DesEncrypt(string pToEncrypt, string sKey)
+    {
+        var result = new StringBuilder();
+        try
+        {
+            byte[] plain = Utf8.GetBytes(pToEncrypt);
+            using var des = Create(sKey);
+            byte[] cipher = des.EncryptCbc(plain, des.IV, PaddingMode.PKCS7);
+            AppendHex(result, cipher);
+        }
+        catch (Exception e)
+        {
+            DebugUtils.Log(e.Message);
+        }
+        return result.ToString();
+    }
+
+    /// <summary>
+    /// The plain text; on failure the text of the blocks deciphered before the failure (possibly empty).
+    /// Never null. Callers that must tell a good result from a damaged one use <see cref="TryDecrypt"/>.
+    /// </summary>
+    public string DesDecrypt(string pToDecrypt, string sKey)
+    {
+        var plain = new MemoryStream();
+        try
+        {
+            byte[] cipher = ParseHex(pToDecrypt);
+            Decipher(cipher, sKey, plain);
+        }
+        catch (Exception e)
+        {
+            DebugUtils.Log(e.Message);
+        }
+        return Utf8.GetString(plain.GetBuffer(), 0, (int)plain.Length);
+    }
+
+    /// <summary>
+    /// Strict decipher for stored data: false unless the text is whole even-length hex of complete blocks,
+    /// the padding is sound and the plain bytes are valid UTF-8. Logs nothing; <paramref name="error"/> says why.
+    /// </summary>
+    public bool TryDecrypt(string? hex, string? sKey, out string text, out string error)
+    {
+        text = "";
+        error = "";
+        try
+        {
+            if (hex is null || hex.Length == 0 || hex.Length % (2 * BLOCK) != 0)
+            {
+                error = "cipher text is not a whole number of blocks";
+                return false;
+            }
+            byte[] cipher = ParseHex(hex);
+            var plain = new MemoryStream();
+            Decipher(cipher, sKey, plain);
+            text = StrictUtf8.GetString(plain.GetBuffer(), 0, (int)plain.Length);
+            return true;
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static System.Security.Cryptography.DES Create(string? key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        byte[] keyBytes = Encoding.ASCII.GetBytes(key);
+        var des = System.Security.Cryptography.DES.Create();
+        try
+        {
+            des.Mode = CipherMode.CBC;
+            des.Padding = PaddingMode.PKCS7;
+            des.Key = keyBytes;
+            des.IV = keyBytes;
+            return des;
+        }
+        catch
+        {
+            des.Dispose();
+            throw;
+        }
+    }
+
+    // Blocks before the last are written as they are deciphered; the last one is finished (and its
+    // padding checked) on its own, so a padding failure leaves the earlier blocks in the buffer.
+    private static void Decipher(byte[] cipher, string? key, MemoryStream plain)
+    {
+        using var des = Create(key);
+        using ICryptoTransform transform = des.CreateDecryptor();
+        int bulk = cipher.Length / BLOCK * BLOCK;
+        if (bulk > 0)
+        {
+            var outBuf = new byte[bulk];
+            int n = transform.TransformBlock(cipher, 0, bulk, outBuf, 0);
+            plain.Write(outBuf, 0, n);
+        }
+        byte[] last = transform.TransformFinalBlock(cipher, bulk, cipher.Length - bulk);
+        plain.Write(last, 0, last.Length);
+    }
+
+    /// <summary>Pairs of hex digits (either case) to bytes; a trailing odd digit is ignored.</summary>
+    private static byte[] ParseHex(string hex)
+    {
+        ArgumentNullException.ThrowIfNull(hex);
+        var bytes = new byte[hex.Length / 2];
+        for (int i = 0; i < bytes.Length; i++)
+            bytes[i] = (byte)(HexValue(hex, 2 * i) << 4 | HexValue(hex, 2 * i + 1));
+        return bytes;
+    }
+
+    private static int HexValue(string hex, int at)
+    {
+        char c = hex[at];
+        if (c >= '0' && c <= '9') return c - '0';
+        if (c >= 'A' && c <= 'F') return c - 'A' + 10;
+        if (c >= 'a' && c <= 'f') return c - 'a' + 10;
+        throw new FormatException($"Not a hexadecimal digit at position {at}.");
+    }
+
+    private static void AppendHex(StringBuilder sb, byte[] bytes)
+    {
+        const string DIGITS = "0123456789ABCDEF";
+        foreach (byte b in bytes) sb.Append(DIGITS[b >> 4]).Append(DIGITS[b & 15]);
+    }
+}

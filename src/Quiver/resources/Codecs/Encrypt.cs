@@ -1,0 +1,50 @@
+namespace Quiver;
+
+/// <summary>The static front end through which the save code reaches the text cipher.</summary>
+public static class Encrypt
+{
+    public static readonly DES des = new();
+
+    /// <summary>Kept for the record format's history; nothing reads it.</summary>
+    public static readonly string StringKey = "Q804217.";
+
+    public static string StringEncoder(string str, string key) => des.DesEncrypt(str, key);
+
+    public static string StringDecoder(string str, string key) => des.DesDecrypt(str, key);
+
+    /// <summary>Strict form for stored data: false when the text is damaged or the key is wrong.</summary>
+    public static bool TryStringDecoder(string? str, string? key, out string text, out string error) =>
+        des.TryDecrypt(str, key, out text, out error);
+
+    /// <summary>
+    /// Whether this machine can run DES-CBC at all (on Linux it comes from OpenSSL's legacy provider).
+    /// Checks a known vector once; <paramref name="problem"/> says what is missing when it cannot.
+    /// </summary>
+    public static bool IsCipherAvailable(out string problem)
+    {
+        problem = sProbe.Value;
+        return problem.Length == 0;
+    }
+
+    private static readonly Lazy<string> sProbe = new(Probe);
+
+    private static string Probe()
+    {
+        const string KNOWN = "3C5CA5E51F7D0F8A"; // "" under key = IV = "abcdefgh"
+        try
+        {
+            using var d = System.Security.Cryptography.DES.Create();
+            d.Key = "abcdefgh"u8.ToArray();
+            byte[] c = d.EncryptCbc(ReadOnlySpan<byte>.Empty, d.Key, System.Security.Cryptography.PaddingMode.PKCS7);
+            if (Convert.ToHexString(c) == KNOWN) return "";
+            return "DES-CBC gives wrong results on this machine; saves cannot be read or written.";
+        }
+        catch (Exception e)
+        {
+            string hint = OperatingSystem.IsLinux()
+                ? " On Linux DES comes from OpenSSL 3's legacy provider (ossl-modules/legacy.so); install it or enable it in openssl.cnf."
+                : "";
+            return "DES-CBC is not available (" + e.Message + "); saves cannot be read or written." + hint;
+        }
+    }
+}
