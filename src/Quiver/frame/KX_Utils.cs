@@ -1,0 +1,29 @@
+using System.Security.Cryptography;
+using System.Text;
+using Quiver.Platform;
+
+namespace Quiver;
+
+/// <summary>Hex text of bytes, MD5 digests and a recursive layer setter.</summary>
+public static class KX_Utils
+{
+    /// <summary>The bytes as lower-case hex, two digits per byte.</summary>
+    public static string GetString(byte[] _data) => Convert.ToHexStringLower(_data);
+
+    public static string GetMd5Hash(byte[] _data) => Convert.ToHexStringLower(MD5.HashData(_data));
+
+    public static string GetMd5Hash(string input) => GetMd5Hash(Encoding.UTF8.GetBytes(input));
+
+    public static void PreLinkSomeLibraries()
+    {
+        using var md5 = MD5.Create();
+    }
+
+    /// <summary>Sets the layer of <paramref name="go"/> and, depth first in child order, of every descendant.</summary>
+    public static void SetLayer(GameObject go, int layer)
+    {
+        go.layer = layer;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i).gameObject, layer);
+    }
+}
