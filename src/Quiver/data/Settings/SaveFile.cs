@@ -1,0 +1,153 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Quiver;
+
+/// <summary>
+/// The save-file layout: two length-prefixed UTF-16LE strings (7-bit-encoded byte count first), the
+/// per-save key enciphered under the file's key, then the record enciphered under the per-save key.
+/// Writes go to a temporary file beside the target, are synced to disk and renamed over the old file,
+/// so a failed or interrupted save always leaves the previous one in place.
+/// </summary>
+internal static class SaveFile
+{
+    public const string TEMP_SUFFIX = ".tmp";
+    public const string BAD_SUFFIX = ".bad";
+    private const int KEY_LENGTH = 8;
+    private static readonly UnicodeEncoding StrictUtf16 = new(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: true);
+
+    /// <summary>The file's bytes for a record; null when the cipher gives nothing (it is unavailable).</summary>
+    public static byte[]? Compose(string record, string fileKey, string saveKey)
+    {
+        string s1 = Encrypt.StringEncoder(saveKey, fileKey);
+        string s2 = Encrypt.StringEncoder(record, saveKey);
+        if (s1.Length == 0 || s2.Length == 0) return null;
+        var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.Unicode, leaveOpen: true))
+        {
+            w.Write(s1);
+            w.Write(s2);
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>Reads the record out of a file's bytes. False with a reason (no secrets in it) when damaged.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, string fileKey, out string record, out string reason)
+    {
+        record = "";
+        int at = 0;
+        if (!TryReadString(bytes, ref at, out string s1) || !TryReadString(bytes, ref at, out string s2))
+        {
+            reason = "the file ends inside a string or holds a bad length";
+            return false;
+        }
+        if (at != bytes.Length)
+        {
+            reason = "unexpected bytes after the record";
+            return false;
+        }
+        if (!Encrypt.TryStringDecoder(s1, fileKey, out string saveKey, out _) || !IsSaveKey(saveKey))
+        {
+            reason = "the record key does not decipher under this build's file key";
+            return false;
+        }
+        if (!Encrypt.TryStringDecoder(s2, saveKey, out record, out _))
+        {
+            reason = "the record does not decipher";
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Eight characters with codes 48 to 90: digits, seven punctuation marks, capitals.</summary>
+    public static bool IsSaveKey(string k)
+    {
+        if (k.Length != KEY_LENGTH) return false;
+        foreach (char c in k) if (c < 48 || c > 90) return false;
+        return true;
+    }
+
+    public static string NewSaveKey(Func<int, int, int> randomInt)
+    {
+        Span<char> k = stackalloc char[KEY_LENGTH];
+        for (int i = 0; i < KEY_LENGTH; i++) k[i] = (char)randomInt(48, 91);
+        return new string(k);
+    }
+
+    private static bool TryReadString(ReadOnlySpan<byte> bytes, ref int at, out string text)
+    {
+        text = "";
+        int length = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            if (at >= bytes.Length || shift > 28) return false;
+            byte b = bytes[at++];
+            length |= (b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        if (length < 0 || length > bytes.Length - at || length % 2 != 0) return false;
+        try { text = StrictUtf16.GetString(bytes.Slice(at, length)); }
+        catch (ArgumentException) { return false; }
+        at += length;
+        return true;
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> through a synced temporary file.
+    /// <paramref name="wrap"/> lets tests interpose on the temporary file's stream. Throws on failure,
+    /// after removing the temporary file; the old file is then untouched.
+    /// </summary>
+    public static void WriteAtomic(string path, byte[] bytes, Func<Stream, Stream>? wrap = null)
+    {
+        string tmp = path + TEMP_SUFFIX;
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                Stream s = wrap is null ? file : wrap(file);
+                s.Write(bytes, 0, bytes.Length);
+                s.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+        if (!string.IsNullOrEmpty(folder)) SyncFolder(folder);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    // After the rename, the folder entry itself must reach the disk for the new file to survive a crash.
+    private static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        int fd = Posix.open(folder, 0);
+        if (fd < 0) return;
+        Posix.fsync(fd);
+        Posix.close(fd);
+    }
+
+    private static class Posix
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}
