@@ -6,16 +6,10 @@ namespace Quiver;
 /// </summary>
 internal static class FrameLinks
 {
-    public const string EXE_VERSION = "2.0";
-    public const string RES_VERSION = "0";
+    public static string EXE_VERSION => Constants.EXE_VERSION;
+    public static string RES_VERSION => Constants.RES_VERSION;
 
-    /// <summary>The desktop save folder: the data folder + "/Saves", created when missing.</summary>
-    public static string SavePath()
-    {
-        string s = Path.Combine(AppContext.BaseDirectory, "Saves");
-        if (!Directory.Exists(s)) Directory.CreateDirectory(s);
-        return s;
-    }
+    public static string SavePath() => PlatformUtils.SAVE_PATH;
 
     private static readonly Random sRandom = new();
 
