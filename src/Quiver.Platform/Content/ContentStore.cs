@@ -10,6 +10,7 @@ public sealed class ContentStore
 
     private readonly List<Loader> mLoaders = new();
     private readonly Dictionary<string, Asset> mCache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> mLoading = new(StringComparer.Ordinal);
 
     public ContentStore(string root)
     {
@@ -17,9 +18,13 @@ public sealed class ContentStore
         RegisterLoader<TextAsset>(".bytes", static (_, _, b) => new TextAsset(b));
         RegisterLoader<TextAsset>(".txt", static (_, _, b) => new TextAsset(b));
         RegisterLoader<AudioClip>(".wav", static (_, p, b) => WavReader.Read(b, p));
+        RegisterLoader<Template>(".json", Template.Load);
     }
 
     public string Root { get; }
+
+    /// <summary>The component types templates loaded from this store may name.</summary>
+    public ComponentRegistry Components { get; set; } = ComponentRegistry.Default;
 
     /// <summary>Loads below the app's own folder ("content" next to the executable).</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -46,7 +51,8 @@ public sealed class ContentStore
     /// <summary>Loads an asset of kind <typeparamref name="T"/>; null when missing or of another kind.</summary>
     public T? Load<T>(string path) where T : Asset => Load(path, typeof(T)) as T;
 
-    private Asset? Load(string path, Type wanted)
+    /// <summary>Loads an asset of the given kind (<see cref="Asset"/> for any); null when missing or of another kind.</summary>
+    public Asset? Load(string path, Type wanted)
     {
         if (!IsSafePath(path)) return null;
         if (mCache.TryGetValue(path, out var cached) && wanted.IsInstanceOfType(cached)) return cached;
@@ -55,6 +61,8 @@ public sealed class ContentStore
             if (!wanted.IsAssignableFrom(l.Produces)) continue;
             var file = Path.Combine(Root, path + l.Extension);
             if (!File.Exists(file)) continue;
+            // a template nesting itself (directly or through others) would load forever
+            if (!mLoading.Add(path)) return null;
             Asset? asset;
             try { asset = l.Load(this, path, File.ReadAllBytes(file)); }
             catch (Exception e)
@@ -62,6 +70,7 @@ public sealed class ContentStore
                 EngineLog.Error($"cannot load \"{path}\" from {file}: {e.Message}");
                 return null;
             }
+            finally { mLoading.Remove(path); }
             if (asset is null) return null;
             asset.path = path;
             if (asset.name.Length == 0) asset.name = Path.GetFileName(path);
@@ -70,6 +79,13 @@ public sealed class ContentStore
         }
         return null;
     }
+
+    /// <summary>True while the asset at the path is being loaded (its loader is running).</summary>
+    public bool IsLoading(string path) => mLoading.Contains(path);
+
+    /// <summary>Marks a path as loading while something outside <see cref="Load(string)"/> reads it (template checks).</summary>
+    internal bool BeginLoading(string path) => mLoading.Add(path);
+    internal void EndLoading(string path) => mLoading.Remove(path);
 
     /// <summary>Whether any file kind exists at the path.</summary>
     public bool Exists(string path)
@@ -80,19 +96,28 @@ public sealed class ContentStore
         return false;
     }
 
-    /// <summary>Unloads every cached asset nobody holds (use count 0); returns how many went.</summary>
+    /// <summary>
+    /// Unloads every cached asset nobody holds (use count 0); returns how many went. Unloading a template
+    /// releases what it held, so this repeats until nothing more becomes unused.
+    /// </summary>
     public int UnloadUnusedAssets()
     {
+        int total = 0;
         var drop = new List<string>();
-        foreach (var (p, a) in mCache)
-            if (a.UseCount == 0) drop.Add(p);
-        foreach (var p in drop)
+        while (true)
         {
-            var a = mCache[p];
-            mCache.Remove(p);
-            a.Unload();
+            drop.Clear();
+            foreach (var (p, a) in mCache)
+                if (a.UseCount == 0) drop.Add(p);
+            if (drop.Count == 0) return total;
+            foreach (var p in drop)
+            {
+                var a = mCache[p];
+                mCache.Remove(p);
+                a.Unload();
+            }
+            total += drop.Count;
         }
-        return drop.Count;
     }
 }
 

@@ -36,6 +36,14 @@ public abstract class EngineObject
         obj.DestroyNow();
     }
 
+    /// <summary>Builds a copy of a template; see <see cref="Template.Instantiate(Transform?, bool)"/>.</summary>
+    public static GameObject Instantiate(Template template, Transform? parent = null, bool worldPositionStays = false) =>
+        template.Instantiate(parent, worldPositionStays);
+
+    /// <summary>Builds a copy of a template at a world pose; see <see cref="Template.Instantiate(System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>.</summary>
+    public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        template.Instantiate(position, rotation, parent);
+
     internal abstract void MarkForDestroy();
     internal abstract void DestroyNow();
 

@@ -1,0 +1,14 @@
+using Quiver.Platform;
+
+namespace Quiver;
+
+/// <summary>The game's component types that templates may name.</summary>
+public static class GameComponents
+{
+    /// <summary>Registers every game component with <paramref name="registry"/>; repeating it is harmless.</summary>
+    public static void RegisterAll(ComponentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        // one line per component: registry.Register<EnemyBase>();
+    }
+}
