@@ -1,0 +1,90 @@
+namespace Quiver;
+
+/// <summary>Base of the five named game states that <see cref="Gameloop"/> drives.</summary>
+public class GameState
+{
+    public const string Login = "StateLogin";
+    public const string Init = "StateInit";
+    public const string Play = "StatePlay";
+    public const string Map = "StateMap";
+    public const string Battle = "StateBattle";
+
+    private static string? sNextState;
+    private static string? sNextParam;
+    private static bool sNextForce;
+    private static readonly Action sOnFadeOut = OnFadeOutForGotoState;
+
+    /// <summary>The name the factory made this object under.</summary>
+    public string mName = "";
+
+    public virtual bool CheckRes(string? _lastState, string? _param) => true;
+    public virtual void Enter(string? _lastState, string? _param) { }
+    public virtual void Exit(string? _nextState) { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnApplicationPause(bool _pause) { }
+
+    /// <summary>A new state object for one of the five names; null for any other name.</summary>
+    public static GameState? GetMachine(string? _state)
+    {
+        GameState? s = _state switch
+        {
+            Login => new StateLogin(),
+            Init => new StateInit(),
+            Play => new StatePlay(),
+            Map => new StateMap(),
+            Battle => new StateBattle(),
+            _ => null,
+        };
+        if (s is not null) s.mName = _state!;
+        return s;
+    }
+
+    public static GameState? CurrentState => Gameloop.instance?.gameState;
+
+    /// <summary>The running state's name; empty before the first switch.</summary>
+    public static string CurrentStateName => Gameloop.instance?.state ?? "";
+
+    /// <summary>Asks the loop to switch at its next update.</summary>
+    public static void GotoState(string? _nextState, string? _param = null, bool _force = false)
+    {
+        sNextState = _nextState;
+        sNextParam = _param;
+        sNextForce = _force;
+        OnFadeOutForGotoState();
+    }
+
+    public static void OnFadeOutForGotoState()
+    {
+        var loop = Gameloop.instance;
+        if (loop is null) DebugUtils.LogError("State request without a game loop, ignored: " + sNextState);
+        else loop.GotoState(sNextState, sNextParam, sNextForce);
+        sNextState = null;
+        sNextParam = null;
+    }
+
+    /// <summary>
+    /// A switch with optional fades. Both flags: a plain switch, no fade at all. Fade-out only: the request
+    /// reaches the loop when the screen is black. Fade-in only: switch now, then fade in.
+    /// </summary>
+    public static void GotoStateCustomed(string? _nextState, string? _param, bool _force, bool _withFadeOut, bool _withFadeIn)
+    {
+        if (_withFadeOut && _withFadeIn)
+        {
+            GotoState(_nextState, _param, _force);
+            return;
+        }
+        if (_withFadeOut)
+        {
+            sNextState = _nextState;
+            sNextParam = _param;
+            sNextForce = _force;
+            var fade = GameFlow.FadeOut;
+            if (fade is null) OnFadeOutForGotoState(); // no fade available: switch at once
+            else fade(sOnFadeOut);
+            return;
+        }
+        GotoState(_nextState, _param, _force);
+        if (_withFadeIn) GameFlow.FadeIn?.Invoke();
+    }
+}

@@ -1,0 +1,167 @@
+using Quiver.Platform;
+
+namespace Quiver.Tests.frame;
+
+public sealed class GameStatesTests : LoopTest
+{
+    private readonly int mFrameRate = Application.targetFrameRate;
+    private readonly int mSleep = Screen.sleepTimeout;
+
+    public override void Dispose()
+    {
+        Application.targetFrameRate = mFrameRate;
+        Screen.sleepTimeout = mSleep;
+        base.Dispose();
+    }
+
+    private void HookBoot(bool ads)
+    {
+        GameFlow.LoadOptions = () => { Hook("LoadOptions"); return true; };
+        GameFlow.ClearResources = () => Hook("ClearResources");
+        GameFlow.InitTables = () => Hook("InitTables");
+        GameFlow.LoadPlayer = () => Hook("LoadPlayer");
+        GameFlow.LoadTexts = () => Hook("LoadTexts(" + GameTime.timeScale + ")");
+        GameFlow.OpenSplash = () => Hook("OpenSplash(" + GameTime.timeScale + "," + Application.targetFrameRate + ")");
+        GameFlow.AdsEnabled = () => ads;
+        GameFlow.RequestInterstitialAd = () => Hook("RequestInterstitialAd");
+        GameFlow.RequestRewardAds = () => Hook("RequestRewardAds");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BootRunsItsStepsInOrder(bool ads)
+    {
+        HookBoot(ads);
+        Application.targetFrameRate = 10;
+        AddLoop();
+        Frame();
+        GameTime.timeScale = 0.5f;
+        GameTime.gameSpeed = 3f;
+        Calls.Clear();
+        GameState.GotoState(GameState.Init, null, true);
+        Frame();
+        var expected = new List<string>
+        {
+            "StateInit.Exit(StateInit)", "StateInit.Enter(StateInit,-)", "LoadOptions", "ClearResources", "InitTables",
+            "LoadPlayer", "LoadTexts(0.5)", "OpenSplash(1,60)",
+        };
+        if (ads) expected.Add("RequestInterstitialAd");
+        expected.Add("RequestRewardAds");
+        expected.Add("StateInit.LateUpdate");
+        Assert.Equal(expected, Calls);
+        Assert.Equal(1f, GameTime.gameSpeed);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(Screen.NeverSleep, Screen.sleepTimeout);
+    }
+
+    [Fact]
+    public void DistributionBootSilencesTheLogAndCheats()
+    {
+        Constants.NETWORK_ENV = Constants.EEnviroment.eDist;
+        AddLoop();
+        Frame();
+        Assert.False(DebugUtils.LOG_ENABLE);
+        Assert.False(DebugUtils.LOG_NETWORK_ENABLE);
+        Assert.False(Constants.ENABLE_CHEAT);
+    }
+
+    [Theory]
+    [InlineData(false, 1, true)]
+    [InlineData(true, 1, false)]
+    [InlineData(false, 2, false)]
+    public void MenuOpensTheGuideOnlyOnAnUnfinishedFirstDay(bool guideDone, int highestDay, bool guide)
+    {
+        GameFlow.Battle = new FakeBattle(Calls);
+        GameFlow.OpenMainMenu = () => { Hook("OpenMainMenu"); return "menu"; };
+        GameFlow.PlayMusicById = (id, loop, vol) => Hook($"Music({id},{loop},{vol})");
+        GameFlow.IsGuideFinish = () => guideDone;
+        GameFlow.HighestDay = () => highestDay;
+        GameFlow.HideScreen = o => Hook("Hide(" + o + ")");
+        GameFlow.OpenGuide = () => Hook("OpenGuide");
+        AddLoop();
+        Frame();
+        GameState.GotoState(GameState.Play);
+        var expected = new List<string> { "StateInit.Exit(StatePlay)", "StatePlay.Enter(StateInit,-)", "OpenMainMenu", "MenuScene(True)", "Music(9,True,-1)" };
+        if (guide) expected.AddRange(new[] { "Hide(menu)", "OpenGuide", "StartRain" });
+        expected.Add("StatePlay.LateUpdate");
+        Assert.Equal(expected, During(Frame));
+    }
+
+    [Fact]
+    public void BattleRoundTripOpensItsScreensAndTicksTheBattle()
+    {
+        GameFlow.Battle = new FakeBattle(Calls);
+        GameFlow.OpenBattlePage = () => { Hook("OpenBattlePage"); return "page"; };
+        GameFlow.CloseAllScreens = () => Hook("CloseAllScreens");
+        GameFlow.ReleaseUnusedResources = () => Hook("ReleaseUnused");
+        AddLoop();
+        Frame();
+        GameState.GotoState(GameState.Play);
+        Frame();
+        GameState.GotoState(GameState.Battle);
+        GameTime.timeScale = 0f;
+        Assert.Equal(new[]
+        {
+            "StatePlay.Exit(StateBattle)", "CloseAllScreens", "MenuScene(False)", "StateBattle.Enter(StatePlay,-)",
+            "OpenBattlePage", "BattleScene(True)", "OnStart(page)", "StateBattle.LateUpdate",
+        }, During(Frame));
+        Assert.Equal(1f, GameTime.timeScale);
+        Assert.Equal(new[] { "StateBattle.Update", "OnUpdate", "StateBattle.LateUpdate" }, During(Frame));
+
+        GameTime.timeScale = 0f;
+        GameState.GotoState(GameState.Play);
+        var back = During(Frame);
+        Assert.Equal(new[] { "StateBattle.Exit(StatePlay)", "CloseAllScreens", "BattleScene(False)", "ReleaseUnused" }, back[..4]);
+        Assert.Equal(1f, GameTime.timeScale);
+    }
+
+    [Fact]
+    public void BattleWithoutControllerOrScreenStillStarts()
+    {
+        AddLoop();
+        Frame();
+        GameState.GotoState(GameState.Battle);
+        Frame();
+        Frame();
+        Assert.Equal("StateBattle", GameState.CurrentStateName);
+    }
+
+    [Fact]
+    public void OfflineIncomeDuringBattleTicksPausesThenOpensThePopup()
+    {
+        long gain = 0;
+        var battle = new FakeBattle(Calls);
+        GameFlow.Battle = battle;
+        GameFlow.GetOfflineGain = () => gain;
+        GameFlow.ClearOfflineGain = () => { Hook("ClearOfflineGain"); gain = 0; };
+        GameFlow.OpenOfflinePopup = g => { Hook("OpenOfflinePopup(" + g + ")"); return true; };
+        GameFlow.PressBattlePause = () => { Hook("PressBattlePause"); battle.isPause = true; };
+        AddLoop();
+        Frame();
+        GameState.GotoState(GameState.Battle);
+        Frame();
+
+        gain = 250;
+        Assert.Equal(new[]
+        {
+            "StateBattle.Update", "OnUpdate", "PressBattlePause", "OpenOfflinePopup(250)", "ClearOfflineGain", "StateBattle.LateUpdate",
+        }, During(Frame));
+        Assert.Equal(new[] { "StateBattle.Update", "OnUpdate", "StateBattle.LateUpdate" }, During(Frame));
+    }
+
+    [Fact]
+    public void OfflineIncomeIsClearedEvenWhenThePopupIsNotMade()
+    {
+        long gain = 3;
+        GameFlow.GetOfflineGain = () => gain;
+        GameFlow.ClearOfflineGain = () => { Hook("ClearOfflineGain"); gain = 0; };
+        GameFlow.OpenOfflinePopup = g => { Hook("OpenOfflinePopup(" + g + ")"); return false; };
+        AddLoop();
+        Frame();
+        GameState.GotoState(GameState.Play);
+        Frame();
+        Assert.Equal(new[] { "StatePlay.Update", "OpenOfflinePopup(3)", "ClearOfflineGain", "StatePlay.LateUpdate" }, During(Frame));
+        Assert.Equal(0, gain);
+    }
+}
