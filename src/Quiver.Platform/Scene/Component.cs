@@ -72,6 +72,12 @@ public abstract class Component : EngineObject
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>Called after the fixed step in which this object's collider started touching another.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>Called after the fixed step in which a trigger and this object's collider (or this trigger and another) met.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
     // --- component lookups ------------------------------------------------------------------
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

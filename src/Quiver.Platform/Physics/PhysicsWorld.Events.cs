@@ -1,0 +1,183 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Quiver.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private struct PendingEvent
+    {
+        public Collider Receiver;
+        public Collider Other;
+        public bool Trigger;
+        public Vector3 RelativeVelocity;
+        public int FirstContact;
+        public int ContactCount;
+    }
+
+    private HashSet<(ulong, ulong)> mTouching = new();
+    private HashSet<(ulong, ulong)> mTouchingNext = new();
+    private HashSet<(ulong, ulong)> mInside = new();
+    private HashSet<(ulong, ulong)> mInsideNext = new();
+    private readonly List<PendingEvent> mEvents = new();
+    private readonly List<ContactPoint> mEventContacts = new();
+    private readonly List<IDynamicTreeProxy> mCandidates = new();
+    private readonly List<Component> mReceivers = new();
+    private readonly Collision mCollision = new();
+
+    /// <summary>Contact pairs that started touching in this step are queued for both colliders.</summary>
+    private void CollectContacts()
+    {
+        mTouchingNext.Clear();
+        var contacts = mWorld.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            var key = (cd.Key.Key1, cd.Key.Key2);
+            mTouchingNext.Add(key);
+            if (mTouching.Contains(key)) continue;
+            if (!mByShape.TryGetValue(key.Item1, out var a) || !mByShape.TryGetValue(key.Item2, out var b)) continue;
+            if (a.HostBody is null || b.HostBody is null) continue;
+            QueueContact(ref cd, a, b);
+        }
+        (mTouching, mTouchingNext) = (mTouchingNext, mTouching);
+    }
+
+    private void QueueContact(ref ContactData cd, Collider a, Collider b)
+    {
+        var origin = PhysicsMath.ToV(a.HostBody!.Position);
+        int first = mEventContacts.Count;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            ref var c = ref ContactAt(ref cd, k);
+            mEventContacts.Add(new ContactPoint
+            {
+                point = origin + PhysicsMath.ToV(c.RelativePosition1),
+                normal = PhysicsMath.ToV(c.Normal),
+                thisCollider = a,
+                otherCollider = b,
+            });
+        }
+        int count = mEventContacts.Count - first;
+        var va = VelocityBefore(a);
+        var vb = VelocityBefore(b);
+        mEvents.Add(new PendingEvent { Receiver = a, Other = b, RelativeVelocity = va - vb, FirstContact = first, ContactCount = count });
+        mEvents.Add(new PendingEvent { Receiver = b, Other = a, RelativeVelocity = vb - va, FirstContact = -first - 1, ContactCount = count });
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private static Vector3 VelocityBefore(Collider c) => c.Host is { } rb ? rb.PreStepVelocity : Vector3.Zero;
+
+    /// <summary>
+    /// Triggers are found by overlap tests of our own, so kinematic and static pairs report too; an
+    /// entry is queued once per pair until the two separate.
+    /// </summary>
+    private void CollectTriggers()
+    {
+        mInsideNext.Clear();
+        for (int i = 0; i < mColliders.Count; i++)
+        {
+            var t = mColliders[i];
+            if (!t.isTrigger || t.Shape is null || t.HostBody is null) continue;
+            mCandidates.Clear();
+            var box = t.Shape.WorldBoundingBox;
+            mWorld.DynamicTree.Query(mCandidates, box);
+            for (int j = 0; j < mCandidates.Count; j++)
+            {
+                if (!TryGetCollider(mCandidates[j], out var o) || o == t || o.HostBody is null || o.Shape is null) continue;
+                if (o.HostBody == t.HostBody) continue;
+                if (o.isTrigger && o.Shape.ShapeId < t.Shape.ShapeId) continue; // the other trigger's pass handles it
+                if (t.Host is null && o.Host is null) continue; // two static colliders never meet
+                if (!LayersCollide(t.gameObject.layer, o.gameObject.layer)) continue;
+                if (!Overlaps(t, o)) continue;
+                var key = t.Shape.ShapeId < o.Shape.ShapeId ? (t.Shape.ShapeId, o.Shape.ShapeId) : (o.Shape.ShapeId, t.Shape.ShapeId);
+                if (!mInsideNext.Add(key)) continue;
+                if (mInside.Contains(key)) continue;
+                mEvents.Add(new PendingEvent { Receiver = t, Other = o, Trigger = true });
+                mEvents.Add(new PendingEvent { Receiver = o, Other = t, Trigger = true });
+            }
+        }
+        mCandidates.Clear();
+        (mInside, mInsideNext) = (mInsideNext, mInside);
+    }
+
+    private static bool Overlaps(Collider a, Collider b)
+    {
+        var ba = a.HostBody!;
+        var bb = b.HostBody!;
+        var sa = a.Shape!;
+        var sb = b.Shape!;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb);
+    }
+
+    /// <summary>Delivers the queued entries; receivers deactivated or destroyed since the step get none.</summary>
+    private void DispatchEvents()
+    {
+        for (int i = 0; i < mEvents.Count; i++)
+        {
+            var e = mEvents[i];
+            var receiver = e.Receiver;
+            if (!EngineObject.Exists(receiver) || !receiver.isActiveAndEnabled) continue;
+            if (!EngineObject.Exists(e.Other)) continue;
+            Deliver(receiver.gameObject, in e);
+            var host = receiver.Host;
+            if (host is not null && host.gameObject != receiver.gameObject && EngineObject.Exists(host) && host.isActiveAndEnabled)
+                Deliver(host.gameObject, in e);
+        }
+        mEvents.Clear();
+        mEventContacts.Clear();
+    }
+
+    private void Deliver(GameObject target, in PendingEvent e)
+    {
+        if (!e.Trigger) FillCollision(in e);
+        mReceivers.Clear();
+        var comps = target.ComponentsRaw;
+        for (int i = 0; i < comps.Count; i++) mReceivers.Add(comps[i]);
+        for (int i = 0; i < mReceivers.Count; i++)
+        {
+            var c = mReceivers[i];
+            if (c is Transform || !c.isActiveAndEnabled) continue;
+            try
+            {
+                if (e.Trigger) c.OnTriggerEnter(e.Other);
+                else c.OnCollisionEnter(mCollision);
+            }
+            catch (Exception ex) { EngineLog.Exception(ex, c); }
+        }
+        mReceivers.Clear();
+    }
+
+    private void FillCollision(in PendingEvent e)
+    {
+        var col = mCollision;
+        col.collider = e.Other;
+        col.relativeVelocity = e.RelativeVelocity;
+        // the second receiver of a pair reads the same points with the normal turned round
+        bool flipped = e.FirstContact < 0;
+        int first = flipped ? -e.FirstContact - 1 : e.FirstContact;
+        col.contactCount = e.ContactCount;
+        for (int k = 0; k < e.ContactCount; k++)
+        {
+            var p = mEventContacts[first + k];
+            if (flipped) p = new ContactPoint { point = p.point, normal = -p.normal, thisCollider = p.otherCollider, otherCollider = p.thisCollider };
+            col.SetContact(k, p);
+        }
+    }
+}

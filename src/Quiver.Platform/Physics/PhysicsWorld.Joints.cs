@@ -1,0 +1,9 @@
+namespace Quiver.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private void SyncJoints() { }
+    private void ProjectJoints() { }
+    private void OnBodyParked(Rigidbody rb) { }
+    private void OnBodyForgotten(Rigidbody rb) { }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Quiver.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    // longest ray the engine is asked for; "infinite" rays stop here
+    private const float MaxRayLength = 1e6f;
+
+    private readonly DynamicTree.RayCastFilterPre mPreFilter;
+    private readonly DynamicTree.RayCastFilterPost mPostFilter;
+    private readonly DynamicTree.RayCastFilterPost mAllPostFilter;
+    private readonly List<RaycastHit> mAllHits = new();
+    private int mQueryMask;
+    private bool mQueryTriggers;
+    private Vector3 mQueryOrigin, mQueryDirection;
+
+    /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!BeginRay(ray, maxDistance, layerMask, triggers, out float length)) return false;
+        bool found = mWorld.DynamicTree.RayCast(PhysicsMath.ToJ(mQueryOrigin), PhysicsMath.ToJ(mQueryDirection), length,
+            mPreFilter, mPostFilter, out var proxy, out var normal, out float lambda);
+        if (!found || proxy is null || !TryGetCollider(proxy, out var c)) return false;
+        hit = MakeHit(c, normal, lambda);
+        return true;
+    }
+
+    /// <summary>Every hit along the ray, nearest first, into <paramref name="results"/> (cleared first).</summary>
+    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        results.Clear();
+        if (!BeginRay(ray, maxDistance, layerMask, triggers, out float length)) return 0;
+        mAllHits.Clear();
+        mWorld.DynamicTree.RayCast(PhysicsMath.ToJ(mQueryOrigin), PhysicsMath.ToJ(mQueryDirection), length,
+            mPreFilter, mAllPostFilter, out _, out _, out _);
+        mAllHits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        results.AddRange(mAllHits);
+        mAllHits.Clear();
+        return results.Count;
+    }
+
+    private bool BeginRay(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out float length)
+    {
+        length = 0f;
+        if (mDisposed || !(maxDistance > 0f) || !PhysicsMath.IsFinite(ray.origin)) return false;
+        SyncTransforms();
+        length = MathF.Min(maxDistance, MaxRayLength);
+        mQueryOrigin = ray.origin;
+        mQueryDirection = ray.direction;
+        mQueryMask = layerMask;
+        mQueryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => queriesHitTriggers,
+        };
+        return true;
+    }
+
+    private RaycastHit MakeHit(Collider c, in JVector normal, float lambda) => new()
+    {
+        collider = c,
+        distance = lambda,
+        point = mQueryOrigin + mQueryDirection * lambda,
+        normal = PhysicsMath.ToV(normal),
+    };
+
+    private bool Accepts(Collider c) =>
+        ((1 << c.gameObject.layer) & mQueryMask) != 0 && (mQueryTriggers || !c.isTrigger);
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => TryGetCollider(proxy, out var c) && Accepts(c);
+
+    // a ray starting inside a shape does not report that shape
+    private static bool RayPostFilter(DynamicTree.RayCastResult r) => !(r.Lambda <= 0f && r.Normal.LengthSquared() == 0f);
+
+    private bool RayAllPostFilter(DynamicTree.RayCastResult r)
+    {
+        if (RayPostFilter(r) && r.Entity is not null && TryGetCollider(r.Entity, out var c)) mAllHits.Add(MakeHit(c, r.Normal, r.Lambda));
+        return false; // keep looking: every hit is wanted
+    }
+}

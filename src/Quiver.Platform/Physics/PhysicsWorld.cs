@@ -1,0 +1,491 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quiver.Platform;
+
+/// <summary>
+/// The physics engine of one loop. Each fixed step it takes the transforms of kinematic bodies and
+/// colliders, steps the simulation, writes dynamic poses back (parents before children) and queues
+/// contact and trigger entries, which <see cref="AfterFixedStep"/> delivers.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    private readonly World mWorld = new();
+    private readonly List<Rigidbody> mBodies = new();
+    private readonly List<Collider> mColliders = new();
+    private readonly Dictionary<ulong, Collider> mByShape = new();
+    private readonly uint[] mLayerCollisions = new uint[32];
+    private bool mTopologyDirty;
+    private bool mDisposed;
+
+    public PhysicsWorld()
+    {
+        Array.Fill(mLayerCollisions, uint.MaxValue);
+        mWorld.BroadPhaseFilter = new PairFilter(this);
+        mPreFilter = RayPreFilter;
+        mPostFilter = RayPostFilter;
+        mAllPostFilter = RayAllPostFilter;
+    }
+
+    /// <summary>The physics world of <paramref name="loop"/>, made on first use.</summary>
+    public static PhysicsWorld? Of(EngineLoop? loop)
+    {
+        if (loop is null) return null;
+        return loop.GetSystem<PhysicsWorld>() ?? loop.AddSystem(new PhysicsWorld());
+    }
+
+    /// <summary>Steps on the engine's worker threads when set; single-threaded steps repeat exactly.</summary>
+    public bool Multithreaded { get; set; }
+
+    /// <summary>Fixed steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    public Vector3 gravity
+    {
+        get => PhysicsMath.ToV(mWorld.Gravity);
+        set { if (PhysicsMath.IsFinite(value)) mWorld.Gravity = PhysicsMath.ToJ(value); }
+    }
+
+    /// <summary>Whether queries that do not say otherwise report triggers.</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    public int BodyCount => mBodies.Count;
+
+    /// <summary>The engine world, for benchmarks and diagnostics.</summary>
+    internal World Engine => mWorld;
+
+    // --- layer matrix -------------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31)
+            throw new ArgumentOutOfRangeException(nameof(layer1), "layers run from 0 to 31");
+        if (ignore)
+        {
+            mLayerCollisions[layer1] &= ~(1u << layer2);
+            mLayerCollisions[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            mLayerCollisions[layer1] |= 1u << layer2;
+            mLayerCollisions[layer2] |= 1u << layer1;
+        }
+        // pairs already touching must be re-tested with the new rule
+        foreach (var c in mColliders)
+        {
+            int l = c.gameObject.layer;
+            if (l == layer1 || l == layer2) c.HostBody?.ClearContactCache();
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 <= 31 && (uint)layer2 <= 31 && (mLayerCollisions[layer1] & (1u << layer2)) == 0;
+
+    internal bool LayersCollide(int a, int b) => (mLayerCollisions[a] & (1u << b)) != 0;
+
+    // --- the step -----------------------------------------------------------------------------
+
+    public override void Simulate(float fixedDelta)
+    {
+        if (mDisposed || fixedDelta <= 0f) return;
+        SyncTransforms();
+        PrepareBodiesForStep(fixedDelta);
+        mWorld.Step(fixedDelta, Multithreaded);
+        StepCount++;
+        FinishBodies();
+        ProjectJoints();
+        WriteBack();
+        CollectContacts();
+        CollectTriggers();
+    }
+
+    public override void AfterFixedStep() => DispatchEvents();
+
+    /// <summary>Brings bodies and colliders up to date with transforms changed since the last step.</summary>
+    public void SyncTransforms()
+    {
+        if (mTopologyDirty) ResolveTopology();
+        SortBodies();
+        foreach (var rb in mBodies)
+        {
+            if (rb.transform.Version != rb.SyncedVersion) SyncBodyFromTransform(rb);
+        }
+        foreach (var c in mColliders) SyncCollider(c);
+        SyncJoints();
+    }
+
+    private void PrepareBodiesForStep(float dt)
+    {
+        foreach (var rb in mBodies)
+        {
+            var b = rb.Body!;
+            if (rb.isKinematic)
+            {
+                var v = Vector3.Zero;
+                var w = Vector3.Zero;
+                if (rb.HasMovePosition) v = (rb.MoveTargetPosition - PhysicsMath.ToV(b.Position)) / dt;
+                if (rb.HasMoveRotation)
+                {
+                    var delta = rb.MoveTargetRotation * Quaternion.Inverse(PhysicsMath.ToQ(b.Orientation));
+                    if (delta.W < 0f) delta = -delta;
+                    float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                    float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+                    if (s > 1e-6f) w = new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt);
+                }
+                b.Velocity = PhysicsMath.ToJ(v);
+                b.AngularVelocity = PhysicsMath.ToJ(w);
+                rb.PreStepVelocity = v;
+                rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+            }
+            else
+            {
+                if (rb.HasMovePosition) { b.Position = PhysicsMath.ToJ(rb.MoveTargetPosition); rb.HasMovePosition = false; }
+                if (rb.HasMoveRotation) { b.Orientation = PhysicsMath.ToJ(rb.MoveTargetRotation); rb.HasMoveRotation = false; }
+                rb.ApplyPendingForces(dt);
+                rb.PreStepVelocity = PhysicsMath.ToV(b.Velocity);
+            }
+        }
+    }
+
+    private void FinishBodies()
+    {
+        foreach (var rb in mBodies)
+        {
+            var b = rb.Body!;
+            if (rb.isKinematic)
+            {
+                // land exactly on the requested pose and stand still until asked again
+                if (rb.HasMovePosition) b.Position = PhysicsMath.ToJ(rb.MoveTargetPosition);
+                if (rb.HasMoveRotation) b.Orientation = PhysicsMath.ToJ(rb.MoveTargetRotation);
+                if (rb.HasMovePosition || rb.HasMoveRotation)
+                {
+                    b.Velocity = default;
+                    b.AngularVelocity = default;
+                    var t = rb.transform;
+                    t.SetPositionAndRotation(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation));
+                    rb.SyncedVersion = t.Version;
+                }
+                rb.HasMovePosition = rb.HasMoveRotation = false;
+            }
+            else
+            {
+                var w = PhysicsMath.ToV(b.AngularVelocity);
+                float max = rb.maxAngularVelocity;
+                if (w.LengthSquared() > max * max) b.AngularVelocity = PhysicsMath.ToJ(rb.ClampAngular(w));
+            }
+        }
+    }
+
+    /// <summary>Dynamic poses go to the transforms, parents before children, so a child's own pose wins.</summary>
+    private void WriteBack()
+    {
+        foreach (var rb in mBodies)
+        {
+            if (rb.isKinematic) continue;
+            var b = rb.Body!;
+            var t = rb.transform;
+            if (b.IsActive) t.SetPositionAndRotation(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation));
+            rb.SyncedVersion = t.Version;
+        }
+        // colliders riding on the same object moved with their body: nothing to rebuild
+        foreach (var rb in mBodies)
+        {
+            var t = rb.transform;
+            foreach (var c in rb.Colliders)
+                if (c.transform == t && c.SyncedVersion >= 0 && !c.ShapeDirty) c.SyncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>Keeps bodies ordered by hierarchy depth (insertion sort: the order rarely changes).</summary>
+    private void SortBodies()
+    {
+        for (int i = 0; i < mBodies.Count; i++) mBodies[i].Depth = DepthOf(mBodies[i].transform);
+        for (int i = 1; i < mBodies.Count; i++)
+        {
+            var rb = mBodies[i];
+            int j = i - 1;
+            while (j >= 0 && mBodies[j].Depth > rb.Depth)
+            {
+                mBodies[j + 1] = mBodies[j];
+                j--;
+            }
+            mBodies[j + 1] = rb;
+        }
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
+    }
+
+    // --- rigidbodies --------------------------------------------------------------------------
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Simulated) return;
+        rb.World = this;
+        if (rb.Body is null)
+        {
+            rb.Body = mWorld.CreateRigidBody();
+            rb.Body.Tag = rb;
+            RefreshMass(rb);
+        }
+        rb.Simulated = true;
+        rb.ApplyBodySettings();
+        mBodies.Add(rb);
+        PlaceBody(rb);
+        mTopologyDirty = true;
+    }
+
+    /// <summary>Parks the body: out of the simulation, shapes taken off, kept for reuse.</summary>
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (!rb.Simulated) return;
+        rb.Simulated = false;
+        mBodies.Remove(rb);
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--) DetachShape(rb.Colliders[i]);
+        rb.Colliders.Clear();
+        var b = rb.Body!;
+        b.MotionType = MotionType.Static;
+        rb.HasMovePosition = rb.HasMoveRotation = false;
+        rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+        mTopologyDirty = true;
+        OnBodyParked(rb);
+    }
+
+    internal void ForgetRigidbody(Rigidbody rb)
+    {
+        RemoveRigidbody(rb);
+        OnBodyForgotten(rb);
+        if (rb.Body is not null && !mDisposed) mWorld.Remove(rb.Body);
+        rb.Body = null;
+        rb.World = null;
+    }
+
+    /// <summary>Puts a (re)joining body at its transform's pose, at rest, with its current motion type.</summary>
+    private void PlaceBody(Rigidbody rb)
+    {
+        var b = rb.Body!;
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        SyncBodyFromTransform(rb);
+        b.Velocity = default;
+        b.AngularVelocity = default;
+        b.SetActivationState(true);
+        RefreshMass(rb);
+    }
+
+    internal void OnKinematicChanged(Rigidbody rb)
+    {
+        if (!rb.Simulated) return;
+        PlaceBody(rb);
+    }
+
+    internal void SyncBodyFromTransform(Rigidbody rb)
+    {
+        if (rb.Body is null || !rb.Simulated) return;
+        var t = rb.transform;
+        var b = rb.Body;
+        var p = PhysicsMath.ToJ(t.position);
+        var q = PhysicsMath.ToJ(t.rotation);
+        b.Position = p;
+        b.Orientation = q;
+        rb.SyncedVersion = t.Version;
+    }
+
+    internal void RefreshMass(Rigidbody rb)
+    {
+        var b = rb.Body!;
+        try { b.SetMassInertia(rb.mass); }
+        catch (ArgumentException) { b.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Identity, rb.mass); }
+    }
+
+    // --- colliders ----------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.WorldIndex >= 0) return;
+        c.World = this;
+        c.WorldIndex = mColliders.Count;
+        mColliders.Add(c);
+        mTopologyDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.WorldIndex < 0) return;
+        DetachShape(c);
+        int i = c.WorldIndex;
+        int last = mColliders.Count - 1;
+        mColliders[i] = mColliders[last];
+        mColliders[i].WorldIndex = i;
+        mColliders.RemoveAt(last);
+        c.WorldIndex = -1;
+    }
+
+    internal void ForgetCollider(Collider c)
+    {
+        RemoveCollider(c);
+        if (c.OwnBody is not null && !mDisposed) mWorld.Remove(c.OwnBody);
+        c.OwnBody = null;
+        c.Shape = null;
+        c.World = null;
+    }
+
+    internal void OnColliderFilterChanged(Collider c) => c.HostBody?.ClearContactCache();
+
+    internal void OnMaterialChanged(Collider c)
+    {
+        if (c.HostBody is not null) ApplyMaterial(c.HostBody, c.Host, c);
+    }
+
+    /// <summary>Puts every enabled collider on the body it belongs to now.</summary>
+    private void ResolveTopology()
+    {
+        mTopologyDirty = false;
+        foreach (var c in mColliders)
+        {
+            var host = FindHost(c);
+            if (c.Shape is not null && c.HostBody is not null && host == c.Host) continue;
+            DetachShape(c);
+            AttachShape(c, host);
+        }
+    }
+
+    private Rigidbody? FindHost(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.Simulated && rb.World == this) return rb;
+        }
+        return null;
+    }
+
+    private void AttachShape(Collider c, Rigidbody? host)
+    {
+        JBody body;
+        Transform frame;
+        if (host is not null)
+        {
+            body = host.Body!;
+            frame = host.transform;
+        }
+        else
+        {
+            if (c.OwnBody is null)
+            {
+                c.OwnBody = mWorld.CreateRigidBody();
+                c.OwnBody.MotionType = MotionType.Static;
+                c.OwnBody.Tag = c;
+            }
+            body = c.OwnBody;
+            frame = c.transform;
+            body.Position = PhysicsMath.ToJ(frame.position);
+            body.Orientation = PhysicsMath.ToJ(frame.rotation);
+        }
+        c.ComputePlacement(frame, out var offset, out var rotation, out var scale);
+        if (c.PlacementChanged(offset, rotation, scale)) c.Shape = c.BuildShape(offset, rotation, scale);
+        var shape = c.Shape!;
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        mByShape[shape.ShapeId] = c;
+        c.Host = host;
+        c.HostBody = body;
+        c.SyncedVersion = c.transform.Version;
+        if (host is not null)
+        {
+            host.Colliders.Add(c);
+            RefreshMass(host);
+        }
+        ApplyMaterial(body, host, c);
+    }
+
+    private void DetachShape(Collider c)
+    {
+        var body = c.HostBody;
+        var shape = c.Shape;
+        if (body is not null && shape is not null && shape.RigidBody == body)
+        {
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            mByShape.Remove(shape.ShapeId);
+        }
+        if (c.Host is { } host)
+        {
+            host.Colliders.Remove(c);
+            if (host.Body is not null && host.Simulated) RefreshMass(host);
+        }
+        c.Host = null;
+        c.HostBody = null;
+    }
+
+    /// <summary>The engine keeps one surface per body: the first collider's material speaks for it.</summary>
+    private static void ApplyMaterial(JBody body, Rigidbody? host, Collider c)
+    {
+        var source = host is not null && host.Colliders.Count > 0 ? host.Colliders[0] : c;
+        var m = source.EffectiveMaterial;
+        body.Friction = m.dynamicFriction;
+        body.Restitution = m.bounciness;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        if (c.HostBody is null) return;
+        var t = c.transform;
+        if (t.Version == c.SyncedVersion && !c.ShapeDirty) return;
+        var frame = c.Host?.transform ?? t;
+        if (c.Host is null)
+        {
+            var b = c.HostBody;
+            b.Position = PhysicsMath.ToJ(t.position);
+            b.Orientation = PhysicsMath.ToJ(t.rotation);
+        }
+        c.ComputePlacement(frame, out var offset, out var rotation, out var scale);
+        if (c.PlacementChanged(offset, rotation, scale))
+        {
+            var host = c.Host;
+            DetachShape(c);
+            c.Shape = c.BuildShape(offset, rotation, scale);
+            AttachShape(c, host);
+        }
+        c.SyncedVersion = t.Version;
+    }
+
+    internal bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
+    {
+        if (proxy is RigidBodyShape s && mByShape.TryGetValue(s.ShapeId, out var c))
+        {
+            collider = c;
+            return true;
+        }
+        collider = null!;
+        return false;
+    }
+
+    /// <summary>Rejects pairs the layer matrix ignores, pairs with a trigger and pairs of jointed bodies.</summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld mOwner;
+        public PairFilter(PhysicsWorld owner) => mOwner = owner;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (!mOwner.TryGetCollider(proxyA, out var a) || !mOwner.TryGetCollider(proxyB, out var b)) return true;
+            if (a.isTrigger || b.isTrigger) return false;
+            if (!mOwner.LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
+            if (a.Host is not null && b.Host is not null && a.Host.IsJointedTo(b.Host)) return false;
+            return true;
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (mDisposed) return;
+        mDisposed = true;
+        mWorld.Dispose();
+    }
+}

@@ -1,0 +1,386 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quiver.Platform;
+
+/// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> reads its vector.</summary>
+public enum ForceMode
+{
+    /// <summary>A force in newtons applied over the next fixed step (mass matters).</summary>
+    Force = 0,
+    /// <summary>An acceleration applied over the next fixed step (mass ignored).</summary>
+    Acceleration = 5,
+    /// <summary>An instant impulse (mass matters).</summary>
+    Impulse = 1,
+    /// <summary>An instant change of velocity (mass ignored).</summary>
+    VelocityChange = 2,
+}
+
+/// <summary>Axes a body may not move or turn along.</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 2,
+    FreezePositionY = 4,
+    FreezePositionZ = 8,
+    FreezeRotationX = 16,
+    FreezeRotationY = 32,
+    FreezeRotationZ = 64,
+    FreezePosition = 14,
+    FreezeRotation = 112,
+    FreezeAll = 126,
+}
+
+/// <summary>
+/// A simulated body. Dynamic bodies write their world pose back to the transform after each step;
+/// kinematic bodies follow their transform (also when a parent moves) and push dynamic ones.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float mMass = 1f;
+    private float mDrag;
+    private float mAngularDrag = 0.05f;
+    private bool mUseGravity = true;
+    private bool mIsKinematic;
+    private float mMaxAngularVelocity = 7f;
+    private RigidbodyConstraints mConstraints;
+    private Vector3 mKinematicVelocity;
+    private Vector3 mKinematicAngularVelocity;
+
+    internal PhysicsWorld? World;
+    internal JBody? Body;
+    internal int SyncedVersion = -1;
+    internal int Depth;
+    internal bool Simulated;
+    internal readonly List<Collider> Colliders = new(2);
+    internal readonly List<Rigidbody> Jointed = new(2);
+    internal Vector3 PreStepVelocity;
+    // forces and torques of the Force and Acceleration modes, applied over the next step
+    internal Vector3 PendingForce, PendingTorque;
+    internal bool HasMovePosition, HasMoveRotation;
+    internal Vector3 MoveTargetPosition;
+    internal Quaternion MoveTargetRotation = Quaternion.Identity;
+
+    public float mass
+    {
+        get => mMass;
+        set
+        {
+            mMass = float.IsFinite(value) && value > 1e-7f ? value : 1e-7f;
+            if (Body is not null) World!.RefreshMass(this);
+        }
+    }
+
+    public float drag
+    {
+        get => mDrag;
+        set { mDrag = MathF.Max(0f, float.IsFinite(value) ? value : 0f); ApplyDamping(); }
+    }
+
+    public float angularDrag
+    {
+        get => mAngularDrag;
+        set { mAngularDrag = MathF.Max(0f, float.IsFinite(value) ? value : 0f); ApplyDamping(); }
+    }
+
+    public bool useGravity
+    {
+        get => mUseGravity;
+        set
+        {
+            mUseGravity = value;
+            if (Body is not null) Body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>
+    /// A kinematic body follows its transform and ignores forces; its mass is kept. Switching back to
+    /// dynamic starts from the current pose with the velocities cleared.
+    /// </summary>
+    public bool isKinematic
+    {
+        get => mIsKinematic;
+        set
+        {
+            if (mIsKinematic == value) return;
+            mIsKinematic = value;
+            mKinematicVelocity = mKinematicAngularVelocity = Vector3.Zero;
+            World?.OnKinematicChanged(this);
+        }
+    }
+
+    /// <summary>Cap on the angular speed in radians per second.</summary>
+    public float maxAngularVelocity
+    {
+        get => mMaxAngularVelocity;
+        set => mMaxAngularVelocity = MathF.Max(0f, float.IsFinite(value) ? value : 0f);
+    }
+
+    public RigidbodyConstraints constraints
+    {
+        get => mConstraints;
+        set
+        {
+            mConstraints = value;
+            if (Body is not null) Body.AllowedMotion = AllowedMotion(value);
+        }
+    }
+
+    internal bool IsDynamicNow => Body is not null && Simulated && !mIsKinematic;
+
+    public Vector3 velocity
+    {
+        get => IsDynamicNow ? PhysicsMath.ToV(Body!.Velocity) : mKinematicVelocity;
+        set
+        {
+            if (!PhysicsMath.IsFinite(value)) return;
+            if (IsDynamicNow) Body!.Velocity = PhysicsMath.ToJ(value);
+            else mKinematicVelocity = value;
+        }
+    }
+
+    public Vector3 angularVelocity
+    {
+        get => IsDynamicNow ? PhysicsMath.ToV(Body!.AngularVelocity) : mKinematicAngularVelocity;
+        set
+        {
+            if (!PhysicsMath.IsFinite(value)) return;
+            if (IsDynamicNow) Body!.AngularVelocity = PhysicsMath.ToJ(ClampAngular(value));
+            else mKinematicAngularVelocity = value;
+        }
+    }
+
+    /// <summary>The body's world position (the transform's while not simulated).</summary>
+    public Vector3 position
+    {
+        get => Body is not null && Simulated ? PhysicsMath.ToV(Body.Position) : transform.position;
+        set
+        {
+            transform.position = value;
+            World?.SyncBodyFromTransform(this);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => Body is not null && Simulated ? PhysicsMath.ToQ(Body.Orientation) : transform.rotation;
+        set
+        {
+            transform.rotation = value;
+            World?.SyncBodyFromTransform(this);
+        }
+    }
+
+    /// <summary>The world centre of mass (the body's origin).</summary>
+    public Vector3 worldCenterOfMass => position;
+
+    public bool IsSleeping() => Body is null || !Simulated || !Body.IsActive;
+
+    public void Sleep()
+    {
+        if (Body is not null && Simulated) Body.SetActivationState(false);
+    }
+
+    public void WakeUp()
+    {
+        if (Body is not null && Simulated) Body.SetActivationState(true);
+    }
+
+    /// <summary>Moves the body to <paramref name="target"/> during the next step; a kinematic body sweeps there and pushes what it meets.</summary>
+    public void MovePosition(Vector3 target)
+    {
+        if (!PhysicsMath.IsFinite(target)) return;
+        HasMovePosition = true;
+        MoveTargetPosition = target;
+    }
+
+    public void MoveRotation(Quaternion target)
+    {
+        HasMoveRotation = true;
+        MoveTargetRotation = Quaternion.Normalize(target);
+    }
+
+    // --- forces -------------------------------------------------------------------------------
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsDynamicNow || !PhysicsMath.IsFinite(force)) return;
+        var b = Body!;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                PendingForce += force;
+                b.SetActivationState(true);
+                break;
+            case ForceMode.Acceleration:
+                PendingForce += force * mMass;
+                b.SetActivationState(true);
+                break;
+            case ForceMode.Impulse:
+                b.ApplyImpulse(PhysicsMath.ToJ(force));
+                break;
+            default:
+                b.ApplyImpulse(PhysicsMath.ToJ(force * mMass));
+                break;
+        }
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        AddForce(Vector3.Transform(force, rotation), mode);
+
+    /// <summary>Applies a force at a world point, which also turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 point, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsDynamicNow || !PhysicsMath.IsFinite(force) || !PhysicsMath.IsFinite(point)) return;
+        var b = Body!;
+        var p = PhysicsMath.ToJ(point);
+        switch (mode)
+        {
+            case ForceMode.Force:
+            case ForceMode.Acceleration:
+                var f = mode == ForceMode.Force ? force : force * mMass;
+                PendingForce += f;
+                PendingTorque += Vector3.Cross(point - PhysicsMath.ToV(b.Position), f);
+                b.SetActivationState(true);
+                break;
+            case ForceMode.Impulse:
+                b.ApplyImpulse(PhysicsMath.ToJ(force), p);
+                break;
+            default:
+                b.ApplyImpulse(PhysicsMath.ToJ(force * mMass), p);
+                break;
+        }
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsDynamicNow || !PhysicsMath.IsFinite(torque)) return;
+        var b = Body!;
+        var t = PhysicsMath.ToJ(torque);
+        switch (mode)
+        {
+            case ForceMode.Force:
+                PendingTorque += torque;
+                b.SetActivationState(true);
+                break;
+            case ForceMode.Impulse:
+                var inv = b.Data.InverseInertiaWorld;
+                b.AngularVelocity = PhysicsMath.ToJ(ClampAngular(PhysicsMath.ToV(b.AngularVelocity + JVector.Transform(t, inv))));
+                break;
+            case ForceMode.Acceleration:
+                b.AngularVelocity = PhysicsMath.ToJ(ClampAngular(PhysicsMath.ToV(b.AngularVelocity) + torque * Time.fixedDeltaTime));
+                break;
+            default:
+                b.AngularVelocity = PhysicsMath.ToJ(ClampAngular(PhysicsMath.ToV(b.AngularVelocity) + torque));
+                break;
+        }
+    }
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(torque, rotation), mode);
+
+    /// <summary>
+    /// The usual explosion: a push away from <paramref name="explosionPosition"/> applied at the point of the
+    /// body's colliders nearest to it, falling off linearly to nothing at <paramref name="explosionRadius"/>
+    /// (0 = full force at any distance). <paramref name="upwardsModifier"/> lowers the explosion's centre for
+    /// the direction only, so bodies are thrown upwards as well.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius,
+        float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsDynamicNow || !float.IsFinite(explosionForce) || !PhysicsMath.IsFinite(explosionPosition)) return;
+        var com = position;
+        var nearest = com;
+        float bestSq = Vector3.DistanceSquared(explosionPosition, com);
+        foreach (var c in Colliders)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            var p = c.ClosestPoint(explosionPosition);
+            float d = Vector3.DistanceSquared(explosionPosition, p);
+            if (d < bestSq) { bestSq = d; nearest = p; }
+        }
+        float distance = MathF.Sqrt(bestSq);
+        float scale = 1f;
+        if (explosionRadius > 0f)
+        {
+            if (distance > explosionRadius) return;
+            scale = 1f - distance / explosionRadius;
+        }
+        var centre = explosionPosition - Vector3.UnitY * upwardsModifier;
+        var dir = nearest - centre;
+        if (dir.LengthSquared() < 1e-10f) dir = com - centre;
+        dir = dir.LengthSquared() < 1e-10f ? Vector3.UnitY : Vector3.Normalize(dir);
+        AddForceAtPosition(dir * (explosionForce * scale), nearest, mode);
+    }
+
+    // --- lifecycle ----------------------------------------------------------------------------
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(Loop)?.AddRigidbody(this);
+
+    protected internal override void OnDisable() => World?.RemoveRigidbody(this);
+
+    protected internal override void OnDestroy() => World?.ForgetRigidbody(this);
+
+    // --- helpers for the world ----------------------------------------------------------------
+
+    internal Vector3 ClampAngular(Vector3 w)
+    {
+        float max = mMaxAngularVelocity;
+        float sq = w.LengthSquared();
+        return sq > max * max && sq > 0f ? w * (max / MathF.Sqrt(sq)) : w;
+    }
+
+    /// <summary>Turns the forces gathered since the last step into velocity for the step about to run.</summary>
+    internal void ApplyPendingForces(float dt)
+    {
+        var b = Body!;
+        if (PendingForce != Vector3.Zero) b.ApplyImpulse(PhysicsMath.ToJ(PendingForce * dt));
+        if (PendingTorque != Vector3.Zero)
+        {
+            var inv = b.Data.InverseInertiaWorld;
+            var dw = JVector.Transform(PhysicsMath.ToJ(PendingTorque * dt), inv);
+            b.AngularVelocity = PhysicsMath.ToJ(ClampAngular(PhysicsMath.ToV(b.AngularVelocity + dw)));
+        }
+        PendingForce = PendingTorque = Vector3.Zero;
+    }
+
+    internal void ApplyBodySettings()
+    {
+        var b = Body!;
+        b.AffectedByGravity = mUseGravity;
+        b.AllowedMotion = AllowedMotion(mConstraints);
+        ApplyDamping();
+    }
+
+    /// <summary>Per-step damping equivalent to the drag coefficients at the current fixed step.</summary>
+    internal void ApplyDamping()
+    {
+        if (Body is null) return;
+        float dt = MathF.Max(1e-4f, World?.Loop.Time.fixedDeltaTime ?? EngineTime.DefaultFixedDeltaTime);
+        Body.Damping = (1f - 1f / (1f + mDrag * dt), 1f - 1f / (1f + mAngularDrag * dt));
+    }
+
+    internal bool IsJointedTo(Rigidbody other)
+    {
+        var list = Jointed;
+        for (int i = 0; i < list.Count; i++) if (list[i] == other) return true;
+        return false;
+    }
+
+    private static MotionAxes AllowedMotion(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+}

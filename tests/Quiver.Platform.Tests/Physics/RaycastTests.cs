@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Quiver.Platform.Tests.PhysicsLayer;
+
+public sealed class RaycastTests : IDisposable
+{
+    private readonly PhysicsScene mScene = new();
+    public void Dispose() => mScene.Dispose();
+
+    private static readonly Ray Forward = new(new Vector3(0f, 1f, 0f), Vector3.UnitZ);
+
+    [Fact]
+    public void MasksPickTheLayerAndTheNearestHitWins()
+    {
+        PhysicsScene.Ground();
+        var prop = PhysicsScene.Box("Prop", new Vector3(0f, 1f, 3f), "Unit2");
+        var zombie = PhysicsScene.Box("Zombie", new Vector3(0f, 1f, 6f), "Unit1");
+        var body = zombie.gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+
+        Assert.True(Physics.Raycast(Forward, out var hit, 100f, LayerMask.GetMask("Unit1")));
+        Assert.Same(zombie, hit.collider);
+        Assert.Same(body, hit.rigidbody);
+        Assert.Same(zombie.transform, hit.transform);
+        Assert.Equal(5.5f, hit.distance, 3);
+        Assert.Equal(new Vector3(0f, 1f, 5.5f), hit.point);
+        Assert.Equal(-1f, hit.normal.Z, 3);
+
+        Assert.True(Physics.Raycast(Forward, out hit, 100f, LayerMask.GetMask("Unit1", "Unit2")));
+        Assert.Same(prop, hit.collider);
+        Assert.Equal(2.5f, hit.distance, 3);
+
+        Assert.False(Physics.Raycast(Forward, out _, 100f, LayerMask.GetMask("Ground")), "the ground is not on the ray");
+        Assert.False(Physics.Raycast(Forward, out _, 5f, LayerMask.GetMask("Unit1")), "the zombie is beyond 5 m");
+
+        var all = Physics.RaycastAll(Forward, 100f, Physics.AllLayers);
+        Assert.Equal(new[] { "Prop", "Zombie" }, all.Select(h => h.collider!.name));
+    }
+
+    [Fact]
+    public void DownwardRayFindsTheGroundNormal()
+    {
+        PhysicsScene.Ground();
+        Assert.True(Physics.Raycast(new Vector3(2f, 10f, 3f), Vector3.UnitY * -1f, out var hit, 50f, LayerMask.GetMask("Ground")));
+        Assert.Equal(10f, hit.distance, 3);
+        Assert.Equal(1f, hit.normal.Y, 3);
+    }
+
+    [Fact]
+    public void TriggersAreOptionalAndDisabledCollidersAreSkipped()
+    {
+        var trigger = PhysicsScene.Box("Zone", new Vector3(0f, 1f, 2f));
+        trigger.isTrigger = true;
+        var wall = PhysicsScene.Box("Wall", new Vector3(0f, 1f, 4f));
+
+        Assert.True(Physics.Raycast(Forward, out var hit));
+        Assert.Same(trigger, hit.collider);
+        Assert.True(Physics.Raycast(Forward, out hit, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(wall, hit.collider);
+
+        trigger.enabled = false;
+        wall.gameObject.SetActive(false);
+        Assert.False(Physics.Raycast(Forward, out _));
+        wall.gameObject.SetActive(true);
+        Assert.True(Physics.Raycast(Forward, out hit));
+        Assert.Same(wall, hit.collider);
+    }
+
+    [Fact]
+    public void ShapesFollowTheLossyScaleAndMovingParents()
+    {
+        var parent = new GameObject("Parent");
+        var box = PhysicsScene.Box("Box", Vector3.Zero);
+        box.transform.SetParent(parent.transform);
+        box.transform.localPosition = new Vector3(0f, 1f, 5f);
+        box.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+
+        Assert.True(Physics.Raycast(Forward, out var hit));
+        Assert.Equal(4.5f, hit.distance, 3);
+
+        parent.transform.localScale = new Vector3(1f, 1f, 2f); // box now spans z 9..11
+        Assert.True(Physics.Raycast(Forward, out hit));
+        Assert.Equal(9f, hit.distance, 3);
+
+        parent.transform.position = new Vector3(0f, 0f, -4f); // kinematic body follows the parent
+        mScene.Step();
+        Assert.True(Physics.Raycast(Forward, out hit));
+        Assert.Equal(5f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void RayStartingInsideAColliderSkipsIt()
+    {
+        PhysicsScene.Box("Around", new Vector3(0f, 1f, 0f), size: new Vector3(2f, 2f, 2f));
+        var far = PhysicsScene.Box("Far", new Vector3(0f, 1f, 8f));
+        Assert.True(Physics.Raycast(Forward, out var hit));
+        Assert.Same(far, hit.collider);
+    }
+}
