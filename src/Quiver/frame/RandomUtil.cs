@@ -1,0 +1,26 @@
+namespace Quiver;
+
+/// <summary>The game's own random source, seeded from the clock when first used; it can be switched off.</summary>
+public sealed class RandomUtil
+{
+    private static RandomUtil? sInstance;
+
+    private readonly Random mSystemRandom;
+    private bool _random = true;
+
+    public static RandomUtil instance => sInstance ??= new RandomUtil(unchecked((int)GameTime.GetMilSecTime()));
+
+    internal RandomUtil(int seed) => mSystemRandom = new Random(seed);
+
+    /// <summary>Off: every draw gives the lower bound.</summary>
+    public bool random { set => _random = value; }
+
+    /// <summary>An integer in [min, max); min when off or when max is not above min.</summary>
+    public int Int(int min, int max) => !_random || max <= min ? min : mSystemRandom.Next(min, max);
+
+    /// <summary>min + (max − min) × a double in [0, 1), narrowed to float; min when off.</summary>
+    public float Float(float min, float max) => !_random ? min : (float)(min + ((double)max - min) * mSystemRandom.NextDouble());
+
+    /// <summary>Replaces the process instance with one of a fixed seed.</summary>
+    internal static void SeedForTests(int seed) => sInstance = new RandomUtil(seed);
+}
