@@ -10,5 +10,10 @@ public static class GameComponents
     {
         ArgumentNullException.ThrowIfNull(registry);
         // one line per component: registry.Register<EnemyBase>();
+        registry.Register<Gameloop>();
+        registry.Register<UIForwardEvents>();
+        registry.Register<ShakeUtil>();
+        registry.Register<AlwaysFollow>();
+        registry.Register<RotateByGyro>();
     }
 }

@@ -7,19 +7,13 @@ namespace Quiver;
 /// </summary>
 public static class GameFlow
 {
-    // --- data: tables, options, player, texts ----------------------------------------------------
+    // --- data: tables, player, texts ------------------------------------------------------------
 
     /// <summary>Drops every loaded table so each reloads on its next lookup (loop creation).</summary>
     public static Action? ResetTables;
 
     /// <summary>Marks the table cache initialised and drops all tables (boot).</summary>
     public static Action? InitTables;
-
-    /// <summary>Loads the options save; true on the first run.</summary>
-    public static Func<bool>? LoadOptions;
-
-    /// <summary>Whether the options allow ads.</summary>
-    public static Func<bool>? AdsEnabled;
 
     /// <summary>Loads the player record and works out the offline income.</summary>
     public static Action? LoadPlayer;
@@ -94,7 +88,7 @@ public static class GameFlow
         ResetTables = InitTables = LoadPlayer = LoadTexts = ClearOfflineGain = ClearResources = null;
         ReleaseUnusedResources = ClearScreens = CloseAllScreens = OpenSplash = OpenGuide = PressBattlePause = null;
         FadeIn = RequestInterstitialAd = RequestRewardAds = null;
-        LoadOptions = AdsEnabled = IsGuideFinish = null;
+        IsGuideFinish = null;
         AccountPauseOrQuit = null;
         HighestDay = null;
         GetOfflineGain = null;

@@ -13,7 +13,7 @@ public sealed class StateInit : GameState
             DebugUtils.LOG_NETWORK_ENABLE = false;
             Constants.ENABLE_CHEAT = false;
         }
-        GameFlow.LoadOptions?.Invoke();
+        GameSetting.instance.Init();
         GameFlow.ClearResources?.Invoke();
         GameFlow.InitTables?.Invoke();
         GameFlow.LoadPlayer?.Invoke();
@@ -23,7 +23,7 @@ public sealed class StateInit : GameState
         Application.targetFrameRate = Constants.Frame_Limitation;
         Screen.sleepTimeout = Screen.NeverSleep;
         GameFlow.OpenSplash?.Invoke();
-        if (GameFlow.AdsEnabled?.Invoke() == true) GameFlow.RequestInterstitialAd?.Invoke();
+        if (GameSetting.instance.option.enableAds) GameFlow.RequestInterstitialAd?.Invoke();
         GameFlow.RequestRewardAds?.Invoke();
     }
 

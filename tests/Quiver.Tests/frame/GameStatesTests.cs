@@ -16,13 +16,11 @@ public sealed class GameStatesTests : LoopTest
 
     private void HookBoot(bool ads)
     {
-        GameFlow.LoadOptions = () => { Hook("LoadOptions"); return true; };
         GameFlow.ClearResources = () => Hook("ClearResources");
         GameFlow.InitTables = () => Hook("InitTables");
         GameFlow.LoadPlayer = () => Hook("LoadPlayer");
         GameFlow.LoadTexts = () => Hook("LoadTexts(" + GameTime.timeScale + ")");
         GameFlow.OpenSplash = () => Hook("OpenSplash(" + GameTime.timeScale + "," + Application.targetFrameRate + ")");
-        GameFlow.AdsEnabled = () => ads;
         GameFlow.RequestInterstitialAd = () => Hook("RequestInterstitialAd");
         GameFlow.RequestRewardAds = () => Hook("RequestRewardAds");
     }
@@ -38,12 +36,15 @@ public sealed class GameStatesTests : LoopTest
         Frame();
         GameTime.timeScale = 0.5f;
         GameTime.gameSpeed = 3f;
+        GameSetting.instance.option.enableAds = ads;
+        Assert.True(GameSetting.instance.SaveOption());
+        GameSetting.instance.option.enableAds = !ads; // the boot reads the saved options back
         Calls.Clear();
         GameState.GotoState(GameState.Init, null, true);
         Frame();
         var expected = new List<string>
         {
-            "StateInit.Exit(StateInit)", "StateInit.Enter(StateInit,-)", "LoadOptions", "ClearResources", "InitTables",
+            "StateInit.Exit(StateInit)", "StateInit.Enter(StateInit,-)", "ClearResources", "InitTables",
             "LoadPlayer", "LoadTexts(0.5)", "OpenSplash(1,60)",
         };
         if (ads) expected.Add("RequestInterstitialAd");

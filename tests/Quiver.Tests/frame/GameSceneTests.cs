@@ -1,0 +1,49 @@
+using Quiver.Platform;
+
+namespace Quiver.Tests.frame;
+
+/// <summary>The shipped game scene, loaded from the authored content and booted headless.</summary>
+public sealed class GameSceneTests : LoopTest
+{
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Quiver.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no Quiver.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private static Template LoadScene()
+    {
+        var registry = new ComponentRegistry();
+        GameComponents.RegisterAll(registry);
+        var store = new ContentStore(ContentRoot()) { Components = registry };
+        string file = "scene/Game.json";
+        var t = Template.Compile(file, File.ReadAllBytes(Path.Combine(ContentRoot(), file)), registry, store, out var errors);
+        Assert.Empty(errors.Select(e => e.ToString()));
+        return t!;
+    }
+
+    [Fact]
+    public void SceneHoldsTheLoopAndBootsIntoStateInit()
+    {
+        var scene = LoadScene();
+        var root = scene.Instantiate();
+        var loop = root.GetComponentInChildren<Gameloop>();
+        Assert.NotNull(loop);
+        Assert.Same(loop, Gameloop.instance);
+        Frame();
+        Assert.Equal("StateInit", GameState.CurrentStateName);
+        Assert.Equal(new[] { "StateInit.Enter(-,-)", "StateInit.LateUpdate" }, Calls);
+    }
+
+    [Fact]
+    public void SecondCopyOfTheSceneIsRefused()
+    {
+        var scene = LoadScene();
+        scene.Instantiate();
+        scene.Instantiate();
+        Assert.Equal(new[] { "[QUIVR_ERROR]Duplicated gameloop." }, Texts());
+        Frame();
+        Assert.Single(Engine.Scene.FindObjectsOfType<Gameloop>());
+    }
+}
