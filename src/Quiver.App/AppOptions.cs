@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Quiver.App;
+
+/// <summary>The command line of Quiver.App.</summary>
+public sealed class AppOptions
+{
+    public const string Usage =
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME]\n" +
+        "  --headless         run without a window (default 600 frames)\n" +
+        "  --frames N         stop after N frames\n" +
+        "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
+        "  --scene NAME       run a viewer scene in place of the game (\"viewer\")";
+
+    public const int DefaultHeadlessFrames = 600;
+    public const int DefaultScreenshotFrame = 60;
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int ScreenshotFrame { get; private set; } = DefaultScreenshotFrame;
+    public string? Scene { get; private set; }
+
+    /// <summary>The frame limit of the run; 0 runs until the window closes or the game quits.</summary>
+    public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : ScreenshotPath is not null ? ScreenshotFrame : 0);
+
+    public static bool TryParse(string[] args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        bool atFrameGiven = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--frames":
+                    if (!TakeCount(args, ref i, a, out int frames, out error)) return false;
+                    options.Frames = frames;
+                    break;
+                case "--at-frame":
+                    if (!TakeCount(args, ref i, a, out int at, out error)) return false;
+                    options.ScreenshotFrame = at;
+                    atFrameGiven = true;
+                    break;
+                case "--screenshot":
+                    if (!TakeText(args, ref i, a, out string path, out error)) return false;
+                    options.ScreenshotPath = path;
+                    break;
+                case "--scene":
+                    if (!TakeText(args, ref i, a, out string scene, out error)) return false;
+                    options.Scene = scene;
+                    break;
+                default:
+                    error = $"unknown argument \"{a}\"";
+                    return false;
+            }
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs the window; leave out --headless";
+            return false;
+        }
+        if (atFrameGiven && options.ScreenshotPath is null)
+        {
+            error = "--at-frame needs --screenshot PATH";
+            return false;
+        }
+        if (options.ScreenshotPath is not null && options.Frames is int f && f < options.ScreenshotFrame)
+        {
+            error = $"--at-frame {options.ScreenshotFrame} comes after the last frame (--frames {f})";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TakeCount(string[] args, ref int i, string flag, out int value, out string error)
+    {
+        value = 0;
+        if (!TakeText(args, ref i, flag, out string text, out error)) return false;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0)
+        {
+            error = $"{flag} needs a positive whole number, not \"{text}\"";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TakeText(string[] args, ref int i, string flag, out string value, out string error)
+    {
+        value = "";
+        error = "";
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{flag} needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+}

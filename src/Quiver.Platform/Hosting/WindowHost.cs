@@ -1,0 +1,111 @@
+using Quiver.Platform.RaylibBackend;
+using Raylib_cs;
+
+namespace Quiver.Platform;
+
+/// <summary>
+/// Runs the engine loop in a resizable raylib window titled "Quiver". Minimising the window or losing
+/// focus pauses the application, restoring resumes it, and closing raises the quit before the window goes.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string Title = "Quiver";
+
+    private bool mPaused, mHadFocus, mClosed;
+    private int mFps = int.MinValue;
+
+    /// <summary>Opens the window and the renderer, which loads its shader and fonts from <paramref name="store"/>.</summary>
+    public WindowHost(ContentStore store, IRandomSource? random = null)
+    {
+        RenderAssets.Register(store);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open (is a display available? try xvfb-run)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Loop = new EngineLoop(null, random);
+        try
+        {
+            Loop.Input.Source = new RaylibMouse();
+            Loop.AddSystem(new RenderSystem(new RaylibRenderer(store)));
+        }
+        catch
+        {
+            Loop.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        Application.ResetQuit();
+        UpdateScreen();
+    }
+
+    public EngineLoop Loop { get; }
+
+    /// <summary>Where to write a PNG of the frame <see cref="ScreenshotFrame"/>; null for none.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotFrame { get; set; } = 1;
+    /// <summary>Set once the screenshot was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Runs until the window closes, the game quits, or <paramref name="maxFrames"/> frames ran (0: no limit).</summary>
+    public void Run(int maxFrames = 0)
+    {
+        int frames = 0;
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+        {
+            UpdatePause();
+            UpdateScreen();
+            if (mFps != Application.targetFrameRate)
+            {
+                mFps = Application.targetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, mFps));
+            }
+            Raylib.BeginDrawing();
+            Loop.Tick(Raylib.GetFrameTime());
+            frames++;
+            if (ScreenshotPath is not null && frames == ScreenshotFrame) Capture(ScreenshotPath);
+            Raylib.EndDrawing();
+            if (maxFrames > 0 && frames >= maxFrames) break;
+        }
+        Loop.RaiseQuit();
+    }
+
+    private void Capture(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            ScreenshotWritten = Raylib.ExportImage(image, path);
+            if (ScreenshotWritten) EngineLog.Info($"screenshot written to {path}");
+            else EngineLog.Error($"could not write the screenshot to {path}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private void UpdatePause()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) mHadFocus = true;
+        // a window that never had focus (no window manager) is not paused for it
+        bool paused = Raylib.IsWindowMinimized() || (mHadFocus && !focused);
+        if (paused == mPaused) return;
+        mPaused = paused;
+        Loop.RaisePause(paused);
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Frees the loop's systems (GPU resources first), then closes the window.</summary>
+    public void Dispose()
+    {
+        if (mClosed) return;
+        mClosed = true;
+        Loop.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Quiver.Platform;
+
+public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+
+/// <summary>
+/// A perspective camera looking along its transform's +z. Screen points are pixels with the origin at
+/// the bottom left; their z is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView { get; set; } = 60f;
+    public float nearClipPlane { get; set; } = 0.3f;
+    public float farClipPlane { get; set; } = 1000f;
+    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
+    /// <summary>Layers this camera draws, one bit per layer.</summary>
+    public int cullingMask { get; set; } = LayerMask.Everything;
+    /// <summary>Cameras draw in increasing depth; a deeper camera draws over a shallower one.</summary>
+    public float depth { get; set; }
+
+    public int pixelWidth => Math.Max(1, Screen.width);
+    public int pixelHeight => Math.Max(1, Screen.height);
+    public float aspect => (float)pixelWidth / pixelHeight;
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public static Camera? main
+    {
+        get
+        {
+            var loop = EngineLoop.Current;
+            if (loop is null) return null;
+            var sys = loop.GetSystem<RenderSystem>();
+            if (sys is not null) return sys.MainCamera;
+            foreach (var go in loop.Scene.AllActive())
+            {
+                if (go.tag != MainCameraTag) continue;
+                var cam = go.GetComponent<Camera>();
+                if (cam is { enabled: true }) return cam;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Whether the camera draws objects on <paramref name="layer"/>.</summary>
+    public bool Draws(int layer) => (cullingMask & (1 << layer)) != 0;
+
+    /// <summary>World to camera space: x right, y up, z forward (scale ignored).</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var t = transform;
+            var camToWorld = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+            return Matrix4x4.Invert(camToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
+
+    private float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * MathEx.Deg2Rad);
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var c = Vector3.Transform(world, worldToCameraMatrix);
+        float z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
+        float th = TanHalfFov;
+        float nx = c.X / (z * th * aspect);
+        float ny = c.Y / (z * th);
+        return new Vector3((nx + 1f) * 0.5f, (ny + 1f) * 0.5f, c.Z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
+    }
+
+    /// <summary>The world point at a viewport point, <c>z</c> in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var dir = ViewportDirection(viewport.X, viewport.Y);
+        // dir has unit forward component, so scaling by z lands on the plane at depth z
+        return transform.position + dir * viewport.Z;
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
+        ViewportToWorldPoint(new Vector3(screen.X / pixelWidth, screen.Y / pixelHeight, screen.Z));
+
+    public Ray ViewportPointToRay(Vector3 viewport) => new(transform.position, ViewportDirection(viewport.X, viewport.Y));
+
+    /// <summary>The ray from the camera through a screen point (pixels, origin bottom left).</summary>
+    public Ray ScreenPointToRay(Vector3 screen) =>
+        ViewportPointToRay(new Vector3(screen.X / pixelWidth, screen.Y / pixelHeight, 0f));
+
+    private Vector3 ViewportDirection(float vx, float vy)
+    {
+        float th = TanHalfFov;
+        var local = new Vector3((vx * 2f - 1f) * th * aspect, (vy * 2f - 1f) * th, 1f);
+        return Vector3.Transform(local, transform.rotation);
+    }
+
+    /// <summary>Clip-space projection for OpenGL (right-handed view space looking down -z, depth -1..1), row-vector form.</summary>
+    public Matrix4x4 GlProjection()
+    {
+        float f = 1f / TanHalfFov;
+        float n = MathF.Max(1e-4f, nearClipPlane), fa = MathF.Max(n + 1e-3f, farClipPlane);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (fa + n) / (n - fa), -1,
+            0, 0, 2 * fa * n / (n - fa), 0);
+    }
+
+    /// <summary>World (game coordinates) to OpenGL view space: the game's z is flipped here, once.</summary>
+    public Matrix4x4 GlView() => worldToCameraMatrix * RenderMath.FlipZ;
+
+    protected internal override void OnEnable() => RenderSystem.Of(this)?.Add(this);
+    protected internal override void OnDisable() => RenderSystem.Of(this)?.Remove(this);
+}
+
+/// <summary>The one place where game coordinates (left-handed, z forward) meet OpenGL's right-handed ones.</summary>
+public static class RenderMath
+{
+    public static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+}

@@ -1,0 +1,45 @@
+using Raylib_cs;
+
+namespace Quiver.Platform.RaylibBackend;
+
+/// <summary>A <see cref="Texture2D"/> uploaded to the GPU; re-uploaded when its revision moves.</summary>
+internal sealed unsafe class GpuTexture : IDisposable
+{
+    private const int GlWrapS = 0x2802, GlWrapT = 0x2803, GlMagFilter = 0x2800, GlMinFilter = 0x2801;
+    private const int GlRepeat = 0x2901, GlClampToEdge = 0x812F, GlNearest = 0x2600, GlLinear = 0x2601;
+
+    public uint Id { get; private set; }
+    public int Revision { get; private set; } = -1;
+    private int mWidth, mHeight;
+
+    public void Upload(Texture2D tex)
+    {
+        Revision = tex.Revision;
+        fixed (byte* p = tex.Pixels)
+        {
+            if (Id != 0 && mWidth == tex.width && mHeight == tex.height)
+            {
+                Rlgl.UpdateTexture(Id, 0, 0, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            else
+            {
+                Dispose();
+                Id = Rlgl.LoadTexture(p, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                mWidth = tex.width;
+                mHeight = tex.height;
+            }
+        }
+        int wrap = tex.wrapMode == TextureWrap.Repeat ? GlRepeat : GlClampToEdge;
+        int filter = tex.filterMode == TextureFilter.Point ? GlNearest : GlLinear;
+        Rlgl.TextureParameters(Id, GlWrapS, wrap);
+        Rlgl.TextureParameters(Id, GlWrapT, wrap);
+        Rlgl.TextureParameters(Id, GlMagFilter, filter);
+        Rlgl.TextureParameters(Id, GlMinFilter, filter);
+    }
+
+    public void Dispose()
+    {
+        if (Id != 0) Rlgl.UnloadTexture(Id);
+        Id = 0;
+    }
+}

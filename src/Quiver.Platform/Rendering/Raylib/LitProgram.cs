@@ -1,0 +1,60 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quiver.Platform.RaylibBackend;
+
+/// <summary>The compiled lit shader and its uniform locations.</summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    private Raylib_cs.Shader mShader;
+    private readonly int mViewProj, mLightDir, mLightColor, mAmbient, mTexture;
+
+    public LitProgram(Shader source)
+    {
+        mShader = Raylib.LoadShaderFromMemory(source.VertexSource, source.FragmentSource);
+        if (mShader.Id == 0 || mShader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"the shader \"{source.path}\" did not compile; raylib's log above names the line");
+        mViewProj = Raylib.GetShaderLocation(mShader, "viewProj");
+        mLightDir = Raylib.GetShaderLocation(mShader, "lightDir");
+        mLightColor = Raylib.GetShaderLocation(mShader, "lightColor");
+        mAmbient = Raylib.GetShaderLocation(mShader, "ambientColor");
+        mTexture = Raylib.GetShaderLocation(mShader, "texture0");
+    }
+
+    public void Begin(Matrix4x4 viewProj, Vector3 lightDir, Color light, Color ambient)
+    {
+        Rlgl.EnableShader(mShader.Id);
+        // raylib reads System.Numerics matrices as their transpose; that is the column form GLSL multiplies by
+        Rlgl.SetUniformMatrix(mViewProj, Matrix4x4.Transpose(viewProj));
+        var dir = lightDir.LengthSquared() > 1e-12f ? Vector3.Normalize(lightDir) : -Vector3.UnitY;
+        SetVec3(mLightDir, dir);
+        SetVec3(mLightColor, new Vector3(light.r, light.g, light.b));
+        SetVec3(mAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
+        int unit = 0;
+        Rlgl.SetUniform(mTexture, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    public void BindTexture(uint id)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+    }
+
+    public void End()
+    {
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private static void SetVec3(int loc, Vector3 v)
+    {
+        if (loc < 0) return;
+        Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    public void Dispose()
+    {
+        if (mShader.Id != 0) Raylib.UnloadShader(mShader);
+        mShader = default;
+    }
+}

@@ -1,0 +1,37 @@
+namespace Quiver.Platform;
+
+/// <summary>TrueType font bytes; the renderer builds glyph atlases from them.</summary>
+public sealed class FontAsset : Asset
+{
+    public FontAsset(byte[] bytes) => Bytes = bytes;
+    public byte[] Bytes { get; }
+}
+
+/// <summary>Content kinds the renderer reads: shaders (".glsl") and fonts (".ttf").</summary>
+public static class RenderAssets
+{
+    public const string LitShaderPath = "shaders/lit";
+    public const string FontPath = "fonts/DejaVuSans";
+    public const string FallbackFontPath = "fonts/DroidSansFallbackFull";
+
+    public static void Register(ContentStore store)
+    {
+        store.RegisterLoader<Shader>(".glsl", static (_, path, bytes) => ParseShader(path, System.Text.Encoding.UTF8.GetString(bytes)));
+        store.RegisterLoader<FontAsset>(".ttf", static (_, _, bytes) => new FontAsset(bytes));
+    }
+
+    /// <summary>
+    /// A ".glsl" file holds both programs: the lines after "[vertex]" and the lines after "[fragment]".
+    /// </summary>
+    public static Shader ParseShader(string path, string source)
+    {
+        const string V = "[vertex]", F = "[fragment]";
+        int v = source.IndexOf(V, StringComparison.Ordinal);
+        int f = source.IndexOf(F, StringComparison.Ordinal);
+        if (v < 0 || f < 0 || f < v)
+            throw new FormatException($"shader \"{path}\" needs a \"{V}\" section followed by a \"{F}\" section");
+        string vs = source[(v + V.Length)..f].Trim();
+        string fs = source[(f + F.Length)..].Trim();
+        return new Shader(vs, fs);
+    }
+}

@@ -1,0 +1,88 @@
+namespace Quiver.Platform;
+
+/// <summary>Draws what the system collected; the windowed host plugs in the raylib one, headless runs none.</summary>
+public interface IRenderBackend : IDisposable
+{
+    void Render(RenderSystem scene);
+}
+
+/// <summary>
+/// Keeps the cameras, lights, renderers and texts enabled in a loop and hands them to the backend at
+/// the end of each frame. Without a backend (headless) it draws nothing but still answers
+/// <see cref="Camera.main"/>.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<Camera> mCameras = new();
+    private readonly List<Light> mLights = new();
+    private readonly List<Renderer> mRenderers = new();
+    private readonly List<ScreenText> mTexts = new();
+
+    public RenderSystem(IRenderBackend? backend = null) => Backend = backend;
+
+    public IRenderBackend? Backend { get; }
+
+    public IReadOnlyList<Camera> Cameras => mCameras;
+    public IReadOnlyList<Light> Lights => mLights;
+    public IReadOnlyList<Renderer> Renderers => mRenderers;
+    public IReadOnlyList<ScreenText> Texts => mTexts;
+
+    /// <summary>Draw calls issued in the last rendered frame.</summary>
+    public int DrawCalls { get; set; }
+    /// <summary>Objects drawn in the last rendered frame, over all cameras.</summary>
+    public int ObjectsDrawn { get; set; }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in mCameras)
+                if (c.gameObject.tag == Camera.MainCameraTag) return c;
+            return null;
+        }
+    }
+
+    internal static RenderSystem? Of(Component c) => c.Loop?.GetSystem<RenderSystem>();
+
+    protected override void OnAttached()
+    {
+        // components enabled before the system came keep working
+        foreach (var go in Loop.Scene.AllActive())
+            foreach (var c in go.ComponentsRaw)
+            {
+                if (!c.isActiveAndEnabled) continue;
+                switch (c)
+                {
+                    case Camera cam: Add(cam); break;
+                    case Light l: Add(l); break;
+                    case Renderer r: Add(r); break;
+                    case ScreenText t: Add(t); break;
+                }
+            }
+    }
+
+    internal void Add(Camera c) { if (!mCameras.Contains(c)) mCameras.Add(c); }
+    internal void Remove(Camera c) => mCameras.Remove(c);
+    internal void Add(Light l) { if (!mLights.Contains(l)) mLights.Add(l); }
+    internal void Remove(Light l) => mLights.Remove(l);
+    internal void Add(Renderer r) { if (!mRenderers.Contains(r)) mRenderers.Add(r); }
+    internal void Remove(Renderer r) => mRenderers.Remove(r);
+    internal void Add(ScreenText t) { if (!mTexts.Contains(t)) mTexts.Add(t); }
+    internal void Remove(ScreenText t) => mTexts.Remove(t);
+
+    /// <summary>The light the lit shader uses: the brightest enabled directional one.</summary>
+    public Light? SunLight
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in mLights)
+                if (l.type == LightType.Directional && (best is null || l.intensity > best.intensity)) best = l;
+            return best;
+        }
+    }
+
+    public override void Render() => Backend?.Render(this);
+
+    public override void Dispose() => Backend?.Dispose();
+}

@@ -1,0 +1,81 @@
+namespace Quiver.Platform;
+
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> draws.</summary>
+public sealed class MeshFilter : Component
+{
+    private Mesh? mMesh;
+
+    public Mesh? sharedMesh
+    {
+        get => mMesh;
+        set => mMesh = value;
+    }
+
+    /// <summary>The same mesh as <see cref="sharedMesh"/>; edits show on every object that shares it.</summary>
+    public Mesh? mesh
+    {
+        get => mMesh;
+        set => mMesh = value;
+    }
+
+    /// <summary>Sets the mesh to a shared primitive.</summary>
+    public void SetPrimitive(PrimitiveType type) => mMesh = Primitives.Get(type);
+}
+
+/// <summary>Something the cameras draw. Registered with the loop's <see cref="RenderSystem"/> while enabled.</summary>
+public abstract class Renderer : Component
+{
+    private Material? mShared;
+    private Material? mInstance;
+
+    /// <summary>The material as set, possibly shared with other renderers.</summary>
+    public Material? sharedMaterial
+    {
+        get => mShared;
+        set
+        {
+            mShared = value;
+            mInstance = null;
+        }
+    }
+
+    /// <summary>This renderer's own material: copied from the shared one on first use, then kept.</summary>
+    public Material material
+    {
+        get
+        {
+            if (mInstance is null)
+            {
+                mInstance = mShared is null ? new Material() : new Material(mShared);
+                mShared = mInstance;
+            }
+            return mInstance;
+        }
+        set
+        {
+            mShared = value;
+            mInstance = value;
+        }
+    }
+
+    /// <summary>Whether the material is this renderer's own copy.</summary>
+    public bool HasMaterialInstance => mInstance is not null;
+
+    protected internal override void OnEnable() => RenderSystem.Of(this)?.Add(this);
+    protected internal override void OnDisable() => RenderSystem.Of(this)?.Remove(this);
+}
+
+/// <summary>Draws the sibling <see cref="MeshFilter"/>'s mesh with the lit shader.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? mFilter;
+
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (mFilter is null || mFilter.IsDestroyed) mFilter = GetComponent<MeshFilter>();
+            return mFilter?.sharedMesh;
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Quiver.Platform.Tests.Rendering;
+
+public sealed class CameraTests : IDisposable
+{
+    private readonly HeadlessHost mHost = new();
+    private readonly Camera mCamera;
+
+    public CameraTests()
+    {
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        mCamera = go.AddComponent<Camera>();
+        go.transform.position = new Vector3(1f, 5f, -10f);
+        go.transform.eulerAngles = new Vector3(20f, 15f, 0f);
+    }
+
+    public void Dispose() => mHost.Dispose();
+
+    public static TheoryData<float, float, float> ScreenPoints => new()
+    {
+        { 640f, 360f, 5f },
+        { 0f, 0f, 12f },
+        { 1280f, 720f, 1f },
+        { 200f, 650f, 40f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenPoints))]
+    public void ScreenPointToRayAndWorldToScreenPointRoundTrip(float x, float y, float depth)
+    {
+        var ray = mCamera.ScreenPointToRay(new Vector3(x, y, 0f));
+        // walk along the ray to the point at the wanted depth in front of the camera
+        float along = depth / Vector3.Dot(ray.direction, mCamera.transform.forward);
+        var world = ray.GetPoint(along);
+
+        var back = mCamera.WorldToScreenPoint(world);
+        Assert.Equal(x, back.X, 2);
+        Assert.Equal(y, back.Y, 2);
+        Assert.Equal(depth, back.Z, 3);
+        Assert.Equal(world.X, mCamera.ScreenToWorldPoint(back).X, 3);
+    }
+
+    [Fact]
+    public void RightIsRightAndUpIsUpWithTheOriginAtTheBottomLeft()
+    {
+        var t = mCamera.transform;
+        var ahead = t.position + t.forward * 10f;
+        var centre = mCamera.WorldToScreenPoint(ahead);
+        var right = mCamera.WorldToScreenPoint(ahead + t.right);
+        var up = mCamera.WorldToScreenPoint(ahead + t.up);
+
+        Assert.Equal(640f, centre.X, 2);
+        Assert.Equal(360f, centre.Y, 2);
+        Assert.True(right.X > centre.X, "a point to the camera's right must land right of the centre");
+        Assert.True(up.Y > centre.Y, "a point above must land higher (y counts up from the bottom)");
+    }
+
+    [Fact]
+    public void TheGlMatricesPutWorldPointsWhereTheCameraMathDoes()
+    {
+        var vp = mCamera.GlView() * mCamera.GlProjection();
+        var points = new[] { new Vector3(0, 0, 0), new Vector3(3, 1, 4), new Vector3(-2, 6, 20) };
+        foreach (var p in points)
+        {
+            var clip = Vector4.Transform(new Vector4(p, 1f), vp);
+            var viewport = mCamera.WorldToViewportPoint(p);
+            Assert.Equal(viewport.X, (clip.X / clip.W + 1f) * 0.5f, 4);
+            Assert.Equal(viewport.Y, (clip.Y / clip.W + 1f) * 0.5f, 4);
+            Assert.InRange(clip.Z / clip.W, -1f, 1f);
+        }
+    }
+
+    [Fact]
+    public void CullingMaskSelectsLayersAndMainFindsTheTaggedCamera()
+    {
+        mCamera.cullingMask = LayerMask.GetMask("Unit1", "Ground");
+        Assert.True(mCamera.Draws(LayerMask.NameToLayer("Unit1")));
+        Assert.True(mCamera.Draws(LayerMask.NameToLayer("Ground")));
+        Assert.False(mCamera.Draws(LayerMask.NameToLayer("Unit2")));
+        Assert.False(mCamera.Draws(0));
+
+        var other = new GameObject("Other").AddComponent<Camera>();
+        Assert.Same(mCamera, Camera.main);
+        mCamera.enabled = false;
+        Assert.Null(Camera.main);
+        other.gameObject.tag = Camera.MainCameraTag;
+        Assert.Same(other, Camera.main);
+    }
+}

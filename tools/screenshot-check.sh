@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# Runs the built app windowed under Xvfb for a few hundred frames, writes a screenshot and checks that
+# it is a real picture (many colours, not one flat fill). Usage: tools/screenshot-check.sh [LOG_DIR]
+# Expects a Release build (test.sh makes one). Exit 0 when the screenshot passes.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+log_dir=${1:-$(mktemp -d)}
+mkdir -p "$log_dir"
+shot="$log_dir/screenshot.png"
+log="$log_dir/screenshot.log"
+app=src/Quiver.App/bin/Release/net10.0/Quiver.App.dll
+# the viewer scene until the game scene draws its field
+scene_args=(--scene viewer)
+
+if [ ! -f "$app" ]; then
+  echo "screenshot: $app is missing; build with: dotnet build Quiver.slnx -c Release"
+  exit 1
+fi
+if ! command -v xvfb-run >/dev/null 2>&1; then
+  echo "screenshot: xvfb-run is missing (apt-get install xvfb xauth)"
+  exit 1
+fi
+
+rm -f "$shot"
+timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet "$app" "${scene_args[@]}" --frames 300 --screenshot "$shot" --at-frame 240 >"$log" 2>&1
+rc=$?
+if [ $rc != 0 ]; then
+  echo "screenshot: the app exited with $rc (see $log)"
+  tail -n 20 "$log"
+  exit 1
+fi
+if [ ! -s "$shot" ]; then
+  echo "screenshot: no PNG written (see $log)"
+  exit 1
+fi
+if ! python3 tools/png-check.py "$shot" 8 >>"$log" 2>&1; then
+  echo "screenshot: $shot looks blank or broken"
+  tail -n 3 "$log"
+  exit 1
+fi
+echo "screenshot: ok, $(tail -n 1 "$log")"
