@@ -10,7 +10,7 @@ public sealed class AppOptions
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
-        "  --scene NAME       run a viewer scene in place of the game (\"viewer\")";
+        "  --scene NAME       run the scene template scene/NAME (\"viewer\") in place of the game";
 
     public const int DefaultHeadlessFrames = 600;
     public const int DefaultScreenshotFrame = 60;

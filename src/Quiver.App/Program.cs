@@ -1,4 +1,3 @@
-using Quiver.App.Viewer;
 using Quiver.Platform;
 
 namespace Quiver.App;
@@ -18,31 +17,33 @@ public static class Program
         var store = new ContentStore(ContentStore.DefaultRoot);
         RenderAssets.Register(store);
         Resources.Store = store;
+        GameComponents.RegisterAll(ComponentRegistry.Default);
+        string scene = options.Scene is null ? GameScene : "scene/" + options.Scene;
 
         if (options.Headless)
         {
             using var headless = new HeadlessHost();
-            if (!LoadScene(options.Scene)) return 1;
+            if (!LoadScene(scene)) return 1;
             headless.Run(options.FrameLimit);
             return 0;
         }
 
         using var window = new WindowHost(store) { ScreenshotPath = options.ScreenshotPath, ScreenshotFrame = options.ScreenshotFrame };
-        if (!LoadScene(options.Scene)) return 1;
+        if (!LoadScene(scene)) return 1;
         window.Run(options.FrameLimit);
         return options.ScreenshotPath is null || window.ScreenshotWritten ? 0 : 1;
     }
 
-    /// <summary>Builds the named viewer scene, or the game scene when no name is given.</summary>
-    private static bool LoadScene(string? name)
+    private static bool LoadScene(string path)
     {
-        if (name is not null)
+        var template = Resources.Load<Template>(path);
+        if (template is null)
         {
-            if (ViewerScenes.TryBuild(name)) return true;
-            Console.Error.WriteLine($"no viewer scene \"{name}\"; known: {string.Join(", ", ViewerScenes.Names)}");
+            Console.Error.WriteLine($"the scene template \"{path}\" is missing or broken in {Resources.Store.Root}" +
+                                    (path == GameScene ? "; a viewer runs with --scene viewer" : ""));
             return false;
         }
-        Console.Error.WriteLine($"the game scene \"{GameScene}\" is missing from {Resources.Store.Root}; run a viewer with --scene viewer");
-        return false;
+        template.Instantiate();
+        return true;
     }
 }

@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
         Loop = new EngineLoop(clock, random ?? new XorShiftRandom(0));
         Loop.Input.Source = input ?? new ScriptedInput();
         Loop.AddSystem(new RenderSystem());
+        RenderComponents.RegisterAll(ComponentRegistry.Default);
         Screen.width = 1280;
         Screen.height = 720;
         Application.ResetQuit();

@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(ContentStore store, IRandomSource? random = null)
     {
         RenderAssets.Register(store);
+        RenderComponents.RegisterAll(ComponentRegistry.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);

@@ -18,8 +18,21 @@ public sealed class MeshFilter : Component
         set => mMesh = value;
     }
 
+    private PrimitiveType mPrimitive;
+
     /// <summary>Sets the mesh to a shared primitive.</summary>
-    public void SetPrimitive(PrimitiveType type) => mMesh = Primitives.Get(type);
+    public void SetPrimitive(PrimitiveType type)
+    {
+        mPrimitive = type;
+        mMesh = Primitives.Get(type);
+    }
+
+    /// <summary>The primitive last set; setting it (also from a template) puts that shared primitive in place.</summary>
+    public PrimitiveType primitive
+    {
+        get => mPrimitive;
+        set => SetPrimitive(value);
+    }
 }
 
 /// <summary>Something the cameras draw. Registered with the loop's <see cref="RenderSystem"/> while enabled.</summary>
@@ -56,6 +69,20 @@ public abstract class Renderer : Component
             mShared = value;
             mInstance = value;
         }
+    }
+
+    /// <summary>The material's colour; setting it gives this renderer its own material.</summary>
+    public Color color
+    {
+        get => mShared?.color ?? Color.white;
+        set => material.color = value;
+    }
+
+    /// <summary>The material's main texture; setting it gives this renderer its own material.</summary>
+    public Texture2D? mainTexture
+    {
+        get => mShared?.mainTexture;
+        set => material.mainTexture = value;
     }
 
     /// <summary>Whether the material is this renderer's own copy.</summary>

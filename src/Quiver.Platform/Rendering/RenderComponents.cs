@@ -1,0 +1,14 @@
+namespace Quiver.Platform;
+
+/// <summary>The renderer's components that templates may name.</summary>
+public static class RenderComponents
+{
+    public static void RegisterAll(ComponentRegistry registry)
+    {
+        registry.Register<Camera>();
+        registry.Register<Light>();
+        registry.Register<MeshFilter>();
+        registry.Register<MeshRenderer>();
+        registry.Register<ScreenText>();
+    }
+}

@@ -1,0 +1,40 @@
+namespace Quiver.Platform.Tests.Rendering;
+
+/// <summary>The shipped viewer scene, built headless from the repository's content folder.</summary>
+public sealed class ViewerSceneTests
+{
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Quiver.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no Quiver.slnx above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void TheViewerSceneBuildsItsCameraSunAndPrimitives()
+    {
+        using var host = new HeadlessHost();
+        var store = new ContentStore(ContentRoot());
+        RenderAssets.Register(store);
+
+        var template = store.Load<Template>("scene/viewer");
+        Assert.NotNull(template);
+        template.Instantiate();
+        host.Step(2);
+
+        var render = host.Loop.GetSystem<RenderSystem>()!;
+        var cam = Camera.main;
+        Assert.NotNull(cam);
+        Assert.Equal(8, render.Renderers.Count); // ground, five primitives, two markers
+        Assert.Equal(1.1f, render.SunLight!.intensity, 3);
+        Assert.Single(render.Texts);
+        Assert.Contains("Quiver viewer", render.Texts[0].text);
+        // the marker on +x shows right of the centre, the one on +z further up the screen (farther away)
+        var right = cam.WorldToScreenPoint(GameObject.Find("Right marker")!.transform.position);
+        var forward = cam.WorldToScreenPoint(GameObject.Find("Forward marker")!.transform.position);
+        var capsule = cam.WorldToScreenPoint(GameObject.Find("Capsule")!.transform.position);
+        Assert.True(right.X > 640f);
+        Assert.True(forward.Y > capsule.Y - 40f && forward.Z > capsule.Z);
+        Assert.NotNull(store.Load<Shader>(RenderAssets.LitShaderPath));
+    }
+}
