@@ -6,6 +6,7 @@ public static class Program
     /// <summary>Every compiler the build runs, in order.</summary>
     public static IReadOnlyList<IContentCompiler> Compilers() => new IContentCompiler[]
     {
+        new Audio.SoundCompiler(),
     };
 
     public static int Main(string[] args)

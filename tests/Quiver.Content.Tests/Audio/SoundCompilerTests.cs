@@ -1,0 +1,187 @@
+using Quiver.Content;
+using Quiver.Content.Audio;
+using Quiver.Platform;
+
+namespace Quiver.Content.Tests.Audio;
+
+/// <summary>Renders the shipped recipes once for the whole class; the build output lands in a temp folder.</summary>
+public sealed class ShippedSounds : IDisposable
+{
+    public ShippedSounds()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Quiver.slnx"))) dir = Path.GetDirectoryName(dir) ?? throw new DirectoryNotFoundException("repository root");
+        Source = Path.Combine(dir, "content");
+        Output = Directory.CreateTempSubdirectory("quiver-sounds").FullName;
+        Context = new ContentBuildContext(Source, Output);
+        Compiler.Compile(Context);
+    }
+
+    public string Source { get; }
+    public string Output { get; }
+    public ContentBuildContext Context { get; }
+    public SoundCompiler Compiler { get; } = new();
+
+    public AudioClip Load(string path) => WavReader.Read(File.ReadAllBytes(Path.Combine(Output, path)), path);
+
+    public void Dispose() => Directory.Delete(Output, recursive: true);
+}
+
+public sealed class SoundCompilerTests(ShippedSounds sounds) : IClassFixture<ShippedSounds>
+{
+    /// <summary>The clips the sound table names, in the folder its category gives (music 6, interface 2, the rest common).</summary>
+    public static readonly string[] TableClips =
+    {
+        "sfx/common/SFX_Basic_Attack_Bomb", "sfx/common/SFX_Hit_Scorpion_1", "sfx/common/SFX_Hit_Scorpion_2",
+        "sfx/common/Voice_Being_Hit_Hero_01", "sfx/common/Voice_Hit_Down_Hero_01", "sfx/common/SFX_LaunchBall",
+        "sfx/ui/SFX_PickCoin", "sfx/ui/SFX_PickTool", "music/menubgm", "sfx/common/CAR_Drive_By_02_mono",
+        "sfx/common/CAR_Horn_Medium_5_Meters_Away_mono", "sfx/common/Voice_Zombie_Die", "sfx/common/SFX_Wind",
+        "sfx/common/SFX_Strange", "sfx/common/SFX_LaunchDinosaur", "sfx/common/SFX_LaunchDinosaurTool",
+        "sfx/common/Voice_Cow", "sfx/common/battlebgm", "sfx/common/Voice_Cock", "sfx/common/battlebgm1",
+        "sfx/common/battlebgm2", "sfx/common/battlebgm3", "sfx/common/battlebgm_cow", "sfx/common/battlebgm_boss",
+        "music/winbgm", "music/losebgm",
+    };
+
+    private static readonly HashSet<string> MusicLoops = new()
+    {
+        "music/menubgm.wav", "sfx/common/battlebgm.wav", "sfx/common/battlebgm1.wav", "sfx/common/battlebgm2.wav",
+        "sfx/common/battlebgm3.wav", "sfx/common/battlebgm_cow.wav", "sfx/common/battlebgm_boss.wav",
+    };
+
+    [Fact]
+    public void EveryRecipeBuildsWithoutErrors()
+    {
+        Assert.Empty(sounds.Context.Errors);
+        Assert.Equal(sounds.Compiler.Rendered, sounds.Context.Outputs.Count);
+        foreach (var path in TableClips)
+            Assert.Contains(path + ".wav", sounds.Context.Outputs);
+    }
+
+    /// <summary>Level checks a listener would make: loud enough, never clipped, no DC, no click at the ends or the seam.</summary>
+    [Fact]
+    public void EveryClipIsCleanlyLevelled()
+    {
+        foreach (var path in sounds.Context.Outputs)
+        {
+            var clip = sounds.Load(path);
+            var s = clip.Samples;
+            int peak = 0, clipped = 0;
+            double sum = 0;
+            foreach (var v in s)
+            {
+                int a = Math.Abs((int)v);
+                peak = Math.Max(peak, a);
+                if (a >= 32767) clipped++;
+                sum += v;
+            }
+            Assert.True(peak / 32767.0 is > 0.5 and < 0.99, $"{path}: peak {peak / 32767.0:0.00}");
+            Assert.True(clipped == 0, $"{path}: {clipped} clipped samples");
+            Assert.True(Math.Abs(sum / s.Length / 32767.0) < 0.002, $"{path}: DC offset {sum / s.Length / 32767.0:0.0000}");
+            int ch = clip.channels;
+            for (int c = 0; c < ch; c++)
+            {
+                float first = s[c] / 32767f, last = s[s.Length - ch + c] / 32767f;
+                if (MusicLoops.Contains(path) || path.EndsWith("SFX_Wind.wav"))
+                    Assert.True(MathF.Abs(first - last) < 0.15f, $"{path}: the loop seam jumps by {MathF.Abs(first - last):0.00}");
+                else
+                    Assert.True(MathF.Abs(first) < 0.01f && MathF.Abs(last) < 0.01f, $"{path}: starts or ends with a click");
+            }
+        }
+    }
+
+    [Fact]
+    public void MusicLoopsAreLongStereoAndBusy()
+    {
+        foreach (var path in MusicLoops)
+        {
+            var clip = sounds.Load(path);
+            Assert.True(clip.length >= 30f, $"{path}: {clip.length:0.0} s");
+            Assert.Equal(2, clip.channels);
+            // no stretch of a second is near silence: the loop keeps playing throughout
+            int second = clip.frequency * 2;
+            for (int start = 0; start + second <= clip.Samples.Length; start += second)
+            {
+                double rms = 0;
+                for (int i = start; i < start + second; i++) rms += clip.Samples[i] * (double)clip.Samples[i];
+                rms = Math.Sqrt(rms / second) / 32767.0;
+                Assert.True(rms > 0.03, $"{path}: quiet second at {start / second} s (rms {rms:0.000})");
+            }
+        }
+    }
+
+    [Fact]
+    public void UnchangedRecipesAreNotSynthesisedAgain()
+    {
+        var again = new ContentBuildContext(sounds.Source, sounds.Output);
+        var compiler = new SoundCompiler();
+        compiler.Compile(again);
+        Assert.Equal(0, compiler.Rendered);
+        Assert.Equal(sounds.Context.Outputs.Count, compiler.Cached);
+        Assert.Equal(sounds.Context.Outputs.OrderBy(p => p), again.Outputs.OrderBy(p => p));
+    }
+
+    [Fact]
+    public void AChangedRecipeIsMadeAgainAndTheSameRecipeGivesTheSameBytes()
+    {
+        var src = Directory.CreateTempSubdirectory("quiver-recipes").FullName;
+        var outDir = Directory.CreateTempSubdirectory("quiver-recipes-out").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(src, "sounds", "sfx", "ui"));
+            var recipe = Path.Combine(src, "sounds", "sfx", "ui", "beep.json");
+            File.WriteAllText(recipe, """{ "layers": [ { "wave": "square", "freq": 880, "env": [[0, 0], [0.01, 1], [0.2, 0]] } ] }""");
+            var c = new SoundCompiler();
+            c.Compile(new ContentBuildContext(src, outDir));
+            var first = File.ReadAllBytes(Path.Combine(outDir, "sfx/ui/beep.wav"));
+            Assert.Equal(1, c.Rendered);
+
+            File.WriteAllText(recipe, """{ "layers": [ { "wave": "square", "freq": 660, "env": [[0, 0], [0.01, 1], [0.2, 0]] } ] }""");
+            c.Compile(new ContentBuildContext(src, outDir));
+            Assert.Equal((1, 0), (c.Rendered, c.Cached));
+            Assert.NotEqual(first, File.ReadAllBytes(Path.Combine(outDir, "sfx/ui/beep.wav")));
+
+            File.WriteAllText(recipe, """{ "layers": [ { "wave": "square", "freq": 880, "env": [[0, 0], [0.01, 1], [0.2, 0]] } ] }""");
+            File.Delete(Path.Combine(outDir, "sfx/ui/beep.wav"));
+            c.Compile(new ContentBuildContext(src, outDir));
+            Assert.Equal(first, File.ReadAllBytes(Path.Combine(outDir, "sfx/ui/beep.wav")));
+        }
+        finally
+        {
+            Directory.Delete(src, true);
+            Directory.Delete(outDir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("{ \"layers\": [ { \"wave\": \"sqare\", \"freq\": 1, \"env\": 1 } ] }", "$.layers[0].wave: \"sqare\" is not one of sine, triangle, square, saw, noise", 0)]
+    [InlineData("{ \"layers\": [ { \"wave\": \"sine\", \"freq\": 440 } ] }", "$.layers[0].env: an effect layer needs its envelope", 0)]
+    [InlineData("{ \"layers\": [ { \"wave\": \"sine\", \"freq\": 440, \"env\": [[0.5, 1], [0.1, 0]] } ] }", "$.layers[0].env[1]: time goes back", 0)]
+    [InlineData("{ \"layers\": [ { \"wave\": \"sine\", \"freq\": 440, \"env\": 1, \"filter\": \"lowpass\" } ] }", "$.layers[0].cutoff: a filter needs its cutoff", 0)]
+    [InlineData("{ \"layrs\": [] }", "$.layrs: unknown key", 0)]
+    [InlineData("{\n  \"rate\": 22050,\n  \"layers\": [ oops ]\n}", "is an invalid start of a value", 3)]
+    [InlineData("{ \"music\": { \"key\": \"H\", \"instruments\": {}, \"parts\": [] } }", "$.music.key: \"H\" is not a note name", 0)]
+    [InlineData("{ \"music\": { \"instruments\": { \"a\": { \"layers\": [ { \"wave\": \"sine\" } ] } }, \"parts\": [ { \"instrument\": \"b\" } ] } }", "$.music.parts[0].instrument: no instrument \"b\"", 0)]
+    [InlineData("{ \"music\": { \"instruments\": { \"a\": { \"layers\": [ { \"wave\": \"sine\" } ] } }, \"parts\": [ { \"instrument\": \"a\", \"notes\": \"score\", \"score\": \"C5:4 Q5:2\" } ] } }", "\"Q5\" is not a note like C#5", 0)]
+    public void BrokenRecipesAreReportedWithTheirFileAndPlace(string json, string message, int line)
+    {
+        var src = Directory.CreateTempSubdirectory("quiver-bad").FullName;
+        var outDir = Directory.CreateTempSubdirectory("quiver-bad-out").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(src, "sounds"));
+            File.WriteAllText(Path.Combine(src, "sounds", "bad.json"), json);
+            var ctx = new ContentBuildContext(src, outDir);
+            new SoundCompiler().Compile(ctx);
+            var e = Assert.Single(ctx.Errors);
+            Assert.EndsWith("sounds/bad.json", e.File);
+            Assert.Contains(message, e.Message);
+            Assert.Equal(line, e.Line);
+            Assert.Empty(ctx.Outputs);
+        }
+        finally
+        {
+            Directory.Delete(src, true);
+            Directory.Delete(outDir, true);
+        }
+    }
+}
