@@ -17,7 +17,9 @@ public class GameSettingTests : IDisposable
     private GameSetting NewSetting(int seed = 7)
     {
         var rng = new Random(seed);
-        return new GameSetting(mFolder.Path, (a, b) => rng.Next(a, b)) { Account = new AccountManager() };
+        var setting = new GameSetting(mFolder.Path, (a, b) => rng.Next(a, b));
+        AccountManager.Create(setting, NoProgressTables.Instance);
+        return setting;
     }
 
     private byte[] Bytes(string name) => File.ReadAllBytes(mFolder.File(name));

@@ -49,14 +49,16 @@ public class SaveFileFuzzTests
     {
         using var folder = new TempSaveFolder();
         using var log = new LogCapture(logEnable: false);
-        var seedSetting = new GameSetting(folder.Path) { Account = new AccountManager() };
+        var seedSetting = new GameSetting(folder.Path);
+        AccountManager.Create(seedSetting, NoProgressTables.Instance);
         seedSetting.Init();
         byte[] good = File.ReadAllBytes(folder.File("options.bin"));
         var rng = new Random(99);
         for (int round = 0; round < 200; round++)
         {
             File.WriteAllBytes(folder.File("options.bin"), Mutate(good, rng));
-            var setting = new GameSetting(folder.Path) { Account = new AccountManager() };
+            var setting = new GameSetting(folder.Path);
+            AccountManager.Create(setting, NoProgressTables.Instance);
             setting.Init();
             Assert.NotNull(setting.LoadData(GameSetting.ESavingType.eOptions));
         }
