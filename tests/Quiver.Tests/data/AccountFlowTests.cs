@@ -16,7 +16,7 @@ public class AccountFlowTests : LoopTest
     {
         mSetting = new GameSetting(mFolder.Path, new Random(3).Next);
         mAccount = AccountManager.Create(mSetting, mTables, Clock, new XorShiftRandom(1));
-        GameDataFlow.Install(() => mSetting, () => mAccount);
+        GameDataFlow.Install(() => mAccount);
     }
 
     private string? Stored() => new GameSetting(mFolder.Path).LoadData(GameSetting.ESavingType.ePlayerData);
@@ -26,7 +26,6 @@ public class AccountFlowTests : LoopTest
     {
         AddLoop();
         Frame(); // StateInit: options, then player
-        Assert.True(File.Exists(mFolder.File("options.bin")));
         Assert.Equal(10, mAccount.GetMaxToolNum());
         mAccount.SetDay(4);
 

@@ -11,8 +11,6 @@ internal static class FrameLinks
 
     public static string SavePath() => PlatformUtils.SAVE_PATH;
 
-    private static readonly Random sRandom = new();
-
     /// <summary>A random integer in [min, max); min when max is not above it.</summary>
-    public static int RandomInt(int min, int max) => max <= min ? min : sRandom.Next(min, max);
+    public static int RandomInt(int min, int max) => RandomUtil.instance.Int(min, max);
 }
