@@ -50,6 +50,49 @@ public sealed class ContentBuildContext
         File.WriteAllBytes(full, data);
     }
 
+    /// <summary>The list of files the last build wrote, kept in the output folder.</summary>
+    public const string ManifestName = ".content-files";
+
+    /// <summary>
+    /// Deletes runtime files an earlier build wrote and this one did not (left from renamed or removed sources),
+    /// then records this build's files. Only files named in the earlier list are touched. Call after every
+    /// compiler ran without errors. Returns the relative paths removed.
+    /// </summary>
+    public IReadOnlyList<string> PruneStale()
+    {
+        var removed = new List<string>();
+        var manifest = Path.Combine(OutputRoot, ManifestName);
+        if (File.Exists(manifest))
+        {
+            foreach (var line in File.ReadAllLines(manifest))
+            {
+                var rel = line.Trim();
+                if (rel.Length == 0 || mOutputs.Contains(rel) || !IsInside(rel)) continue;
+                var full = Path.Combine(OutputRoot, rel);
+                if (!File.Exists(full)) continue;
+                File.Delete(full);
+                removed.Add(rel);
+                for (var dir = Path.GetDirectoryName(full); dir is not null && dir.Length > OutputRoot.Length; dir = Path.GetDirectoryName(dir))
+                {
+                    if (Directory.EnumerateFileSystemEntries(dir).Any()) break;
+                    Directory.Delete(dir);
+                }
+            }
+        }
+        Directory.CreateDirectory(OutputRoot);
+        var now = mOutputs.ToList();
+        now.Sort(StringComparer.Ordinal);
+        File.WriteAllLines(manifest, now);
+        removed.Sort(StringComparer.Ordinal);
+        return removed;
+    }
+
+    private bool IsInside(string rel)
+    {
+        var full = Path.GetFullPath(Path.Combine(OutputRoot, rel));
+        return full.StartsWith(OutputRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
     public string Relative(string file) =>
         Path.IsPathRooted(file) ? Path.GetRelativePath(Path.GetDirectoryName(SourceRoot)!, file).Replace('\\', '/') : file;
 }

@@ -7,6 +7,9 @@ public static class Program
     public static IReadOnlyList<IContentCompiler> Compilers() => new IContentCompiler[]
     {
         new Audio.SoundCompiler(),
+        new CopyCompiler(),
+        // the template check stays last: content references may name any compiler's output
+        new TemplateCheckCompiler(),
     };
 
     public static int Main(string[] args)
@@ -23,6 +26,9 @@ public static class Program
             catch (Exception e) { ctx.Error(args[0], $"{c.Name} failed: {e.Message}"); }
         }
         foreach (var e in ctx.Errors) Console.Error.WriteLine(e);
-        return ctx.Errors.Count == 0 ? 0 : 1;
+        if (ctx.Errors.Count > 0) return 1;
+        // every compiler writes through ctx.Write, so anything else in the output is left from older sources
+        ctx.PruneStale();
+        return 0;
     }
 }

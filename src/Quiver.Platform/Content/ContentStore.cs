@@ -18,6 +18,7 @@ public sealed class ContentStore
         RegisterLoader<TextAsset>(".bytes", static (_, _, b) => new TextAsset(b));
         RegisterLoader<TextAsset>(".txt", static (_, _, b) => new TextAsset(b));
         RegisterLoader<AudioClip>(".wav", static (_, p, b) => WavReader.Read(b, p));
+        RegisterLoader<Texture2D>(".png", static (_, p, b) => PngReader.Read(b, p));
         RegisterLoader<Template>(".json", Template.Load);
     }
 

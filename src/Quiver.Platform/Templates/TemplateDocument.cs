@@ -239,7 +239,7 @@ public sealed class TemplateDocument
                 if (key != "asset") Error(item, path + "." + key, $"unknown key \"{key}\" in a content reference (it has asset)");
             if (a.Kind != JsonKind.String) Error(a, path + ".asset", $"expected a content path, got {a.KindName}");
             else if (!ContentStore.IsSafePath(a.String)) Error(a, path, $"\"{a.String}\" is not a content path (relative, '/' separated, no '.' or '..' parts)");
-            else mAssets.Add(new TemplateAssetRef(a.String, path, v));
+            else mAssets.Add(new TemplateAssetRef(a.String, path, a));
             return;
         }
         foreach (var (key, item) in v.Properties) CheckValueShape(item, path + "." + key);

@@ -1,0 +1,68 @@
+namespace Quiver.Content.Tests;
+
+[Collection("console")] // the tool writes errors to Console.Error, which the runs capture
+public sealed class ContentBuildTests : IDisposable
+{
+    private readonly ContentFolders mDirs = new();
+
+    public void Dispose() => mDirs.Dispose();
+
+    [Fact]
+    public void AuthoredFilesAreCopiedAndCompiledFoldersAndNotesAreNot()
+    {
+        foreach (var f in new[] { "prefabs/Zombie.json", "ui/atlas.png", "sfx/common/hit.wav", "fonts/DejaVuSans.ttf",
+                     "shaders/lit.glsl", "anim/walk.anim", "tables/tZombie.csv", "text/en.txt", "sounds/hit.recipe",
+                     "LICENSES.md", "prefabs/.hidden" })
+            mDirs.Write(f, f.EndsWith(".json") ? "{}" : "x");
+        var (code, errors) = mDirs.Run();
+        Assert.Equal(0, code);
+        Assert.Empty(errors);
+        Assert.Equal(new[] { "anim/walk.anim", "fonts/DejaVuSans.ttf", "prefabs/Zombie.json", "sfx/common/hit.wav", "shaders/lit.glsl", "ui/atlas.png" },
+            mDirs.OutputFiles());
+    }
+
+    [Fact]
+    public void FilesOfRemovedSourcesLeaveTheOutputButForeignFilesStay()
+    {
+        mDirs.Write("prefabs/Old.json", "{}");
+        mDirs.Write("prefabs/Kept.json", "{}");
+        Assert.Equal(0, mDirs.Run().Code);
+        File.WriteAllText(Path.Combine(mDirs.Output, "notes.log"), "not ours");
+        mDirs.Delete("prefabs/Old.json");
+
+        Assert.Equal(0, mDirs.Run().Code);
+        Assert.Equal(new[] { "notes.log", "prefabs/Kept.json" }, mDirs.OutputFiles());
+    }
+
+    [Theory]
+    [InlineData("{\n  \"name\": \"a\",\n}", "content/prefabs/Bad.json(3,1): error: $: ")]
+    [InlineData("{\n  \"children\": [ { \"nmae\": \"x\" } ]\n}", "content/prefabs/Bad.json(2,27): error: $.children[0].nmae: unknown key \"nmae\"")]
+    [InlineData("{ \"components\": [ { \"type\": \"A\", \"fields\": {\n \"head\": { \"ref\": \"Body/Hed\" } } } ] }", "content/prefabs/Bad.json(2,19): error: $.components[0].fields.head: no object \"Body/Hed\" in this template")]
+    [InlineData("{ \"components\": [ { \"type\": \"A\", \"fields\": {\n \"clip\": { \"asset\": \"sfx/none\" } } } ] }", "content/prefabs/Bad.json(2,21): error: $.components[0].fields.clip: no content at \"sfx/none\"")]
+    [InlineData("{ \"layer\": \"Unit9\" }", "content/prefabs/Bad.json(1,12): error: $.layer: no layer is named \"Unit9\"")]
+    public void BrokenTemplatesFailTheBuildWithFileLineAndPath(string json, string expectedStart)
+    {
+        mDirs.Write("prefabs/Bad.json", json);
+        var (code, errors) = mDirs.Run();
+        Assert.Equal(1, code);
+        var e = Assert.Single(errors);
+        Assert.StartsWith(expectedStart, e);
+    }
+
+    [Fact]
+    public void ContentReferencesMayNameAnyFileTheBuildWrites()
+    {
+        mDirs.Write("sfx/common/hit.wav", "x");
+        mDirs.Write("prefabs/Arrow.json", "{}");
+        mDirs.Write("prefabs/Bow.json", "{ \"components\": [ { \"type\": \"Bow\", \"fields\": { \"clip\": { \"asset\": \"sfx/common/hit\" }, " +
+                                          "\"arrow\": { \"asset\": \"prefabs/Arrow\" }, \"list\": [ { \"asset\": \"prefabs/Arrow\" } ] } } ] }");
+        Assert.Equal((0, Array.Empty<string>()), mDirs.Run());
+    }
+
+    [Fact]
+    public void AMissingSourceFolderBuildsNothingWithoutError()
+    {
+        Directory.Delete(mDirs.Source);
+        Assert.Equal((0, Array.Empty<string>()), mDirs.Run());
+    }
+}
