@@ -19,10 +19,13 @@ public sealed class ShippedTemplatesTests
 
     private static ContentStore GameStore()
     {
+        // the same registrations and loaders the app and its hosts make
         var registry = new ComponentRegistry();
+        RenderComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
-        // add here every loader the game registers on its store, so references to those kinds resolve
-        return new ContentStore(RuntimeContent) { Components = registry };
+        var store = new ContentStore(RuntimeContent) { Components = registry };
+        RenderAssets.Register(store);
+        return store;
     }
 
     [Fact]
