@@ -169,6 +169,20 @@ public class GameSettingTests : IDisposable
         Assert.EndsWith("); kept as options.bin.bad, starting fresh.", error.Text);
     }
 
+    [Fact]
+    public void Earlier_damaged_copies_are_not_overwritten()
+    {
+        using var log = new LogCapture(logEnable: false);
+        for (byte i = 1; i <= 3; i++)
+        {
+            File.WriteAllBytes(mFolder.File("player.bin"), new[] { i });
+            Assert.Null(NewSetting().LoadData(GameSetting.ESavingType.ePlayerData));
+        }
+        Assert.Equal(new[] { "player.bin.bad", "player.bin.bad.1", "player.bin.bad.2" }, mFolder.Names());
+        Assert.Equal(new byte[] { 3 }, Bytes("player.bin.bad.2"));
+        Assert.Equal(3, log.Errors);
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Quiver;
 
 /// <summary>
@@ -141,7 +139,8 @@ public sealed partial class GameSetting
         }
         catch (Exception e)
         {
-            SaveLog.Error("Could not read " + FileName(_eType) + ": " + e.Message);
+            // Kept aside as well: the next save must not replace a file that was only unreadable for now.
+            KeepAside(_eType, "could not be read: " + e.Message, path);
             return null;
         }
         if (bytes.Length == 0) return null;
@@ -158,9 +157,9 @@ public sealed partial class GameSetting
     {
         path ??= FilePath(t);
         mSavingData.Remove(SaveFileNames[(int)t]);
-        string bad = path + SaveFile.BAD_SUFFIX;
         try
         {
+            string bad = FreeBadName(path);
             if (File.Exists(path)) File.Move(path, bad, overwrite: true);
             SaveLog.Error("Save file " + FileName(t) + " is damaged (" + reason + "); kept as " + Path.GetFileName(bad) + ", starting fresh.");
         }
@@ -168,6 +167,14 @@ public sealed partial class GameSetting
         {
             SaveLog.Error("Save file " + FileName(t) + " is damaged (" + reason + ") and could not be kept aside (" + e.Message + "); starting fresh.");
         }
+    }
+
+    // "x.bad", or "x.bad.1" to "x.bad.9" when earlier damaged copies are kept already; the last is reused.
+    private static string FreeBadName(string path)
+    {
+        string bad = path + SaveFile.BAD_SUFFIX;
+        for (int i = 1; i <= 9 && File.Exists(bad); i++) bad = path + SaveFile.BAD_SUFFIX + "." + i;
+        return bad;
     }
 
     public bool HasData(ESavingType _eType)

@@ -8,5 +8,10 @@ namespace Quiver;
 /// </summary>
 internal static class SaveLog
 {
-    public static void Error(string message) => EngineLog.Error(DebugUtils.TAG_ERROR + message);
+    public static void Error(string message)
+    {
+        string line = DebugUtils.TAG_ERROR + message;
+        EngineLog.Error(line);
+        GameLogFile.Append(line);
+    }
 }
