@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Component> mReceivers = new();
     private readonly Collision mCollision = new();
 
+    /// <summary>Entries queued by the last step and not yet delivered.</summary>
+    internal int PendingEventCount => mEvents.Count;
+
     /// <summary>Contact pairs that started touching in this step are queued for both colliders.</summary>
     private void CollectContacts()
     {
@@ -57,7 +60,7 @@ public sealed partial class PhysicsWorld
             mEventContacts.Add(new ContactPoint
             {
                 point = origin + PhysicsMath.ToV(c.RelativePosition1),
-                normal = PhysicsMath.ToV(c.Normal),
+                normal = -PhysicsMath.ToV(c.Normal), // the engine's normal points from the first body to the second
                 thisCollider = a,
                 otherCollider = b,
             });
@@ -134,7 +137,6 @@ public sealed partial class PhysicsWorld
             var e = mEvents[i];
             var receiver = e.Receiver;
             if (!EngineObject.Exists(receiver) || !receiver.isActiveAndEnabled) continue;
-            if (!EngineObject.Exists(e.Other)) continue;
             Deliver(receiver.gameObject, in e);
             var host = receiver.Host;
             if (host is not null && host.gameObject != receiver.gameObject && EngineObject.Exists(host) && host.isActiveAndEnabled)
