@@ -1,9 +1,184 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Quiver.Platform;
 
 public sealed partial class PhysicsWorld
 {
-    private void SyncJoints() { }
-    private void ProjectJoints() { }
-    private void OnBodyParked(Rigidbody rb) { }
-    private void OnBodyForgotten(Rigidbody rb) { }
+    private readonly List<CharacterJoint> mJoints = new();
+
+    internal void AddJoint(CharacterJoint j)
+    {
+        if (!j.Registered)
+        {
+            j.Registered = true;
+            mJoints.Add(j);
+        }
+    }
+
+    internal void SuspendJoint(CharacterJoint j)
+    {
+        SetJointEnabled(j, false);
+        if (j.Registered)
+        {
+            j.Registered = false;
+            mJoints.Remove(j);
+        }
+    }
+
+    internal void ForgetJoint(CharacterJoint j)
+    {
+        SuspendJoint(j);
+        DropConstraints(j);
+    }
+
+    /// <summary>The bodies changed: the joint is made again at the next step.</summary>
+    internal void RebuildJoint(CharacterJoint j) => DropConstraints(j);
+
+    /// <summary>Makes joints whose bodies are both in the world and suspends the others.</summary>
+    private void SyncJoints()
+    {
+        for (int i = 0; i < mJoints.Count; i++)
+        {
+            var j = mJoints[i];
+            var rb = j.Body is { } cached && EngineObject.Exists(cached) ? cached : j.Body = j.GetComponent<Rigidbody>();
+            var other = j.connectedBody;
+            bool ready = rb is { Simulated: true } && rb.World == this && rb.Body is not null &&
+                         (other is null || (other.Simulated && other.World == this && other.Body is not null && other != rb));
+            if (!ready)
+            {
+                SetJointEnabled(j, false);
+                continue;
+            }
+            if (j.Socket is not { IsValid: true } || j.MadeFor != rb || j.MadeWith != other)
+            {
+                DropConstraints(j);
+                MakeConstraints(j, rb!, other);
+            }
+            SetJointEnabled(j, true);
+        }
+    }
+
+    private void MakeConstraints(CharacterJoint j, Rigidbody rb, Rigidbody? other)
+    {
+        var t = rb.transform;
+        JBody child = rb.Body!;
+        JBody parent = other?.Body ?? mWorld.NullBody;
+
+        var anchorWorld = t.TransformPoint(j.anchor);
+        if (!j.autoConfigureConnectedAnchor && other is not null) anchorWorld = other.transform.TransformPoint(j.connectedAnchor);
+        else j.connectedAnchor = other is null ? anchorWorld : other.transform.InverseTransformPoint(anchorWorld);
+
+        var twist = SafeDirection(t.TransformDirection(j.axis), Vector3.UnitX);
+        var swing = SafeDirection(t.TransformDirection(j.swingAxis), Vector3.UnitY);
+        var reference = Vector3.Cross(swing, twist);
+        if (reference.LengthSquared() < 1e-8f) reference = Vector3.Cross(Perpendicular(twist), twist);
+        reference = Vector3.Normalize(reference);
+
+        var socket = mWorld.CreateConstraint<BallSocket>(parent, child);
+        socket.Initialize(PhysicsMath.ToJ(anchorWorld));
+        var cone = mWorld.CreateConstraint<EllipticalConeLimit>(parent, child);
+        cone.Initialize(PhysicsMath.ToJ(twist), PhysicsMath.ToJ(reference), Cone(j.swing1Limit.limit), Cone(j.swing2Limit.limit));
+        var twistLimit = mWorld.CreateConstraint<TwistAngle>(parent, child);
+        float low = Math.Clamp(MathF.Min(j.lowTwistLimit.limit, j.highTwistLimit.limit), -179f, 179f);
+        float high = Math.Clamp(MathF.Max(j.lowTwistLimit.limit, j.highTwistLimit.limit), -179f, 179f);
+        twistLimit.Initialize(PhysicsMath.ToJ(twist), PhysicsMath.ToJ(twist), AngularLimit.FromDegree(low, high));
+
+        j.Socket = socket;
+        j.Swing = cone;
+        j.Twist = twistLimit;
+        j.MadeFor = rb;
+        j.MadeWith = other;
+        j.WorldAnchor = anchorWorld;
+        j.LocalAnchorOnBody = BodyLocal(child, anchorWorld);
+        j.LocalAnchorOnConnected = other is null ? anchorWorld : BodyLocal(parent, anchorWorld);
+        rb.Joints.Add(j);
+        other?.Joints.Add(j);
+        if (other is not null && !j.enableCollision)
+        {
+            rb.Jointed.Add(other);
+            other.Jointed.Add(rb);
+            child.ClearContactCache();
+        }
+    }
+
+    private static AngularLimit Cone(float degrees) =>
+        AngularLimit.FromDegree(0f, Math.Clamp(MathF.Abs(degrees), 0.5f, 179f));
+
+    private static Vector3 SafeDirection(Vector3 v, Vector3 fallback) =>
+        v.LengthSquared() < 1e-10f ? fallback : Vector3.Normalize(v);
+
+    private static Vector3 Perpendicular(Vector3 v) => MathF.Abs(v.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+
+    private static Vector3 BodyLocal(JBody body, Vector3 world) =>
+        Vector3.Transform(world - PhysicsMath.ToV(body.Position), Quaternion.Inverse(PhysicsMath.ToQ(body.Orientation)));
+
+    private static Vector3 BodyWorld(JBody body, Vector3 local) =>
+        PhysicsMath.ToV(body.Position) + Vector3.Transform(local, PhysicsMath.ToQ(body.Orientation));
+
+    private static void SetJointEnabled(CharacterJoint j, bool enabled)
+    {
+        if (j.Socket is { IsValid: true } s && s.IsEnabled != enabled) s.IsEnabled = enabled;
+        if (j.Swing is { IsValid: true } c && c.IsEnabled != enabled) c.IsEnabled = enabled;
+        if (j.Twist is { IsValid: true } t && t.IsEnabled != enabled) t.IsEnabled = enabled;
+    }
+
+    private void DropConstraints(CharacterJoint j)
+    {
+        if (!mDisposed)
+        {
+            if (j.Socket is { IsValid: true } s) mWorld.Remove(s);
+            if (j.Swing is { IsValid: true } c) mWorld.Remove(c);
+            if (j.Twist is { IsValid: true } t) mWorld.Remove(t);
+        }
+        j.MadeFor?.Joints.Remove(j);
+        j.MadeWith?.Joints.Remove(j);
+        if (j.MadeFor is { } a && j.MadeWith is { } b)
+        {
+            a.Jointed.Remove(b);
+            b.Jointed.Remove(a);
+        }
+        j.Socket = null;
+        j.Swing = null;
+        j.Twist = null;
+        j.MadeFor = null;
+        j.MadeWith = null;
+    }
+
+    /// <summary>Puts bodies that drifted too far from their sockets back on them, parents first.</summary>
+    private void ProjectJoints()
+    {
+        for (int b = 0; b < mBodies.Count; b++)
+        {
+            var rb = mBodies[b];
+            if (rb.isKinematic) continue;
+            for (int i = 0; i < rb.Joints.Count; i++)
+            {
+                var j = rb.Joints[i];
+                if (j.MadeFor != rb || !j.enableProjection || j.Socket is not { IsEnabled: true }) continue;
+                var body = rb.Body!;
+                var onBody = BodyWorld(body, j.LocalAnchorOnBody);
+                var onOther = j.MadeWith is { Body: { } ob } ? BodyWorld(ob, j.LocalAnchorOnConnected) : j.WorldAnchor;
+                var drift = onOther - onBody;
+                float limit = MathF.Max(0.001f, j.projectionDistance);
+                if (drift.LengthSquared() <= limit * limit) continue;
+                body.Position = PhysicsMath.ToJ(PhysicsMath.ToV(body.Position) + drift);
+                if (j.MadeWith is { Body: { } parent } && parent.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+                    body.Velocity = parent.Velocity; // drop the velocity that pulled it apart
+            }
+        }
+    }
+
+    private static void OnBodyParked(Rigidbody rb)
+    {
+        for (int i = 0; i < rb.Joints.Count; i++) SetJointEnabled(rb.Joints[i], false);
+    }
+
+    /// <summary>The engine drops a removed body's constraints itself; forget them here.</summary>
+    private void OnBodyForgotten(Rigidbody rb)
+    {
+        for (int i = rb.Joints.Count - 1; i >= 0; i--) DropConstraints(rb.Joints[i]);
+    }
 }

@@ -57,6 +57,8 @@ public sealed class Rigidbody : Component
     internal bool Simulated;
     internal readonly List<Collider> Colliders = new(2);
     internal readonly List<Rigidbody> Jointed = new(2);
+    /// <summary>Joints made with this body on either side.</summary>
+    internal readonly List<CharacterJoint> Joints = new(2);
     internal Vector3 PreStepVelocity;
     // forces and torques of the Force and Acceleration modes, applied over the next step
     internal Vector3 PendingForce, PendingTorque;

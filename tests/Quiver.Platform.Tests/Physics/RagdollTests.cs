@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Quiver.Platform.Tests.PhysicsLayer;
+
+public sealed class RagdollTests : IDisposable
+{
+    private readonly PhysicsScene mScene = new();
+    public void Dispose() => mScene.Dispose();
+
+    /// <summary>Pelvis with chest, head and two legs, nested as a bone tree and held by character joints.</summary>
+    private static (GameObject root, Rigidbody[] bodies, CharacterJoint[] joints) Ragdoll(Vector3 at)
+    {
+        var pelvis = Part("Pelvis", null, at, box: new Vector3(0.4f, 0.3f, 0.25f));
+        var chest = Part("Chest", pelvis, new Vector3(0f, 0.45f, 0f), box: new Vector3(0.45f, 0.5f, 0.25f));
+        var head = Part("Head", chest, new Vector3(0f, 0.42f, 0f), radius: 0.15f);
+        var legL = Part("LegL", pelvis, new Vector3(-0.12f, -0.58f, 0f), capsule: true);
+        var legR = Part("LegR", pelvis, new Vector3(0.12f, -0.58f, 0f), capsule: true);
+        var joints = new[]
+        {
+            Joint(chest, pelvis, new Vector3(0f, -0.25f, 0f)),
+            Joint(head, chest, new Vector3(0f, -0.17f, 0f)),
+            Joint(legL, pelvis, new Vector3(0f, 0.42f, 0f)),
+            Joint(legR, pelvis, new Vector3(0f, 0.42f, 0f)),
+        };
+        var bodies = new[] { pelvis, chest, head, legL, legR }.Select(g => g.GetComponent<Rigidbody>()!).ToArray();
+        return (pelvis, bodies, joints);
+    }
+
+    private static GameObject Part(string name, GameObject? parent, Vector3 local, Vector3? box = null, float radius = 0f, bool capsule = false)
+    {
+        var go = new GameObject(name) { layer = LayerMask.NameToLayer("Ragdoll") };
+        if (parent is not null) go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = local;
+        if (box is { } size) go.AddComponent<BoxCollider>().size = size;
+        else if (capsule)
+        {
+            var c = go.AddComponent<CapsuleCollider>();
+            c.radius = 0.08f;
+            c.height = 0.8f;
+        }
+        else go.AddComponent<SphereCollider>().radius = radius;
+        go.AddComponent<Rigidbody>().mass = 2f;
+        return go;
+    }
+
+    private static CharacterJoint Joint(GameObject child, GameObject parent, Vector3 anchor)
+    {
+        var j = child.AddComponent<CharacterJoint>();
+        j.anchor = anchor;
+        j.axis = Vector3.UnitY;
+        j.swingAxis = Vector3.UnitX;
+        j.connectedBody = parent.GetComponent<Rigidbody>();
+        return j;
+    }
+
+    private static float Separation(CharacterJoint j) =>
+        Vector3.Distance(j.transform.TransformPoint(j.anchor), j.connectedBody!.transform.TransformPoint(j.connectedAnchor));
+
+    private void AssertInOnePiece(Rigidbody[] bodies, CharacterJoint[] joints)
+    {
+        foreach (var j in joints) Assert.True(Separation(j) < 0.05f, $"{j.name} is {Separation(j):0.###} m off its socket");
+        var pelvis = bodies[0].transform.position;
+        foreach (var rb in bodies)
+        {
+            var p = rb.transform.position;
+            Assert.True(p.Y > 0f, $"{rb.name} sank to {p}");
+            Assert.True(Vector3.Distance(p, pelvis) < 1.2f, $"{rb.name} wandered to {p}");
+        }
+    }
+
+    private static bool AtRest(Rigidbody[] bodies) => bodies.All(b => b.velocity.Length() < 0.05f);
+
+    [Fact]
+    public void FiveBodyRagdollFallsToTheGroundInOnePiece()
+    {
+        PhysicsScene.Ground();
+        var (_, bodies, joints) = Ragdoll(new Vector3(0f, 2.5f, 0f));
+        mScene.Step();
+        bodies[0].angularVelocity = new Vector3(2f, 0f, 1f);
+        bodies[1].AddForce(new Vector3(3f, 0f, 0f), ForceMode.VelocityChange);
+
+        mScene.Step(20);
+        Assert.True(bodies[0].transform.position.Y < 2.2f, "the ragdoll falls");
+        AssertInOnePiece(bodies, joints);
+        mScene.StepUntil(() => AtRest(bodies), 400, "ragdoll comes to rest on the ground");
+        AssertInOnePiece(bodies, joints);
+        Assert.True(bodies[0].transform.position.Y < 0.6f, $"pelvis lies low at {bodies[0].transform.position}");
+    }
+
+    [Fact]
+    public void PooledRagdollIsReusedWithoutNewBodies()
+    {
+        PhysicsScene.Ground();
+        var (root, bodies, joints) = Ragdoll(new Vector3(0f, 2f, 0f));
+        mScene.Step(60);
+        int engineBodies = mScene.World.Engine.RigidBodies.Count;
+
+        root.SetActive(false);
+        mScene.Step(5);
+        root.transform.position = new Vector3(5f, 3f, 0f);
+        root.transform.rotation = Quaternion.Identity;
+        foreach (var rb in bodies.Skip(1)) rb.transform.localRotation = Quaternion.Identity;
+        bodies[1].transform.localPosition = new Vector3(0f, 0.45f, 0f);
+        bodies[2].transform.localPosition = new Vector3(0f, 0.42f, 0f);
+        bodies[3].transform.localPosition = new Vector3(-0.12f, -0.58f, 0f);
+        bodies[4].transform.localPosition = new Vector3(0.12f, -0.58f, 0f);
+        root.SetActive(true);
+        Assert.Equal(Vector3.Zero, bodies[0].velocity);
+
+        mScene.Step(10);
+        Assert.InRange(bodies[0].transform.position.X, 4.5f, 5.5f);
+        mScene.StepUntil(() => AtRest(bodies), 400, "reused ragdoll comes to rest");
+        AssertInOnePiece(bodies, joints);
+        Assert.Equal(engineBodies, mScene.World.Engine.RigidBodies.Count);
+    }
+
+    [Fact]
+    public void ProjectionPullsADriftedBodyBackOntoItsSocket()
+    {
+        var anchorBody = PhysicsScene.Ball("Anchor", new Vector3(0f, 5f, 0f));
+        anchorBody.isKinematic = true;
+        var hanging = PhysicsScene.Ball("Hanging", new Vector3(0f, 4f, 0f), 0.2f);
+        var j = hanging.gameObject.AddComponent<CharacterJoint>();
+        j.anchor = new Vector3(0f, 1f, 0f);
+        j.connectedBody = anchorBody;
+        mScene.Step();
+
+        hanging.position = new Vector3(3f, 4f, 0f); // torn far away from the socket
+        mScene.Step();
+        Assert.True(Separation(j) < 0.11f, $"still {Separation(j):0.###} m off");
+    }
+}
