@@ -13,6 +13,10 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost mPostFilter;
     private readonly DynamicTree.RayCastFilterPost mAllPostFilter;
     private readonly List<RaycastHit> mAllHits = new();
+    private readonly DynamicTree.SweepCastFilterPre mSweepPreFilter;
+    private readonly DynamicTree.SweepCastFilterPost mSweepPostFilter;
+    private Collider? mSweepSelf;
+    private Vector3 mSweepDirection;
     private int mQueryMask;
     private bool mQueryTriggers;
     private Vector3 mQueryOrigin, mQueryDirection;
@@ -84,4 +88,38 @@ public sealed partial class PhysicsWorld
         if (RayPostFilter(r) && r.Entity is not null && TryGetCollider(r.Entity, out var c)) mAllHits.Add(MakeHit(c, r.Normal, r.Lambda));
         return false; // keep looking: every hit is wanted
     }
+
+    /// <summary>
+    /// Sweeps an upright capsule by <paramref name="motion"/>; the hit's fraction of the motion and the
+    /// surface normal facing the capsule. Triggers, the mover itself and ignored layers are passed through,
+    /// as are surfaces it already overlaps or moves away from.
+    /// </summary>
+    internal bool SweepCapsule(Collider self, float radius, float halfLength, Vector3 position, Vector3 motion,
+        out float fraction, out Vector3 normal)
+    {
+        fraction = 1f;
+        normal = Vector3.Zero;
+        mSweepSelf = self;
+        mSweepDirection = motion;
+        var orientation = JQuaternion.Identity;
+        var pos = PhysicsMath.ToJ(position);
+        var dir = PhysicsMath.ToJ(motion);
+        bool hit = mWorld.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, dir, 1f,
+            mSweepPreFilter, mSweepPostFilter, out var proxy, out _, out _, out var n, out float lambda);
+        mSweepSelf = null;
+        if (!hit || proxy is null) return false;
+        fraction = lambda;
+        normal = -PhysicsMath.ToV(n);
+        return true;
+    }
+
+    private bool SweepPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (!TryGetCollider(proxy, out var c) || c == mSweepSelf || c.isTrigger) return false;
+        return LayersCollide(mSweepSelf!.gameObject.layer, c.gameObject.layer);
+    }
+
+    // the engine's normal points from the mover to the obstacle: keep only surfaces moved into
+    private bool SweepPostFilter(DynamicTree.SweepCastResult r) =>
+        Vector3.Dot(PhysicsMath.ToV(r.Normal), mSweepDirection) > 1e-6f;
 }

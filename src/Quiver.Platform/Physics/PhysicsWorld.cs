@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         mPreFilter = RayPreFilter;
         mPostFilter = RayPostFilter;
         mAllPostFilter = RayAllPostFilter;
+        mSweepPreFilter = SweepPreFilter;
+        mSweepPostFilter = SweepPostFilter;
     }
 
     /// <summary>The physics world of <paramref name="loop"/>, made on first use.</summary>
