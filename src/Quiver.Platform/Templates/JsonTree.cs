@@ -143,6 +143,7 @@ public static class JsonTree
         for (int i = 0; i < offset; i++)
             if (src[i] == (byte)'\n') { line++; lineStart = i + 1; }
         int col = 1;
+        if (lineStart == 0 && src.AsSpan().StartsWith(Encoding.UTF8.Preamble)) lineStart = Math.Min(3, offset);
         for (int i = lineStart; i < offset; i++)
             if ((src[i] & 0xC0) != 0x80) col++; // count characters, not continuation bytes
         return (line, col);

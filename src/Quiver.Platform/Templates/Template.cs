@@ -10,10 +10,12 @@ namespace Quiver.Platform;
 public sealed class Template : Asset
 {
     private readonly TemplatePlan mPlan;
+    private readonly string mFile;
 
-    private Template(TemplatePlan plan)
+    private Template(TemplatePlan plan, string file)
     {
         mPlan = plan;
+        mFile = file;
         foreach (var a in plan.Assets) a.AddUse();
     }
 
@@ -36,7 +38,7 @@ public sealed class Template : Asset
         try
         {
             var plan = TemplateCompiler.Compile(doc, registry, store, out errors);
-            return plan is null ? null : new Template(plan);
+            return plan is null ? null : new Template(plan, file);
         }
         finally
         {
@@ -123,7 +125,15 @@ public sealed class Template : Asset
             for (int j = 0; j < plans.Length; j++)
             {
                 var comp = comps[j + 1]; // index 0 is the Transform
-                foreach (var f in plans[j].Fields) f.Member.Set(comp, f.Source.Get(ctx));
+                foreach (var f in plans[j].Fields)
+                {
+                    // a property setter may refuse a value; the copy is still built and the rest is set
+                    try { f.Member.Set(comp, f.Source.Get(ctx)); }
+                    catch (Exception e)
+                    {
+                        EngineLog.Error($"{mFile}: {comp.GetType().Name}.{f.Member.Name} on \"{ctx.Objects[i].name}\" refused its value: {e.Message}");
+                    }
+                }
             }
         }
         return ctx.Objects[0];

@@ -74,7 +74,14 @@ public sealed class Probe : Component
 
 public sealed class Marker : Component
 {
+    private float mPositive;
     public string note = "";
+
+    public float positive
+    {
+        get => mPositive;
+        set => mPositive = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "must not be negative");
+    }
 }
 
 /// <summary>A temporary content root with the test components registered.</summary>

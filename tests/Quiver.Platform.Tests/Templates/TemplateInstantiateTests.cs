@@ -179,6 +179,20 @@ public sealed class TemplateInstantiateTests : IDisposable
     }
 
     [Fact]
+    public void ASetterRefusingItsValueIsLoggedAndTheRestIsSet()
+    {
+        var t = mContent.CompileOk("{ 'name': 'M', 'components': [ { 'type': 'Marker', 'fields': { 'positive': -1, 'note': 'kept' } } ] }");
+        var lines = new List<string>();
+        var old = EngineLog.Sink;
+        EngineLog.Sink = (_, line) => { lock (lines) lines.Add(line); };
+        GameObject go;
+        try { go = t.Instantiate(); }
+        finally { EngineLog.Sink = old; }
+        Assert.Equal("kept", go.GetComponent<Marker>()!.note);
+        lock (lines) Assert.Contains(lines, l => l.StartsWith("prefabs/Test.json: Marker.positive on \"M\" refused its value: must not be negative"));
+    }
+
+    [Fact]
     public void InstantiateWithoutALoopSaysWhatToDo()
     {
         var t = mContent.CompileOk("{ }");
