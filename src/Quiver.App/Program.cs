@@ -22,7 +22,7 @@ public static class Program
 
         if (options.Headless)
         {
-            using var headless = new HeadlessHost();
+            using var headless = new HeadlessHost(audio: AudioSystem.OpenDevice());
             if (!LoadScene(scene)) return 1;
             headless.Run(options.FrameLimit);
             return 0;

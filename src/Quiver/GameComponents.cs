@@ -11,6 +11,7 @@ public static class GameComponents
         ArgumentNullException.ThrowIfNull(registry);
         // one line per component: registry.Register<EnemyBase>();
         registry.Register<Gameloop>();
+        registry.Register<AudioManager>();
         registry.Register<UIForwardEvents>();
         registry.Register<ShakeUtil>();
         registry.Register<AlwaysFollow>();

@@ -18,15 +18,15 @@ public sealed class AudioSystem : EngineSystem
     /// ALSA_CONFIG_PATH to a file holding <c>pcm.!default { type null }</c> to open a device on a machine
     /// without a sound card.
     /// </summary>
-    public static AudioSystem CreateDefault(Func<IAudioBackend?>? open = null)
+    public static AudioSystem CreateDefault(Func<IAudioBackend?>? open = null) => new(OpenDevice(open));
+
+    /// <summary>The device backend, or a silent one (said once in the log) when no device opens.</summary>
+    public static IAudioBackend OpenDevice(Func<IAudioBackend?>? open = null)
     {
         var backend = (open ?? RaylibAudioBackend.TryOpen)();
-        if (backend is null)
-        {
-            EngineLog.Warning("audio: no audio device could be opened; the game runs silent");
-            return new AudioSystem(new RecordingAudioBackend(record: false));
-        }
-        return new AudioSystem(backend);
+        if (backend is not null) return backend;
+        EngineLog.Warning("audio: no audio device could be opened; the game runs silent");
+        return new RecordingAudioBackend(record: false);
     }
 
     /// <summary>The audio system of the running loop, or null.</summary>

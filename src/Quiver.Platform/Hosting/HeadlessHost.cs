@@ -11,7 +11,9 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="frameTime">Unscaled seconds each frame lasts.</param>
     /// <param name="input">The device the loop polls; a fresh <see cref="ScriptedInput"/> when null.</param>
     /// <param name="random">The loop's random source; seeded with 0 when null.</param>
-    public HeadlessHost(float frameTime = DefaultFrameTime, IInputSource? input = null, IRandomSource? random = null, IClock? clock = null)
+    /// <param name="audio">Where sound goes; a <see cref="RecordingAudioBackend"/> when null. The host owns it.</param>
+    public HeadlessHost(float frameTime = DefaultFrameTime, IInputSource? input = null, IRandomSource? random = null, IClock? clock = null,
+        IAudioBackend? audio = null)
     {
         if (!(frameTime > 0f) || !float.IsFinite(frameTime))
             throw new ArgumentOutOfRangeException(nameof(frameTime), "a headless frame needs a positive, finite length");
@@ -19,6 +21,7 @@ public sealed class HeadlessHost : IDisposable
         Loop = new EngineLoop(clock, random ?? new XorShiftRandom(0));
         Loop.Input.Source = input ?? new ScriptedInput();
         Loop.AddSystem(new RenderSystem());
+        Audio = Loop.AddSystem(new AudioSystem(audio ?? new RecordingAudioBackend()));
         RenderComponents.RegisterAll(ComponentRegistry.Default);
         Screen.width = 1280;
         Screen.height = 720;
@@ -26,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public EngineLoop Loop { get; }
+    public AudioSystem Audio { get; }
     public float FrameTime { get; }
 
     /// <summary>The scripted device, when the host polls one.</summary>

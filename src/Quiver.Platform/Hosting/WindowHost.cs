@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
         {
             Loop.Input.Source = new RaylibMouse();
             Loop.AddSystem(new RenderSystem(new RaylibRenderer(store)));
+            Loop.AddSystem(AudioSystem.CreateDefault());
         }
         catch
         {
