@@ -35,3 +35,10 @@ internal static class AnimTestKit
 
     public static Vector3 Pos(Transform t) => t.localPosition;
 }
+
+/// <summary>Tests that swap the process-wide <see cref="EngineLog.Sink"/> run alone, after the parallel ones.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineLogCollection
+{
+    public const string Name = "EngineLog capture";
+}

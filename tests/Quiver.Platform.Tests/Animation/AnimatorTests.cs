@@ -2,6 +2,7 @@ using static Quiver.Platform.Tests.Animation.AnimTestKit;
 
 namespace Quiver.Platform.Tests.Animation;
 
+[Collection(EngineLogCollection.Name)]
 public sealed class AnimatorTests : IDisposable
 {
     private readonly EngineLoop mLoop = new();
