@@ -23,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
         Loop.AddSystem(new RenderSystem());
         Audio = Loop.AddSystem(new AudioSystem(audio ?? new RecordingAudioBackend()));
         RenderComponents.RegisterAll(ComponentRegistry.Default);
+        AnimationComponents.RegisterAll(ComponentRegistry.Default);
         Screen.width = 1280;
         Screen.height = 720;
         Application.ResetQuit();

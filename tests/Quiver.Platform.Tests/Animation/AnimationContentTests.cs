@@ -62,6 +62,38 @@ public sealed class AnimationContentTests : IDisposable
         Assert.Equal(3f, arm.localScale.Y, 4);
     }
 
+    [Fact]
+    public void TemplatesReferenceClipsAndControllersAndPlayThemOnStart()
+    {
+        Directory.CreateDirectory(Path.Combine(mRoot, "prefabs"));
+        Write("anim/lift.anim.json", """{ "wrapMode": "Loop", "curves": [ { "path": "Arm", "property": "localPosition.y", "keys": [[0, 0], [1, 1]] } ] }""");
+        Write("anim/lift.controller.json", """{ "layers": [ { "name": "Base Layer", "states": [ { "name": "lift", "clip": "anim/lift" } ] } ] }""");
+        Write("prefabs/Lifter.json", """
+        {
+          "name": "Lifter",
+          "components": [ { "type": "Animation", "fields": { "clip": { "asset": "anim/lift" }, "clips": [ { "asset": "anim/lift" } ] } } ],
+          "children": [ { "name": "Arm" } ]
+        }
+        """);
+        Write("prefabs/Lifter2.json", """
+        {
+          "name": "Lifter2",
+          "components": [ { "type": "Animator", "fields": { "controller": { "asset": "anim/lift" }, "speed": 0.5 } } ],
+          "children": [ { "name": "Arm" } ]
+        }
+        """);
+        var registry = new ComponentRegistry();
+        AnimationComponents.RegisterAll(registry);
+        var store = new ContentStore(mRoot) { Components = registry };
+        var a = store.Load<Template>("prefabs/Lifter")!.Instantiate();
+        var b = store.Load<Template>("prefabs/Lifter2")!.Instantiate();
+        Assert.Single(a.GetComponent<Quiver.Platform.Animation>()!.states);
+        mLoop.Tick(0.25f);
+        mLoop.Tick(0.25f);
+        Assert.Equal(0.5f, a.transform.Find("Arm")!.localPosition.Y, 4);
+        Assert.Equal(0.25f, b.transform.Find("Arm")!.localPosition.Y, 4);
+    }
+
     public static TheoryData<string, string> BrokenClips => new()
     {
         { "not json", "not valid JSON" },
