@@ -22,6 +22,7 @@ public sealed class ShippedTemplatesTests
         // the same registrations and loaders the app and its hosts make
         var registry = new ComponentRegistry();
         RenderComponents.RegisterAll(registry);
+        AnimationComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(RuntimeContent) { Components = registry };
         RenderAssets.Register(store);

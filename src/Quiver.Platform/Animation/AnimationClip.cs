@@ -45,7 +45,7 @@ public sealed class AnimationEvent
 /// ("intensity") or in one channel of a colour or vector ("material.color.r", "offset.y").</item>
 /// </list>
 /// Build clips in code with <see cref="SetCurve(string, Type, string, AnimationCurve)"/> or load them from
-/// ".anim.json" files (see <see cref="AnimationClipJson"/>).
+/// ".anim" files (see <see cref="AnimationClipJson"/>).
 /// </summary>
 public sealed class AnimationClip : Asset
 {

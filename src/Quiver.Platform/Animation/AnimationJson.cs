@@ -74,7 +74,7 @@ internal static class Json
 }
 
 /// <summary>
-/// Reads ".anim.json" clip files:
+/// Reads ".anim" clip files (JSON):
 /// <code>
 /// {
 ///   "name": "walk",                // optional; the file name otherwise

@@ -65,7 +65,7 @@ public sealed class AnimatorControllerLayer
 }
 
 /// <summary>
-/// The states and layers an <see cref="Animator"/> runs. Built in code or loaded from a ".controller.json"
+/// The states and layers an <see cref="Animator"/> runs. Built in code or loaded from a ".controller"
 /// file (see <see cref="AnimatorControllerJson"/>).
 /// </summary>
 public sealed class AnimatorController : Asset

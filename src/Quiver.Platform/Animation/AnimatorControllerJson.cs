@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Quiver.Platform;
 
 /// <summary>
-/// Reads ".controller.json" files; clips are content paths loaded through the same store:
+/// Reads ".controller" files (JSON); clips are content paths loaded through the same store:
 /// <code>
 /// {
 ///   "layers": [
@@ -63,10 +63,10 @@ public static class AnimatorControllerJson
 /// <summary>The content kinds of the animation system.</summary>
 public static class AnimationContent
 {
-    public const string ClipExtension = ".anim.json";
-    public const string ControllerExtension = ".controller.json";
+    public const string ClipExtension = ".anim";
+    public const string ControllerExtension = ".controller";
 
-    /// <summary>Lets <paramref name="store"/> load clips ("anim/walk" from "anim/walk.anim.json") and controllers.</summary>
+    /// <summary>Lets <paramref name="store"/> load clips ("anim/walk" from "anim/walk.anim") and controllers.</summary>
     public static void RegisterLoaders(ContentStore store)
     {
         store.RegisterLoader<AnimationClip>(ClipExtension, static (_, path, bytes) => AnimationClipJson.Parse(bytes, Path.GetFileName(path)));

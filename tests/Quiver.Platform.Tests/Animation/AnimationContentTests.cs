@@ -29,7 +29,7 @@ public sealed class AnimationContentTests : IDisposable
     [Fact]
     public void ClipFileLoadsWithCurvesEventsAndVectorKeys()
     {
-        Write("anim/hop.anim.json", """
+        Write("anim/hop.anim", """
         {
           "wrapMode": "Loop", "frameRate": 24,
           "curves": [
@@ -66,8 +66,8 @@ public sealed class AnimationContentTests : IDisposable
     public void TemplatesReferenceClipsAndControllersAndPlayThemOnStart()
     {
         Directory.CreateDirectory(Path.Combine(mRoot, "prefabs"));
-        Write("anim/lift.anim.json", """{ "wrapMode": "Loop", "curves": [ { "path": "Arm", "property": "localPosition.y", "keys": [[0, 0], [1, 1]] } ] }""");
-        Write("anim/lift.controller.json", """{ "layers": [ { "name": "Base Layer", "states": [ { "name": "lift", "clip": "anim/lift" } ] } ] }""");
+        Write("anim/lift.anim", """{ "wrapMode": "Loop", "curves": [ { "path": "Arm", "property": "localPosition.y", "keys": [[0, 0], [1, 1]] } ] }""");
+        Write("anim/lift.controller", """{ "layers": [ { "name": "Base Layer", "states": [ { "name": "lift", "clip": "anim/lift" } ] } ] }""");
         Write("prefabs/Lifter.json", """
         {
           "name": "Lifter",
@@ -114,7 +114,7 @@ public sealed class AnimationContentTests : IDisposable
     [MemberData(nameof(BrokenClips))]
     public void BrokenClipFilesGiveNullAndSayWhere(string json, string expected)
     {
-        Write("anim/bad.anim.json", json);
+        Write("anim/bad.anim", json);
         var lines = new List<string>();
         var previous = EngineLog.Sink;
         EngineLog.Sink = (level, line) => { if (line.Contains(mRoot)) lock (lines) lines.Add(line); else previous(level, line); };
@@ -131,11 +131,11 @@ public sealed class AnimationContentTests : IDisposable
     [Fact]
     public void ControllerFileNamesMissingClipsAndStates()
     {
-        Write("anim/ok.anim.json", """{ "curves": [ { "path": "Arm", "property": "localPosition.x", "keys": [[0, 3]] } ] }""");
-        Write("anim/a.controller.json", """{ "layers": [ { "name": "Base Layer", "states": [ { "name": "s", "clip": "anim/ok" } ] } ] }""");
-        Write("anim/b.controller.json", """{ "layers": [ { "name": "Base Layer", "states": [ { "name": "s", "clip": "anim/gone" } ] } ] }""");
-        Write("anim/c.controller.json", """{ "layers": [ { "name": "L", "defaultState": "x", "states": [ { "name": "s" } ] } ] }""");
-        Write("anim/d.controller.json", """{ "layers": [ { "name": "L", "states": [ { "name": "s", "loop": false, "next": "t" } ] } ] }""");
+        Write("anim/ok.anim", """{ "curves": [ { "path": "Arm", "property": "localPosition.x", "keys": [[0, 3]] } ] }""");
+        Write("anim/a.controller", """{ "layers": [ { "name": "Base Layer", "states": [ { "name": "s", "clip": "anim/ok" } ] } ] }""");
+        Write("anim/b.controller", """{ "layers": [ { "name": "Base Layer", "states": [ { "name": "s", "clip": "anim/gone" } ] } ] }""");
+        Write("anim/c.controller", """{ "layers": [ { "name": "L", "defaultState": "x", "states": [ { "name": "s" } ] } ] }""");
+        Write("anim/d.controller", """{ "layers": [ { "name": "L", "states": [ { "name": "s", "loop": false, "next": "t" } ] } ] }""");
         var lines = new List<string>();
         var previous = EngineLog.Sink;
         EngineLog.Sink = (level, line) => { if (line.Contains(mRoot)) lock (lines) lines.Add(line); else previous(level, line); };
@@ -218,6 +218,26 @@ public sealed class AnimationContentTests : IDisposable
         }
         finally { EngineLog.Sink = previous; }
         Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void TheViewerSceneFigureWalks()
+    {
+        mLoop.Dispose();
+        using var host = new HeadlessHost();
+        var store = new ContentStore(RepositoryContent());
+        RenderAssets.Register(store);
+        store.Load<Template>("scene/viewer")!.Instantiate();
+        var arm = GameObject.Find("Figure")!.transform.Find("Body/ArmL")!;
+        var seen = new HashSet<int>();
+        // "over one walk cycle the arm swings through both ends", at most 60 frames
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            seen.Add((int)MathF.Round(Signed(MathEx.ToEuler(arm.localRotation).X) / 10f));
+        }
+        Assert.Contains(3, seen);
+        Assert.Contains(-3, seen);
     }
 
     private static float Signed(float deg) => deg > 180f ? deg - 360f : deg;

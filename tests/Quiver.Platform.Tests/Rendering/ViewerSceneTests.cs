@@ -25,7 +25,7 @@ public sealed class ViewerSceneTests
         var render = host.Loop.GetSystem<RenderSystem>()!;
         var cam = Camera.main;
         Assert.NotNull(cam);
-        Assert.Equal(8, render.Renderers.Count); // ground, five primitives, two markers
+        Assert.Equal(14, render.Renderers.Count); // ground, five primitives, two markers, six parts of the figure
         Assert.Equal(1.1f, render.SunLight!.intensity, 3);
         Assert.Single(render.Texts);
         Assert.Contains("Quiver viewer", render.Texts[0].text);
