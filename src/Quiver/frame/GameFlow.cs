@@ -5,7 +5,7 @@ namespace Quiver;
 /// sets its hooks when it starts (or the state calls it directly once it exists); a hook left unset is
 /// skipped, so the states run with whatever subsystems the build has. Tests set them to record the flow.
 /// </summary>
-public static class GameFlow
+public static partial class GameFlow
 {
     // --- data: tables, player, texts ------------------------------------------------------------
 

@@ -37,6 +37,21 @@ public sealed class GameSceneTests : LoopTest
     }
 
     [Fact]
+    public void SceneWithTheGamesLinksLoadsOptionsAndPlayerAndStampsTheLeaveTime()
+    {
+        GameFlow.InstallDefaults();
+        LoadScene().Instantiate();
+        Frame();
+        Assert.Equal("StateInit", GameState.CurrentStateName);
+        Assert.True(File.Exists(PlatformUtils.SAVE_PATH + "/options.bin"));
+
+        Assert.Equal(0, AccountManager.instance.mLastOfflineTime);
+        Engine.RaisePause(true);
+        Assert.Equal(Now.ToUnixTimeSeconds(), AccountManager.instance.mLastOfflineTime);
+        Assert.True(File.Exists(PlatformUtils.SAVE_PATH + "/player.bin"));
+    }
+
+    [Fact]
     public void SecondCopyOfTheSceneIsRefused()
     {
         var scene = LoadScene();

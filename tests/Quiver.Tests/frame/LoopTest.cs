@@ -16,6 +16,8 @@ public abstract class LoopTest : FrameTest
     protected LoopTest(DateTimeOffset now)
     {
         GameFlow.Reset();
+        PlatformUtils.storage = new FixedStorage(NewTempDir()); // saves of one test never reach another
+        PlatformUtils.ResetForTests();
         Clock = new ManualClock(now);
         Engine = new EngineLoop(Clock);
         Gameloop.Trace = Calls.Add;
@@ -44,7 +46,10 @@ public abstract class LoopTest : FrameTest
         Gameloop.pointer = null;
         Gameloop.widgets = null;
         GameFlow.Reset();
+        GameFlow.InstallDefaults();
         GameLogFile.Close();
+        PlatformUtils.storage = new FixedStorage(TestSetup.SaveRoot);
+        PlatformUtils.ResetForTests();
         Constants.NETWORK_ENV = mEnv;
         Constants.ENABLE_CHEAT = true;
         Constants.ENABLE_UI_LOGIC = false;
