@@ -95,6 +95,7 @@ public class CipherTests
     {
         Assert.Equal("12345678", Encrypt.StringDecoder("26851B1F1F2D884DE05D1DF99FBEA6FF7", KEY));
         Assert.False(Encrypt.TryStringDecoder("26851B1F1F2D884DE05D1DF99FBEA6FF7", KEY, out _, out _));
+        Assert.Equal("", Encrypt.StringDecoder("", KEY));
         Assert.False(Encrypt.TryStringDecoder("", KEY, out _, out _));
         Assert.False(Encrypt.TryStringDecoder(null, KEY, out _, out _));
     }
