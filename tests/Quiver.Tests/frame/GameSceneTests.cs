@@ -15,6 +15,7 @@ public sealed class GameSceneTests : LoopTest
     private static Template LoadScene()
     {
         var registry = new ComponentRegistry();
+        RenderComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(ContentRoot()) { Components = registry };
         string file = "scene/Game.json";
@@ -31,6 +32,9 @@ public sealed class GameSceneTests : LoopTest
         var loop = root.GetComponentInChildren<Gameloop>();
         Assert.NotNull(loop);
         Assert.Same(loop, Gameloop.instance);
+        Assert.NotNull(root.GetComponentInChildren<Camera>());
+        Assert.NotNull(root.GetComponentInChildren<Light>());
+        Assert.Equal(LayerMask.NameToLayer("Ground"), root.transform.Find("Field")!.gameObject.layer);
         Frame();
         Assert.Equal("StateInit", GameState.CurrentStateName);
         Assert.Equal(new[] { "StateInit.Enter(-,-)", "StateInit.LateUpdate" }, Calls);
