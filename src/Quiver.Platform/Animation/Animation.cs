@@ -37,7 +37,8 @@ public sealed class Animation : Component, IAnimationPlayer
     {
         get
         {
-            foreach (var s in states) if (s.enabled) return true;
+            EnsureStates();
+            foreach (var s in mStates) if (s.enabled) return true;
             return false;
         }
     }
@@ -49,7 +50,8 @@ public sealed class Animation : Component, IAnimationPlayer
     {
         get
         {
-            foreach (var s in states) if (s.name == name) return s;
+            EnsureStates();
+            foreach (var s in mStates) if (s.name == name) return s;
             return null;
         }
     }
@@ -141,7 +143,8 @@ public sealed class Animation : Component, IAnimationPlayer
     /// <summary>Stops and rewinds every state.</summary>
     public void Stop()
     {
-        foreach (var s in states) StopState(s);
+        EnsureStates();
+        foreach (var s in mStates) StopState(s);
     }
 
     public void Stop(string name)
@@ -153,7 +156,8 @@ public sealed class Animation : Component, IAnimationPlayer
 
     public void Rewind()
     {
-        foreach (var s in states) s.Rewind();
+        EnsureStates();
+        foreach (var s in mStates) s.Rewind();
     }
 
     /// <summary>Resolves clip targets again, after children were added or renamed.</summary>
