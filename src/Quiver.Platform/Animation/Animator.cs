@@ -73,9 +73,12 @@ public sealed class Animator : Component, IAnimationPlayer
         if (Loop is { } loop) AnimationSystem.For(loop).Register(this);
     }
 
+    /// <summary>A disabled animator forgets its states and layer weights; enabled again it starts from the defaults.</summary>
     protected internal override void OnDisable()
     {
         if (Loop?.GetSystem<AnimationSystem>() is { } system) system.Unregister(this);
+        mBuiltFor = null;
+        mLayers = Array.Empty<LayerRun>();
     }
 
     private LayerRun[] Layers()

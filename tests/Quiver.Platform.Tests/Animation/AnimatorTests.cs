@@ -146,6 +146,27 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void ReactivatedAnimatorStartsFromTheDefaultsUnlessToldOtherwiseMeanwhile()
+    {
+        var (animator, arm) = Make();
+        animator.Play("run");
+        animator.SetLayerWeight(1, 0.2f);
+        mLoop.Tick(0.1f);
+        animator.gameObject.SetActive(false);
+        animator.gameObject.SetActive(true);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("walk"));
+        Assert.Equal(1f, animator.GetLayerWeight(1));
+
+        // a pool sets up the object while it is inactive
+        animator.gameObject.SetActive(false);
+        animator.Play("run", 0, 0.5f);
+        animator.gameObject.SetActive(true);
+        mLoop.Tick(0.1f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("run"));
+        Assert.Equal(10f, arm.localPosition.X, 4);
+    }
+
+    [Fact]
     public void RootMotionCurvesAreSkippedUnlessSwitchedOn()
     {
         var (root, _) = Figure();
