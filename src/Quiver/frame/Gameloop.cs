@@ -43,6 +43,7 @@ public sealed class Gameloop : Component
             return;
         }
         sInstance = this;
+        pointer ??= Controller.instance;
         if (GameLogFile.Path is null) GameLogFile.Open(PlatformUtils.SAVE_PATH);
         GameFlow.ResetTables?.Invoke();
         GameResetManager.ClearData();

@@ -37,15 +37,15 @@ public sealed class SoundCompilerTests(ShippedSounds sounds) : IClassFixture<Shi
         "sfx/ui/SFX_PickCoin", "sfx/ui/SFX_PickTool", "music/menubgm", "sfx/common/CAR_Drive_By_02_mono",
         "sfx/common/CAR_Horn_Medium_5_Meters_Away_mono", "sfx/common/Voice_Zombie_Die", "sfx/common/SFX_Wind",
         "sfx/common/SFX_Strange", "sfx/common/SFX_LaunchDinosaur", "sfx/common/SFX_LaunchDinosaurTool",
-        "sfx/common/Voice_Cow", "sfx/common/battlebgm", "sfx/common/Voice_Cock", "sfx/common/battlebgm1",
-        "sfx/common/battlebgm2", "sfx/common/battlebgm3", "sfx/common/battlebgm_cow", "sfx/common/battlebgm_boss",
+        "sfx/common/Voice_Cow", "music/battlebgm", "sfx/common/Voice_Cock", "music/battlebgm1",
+        "music/battlebgm2", "music/battlebgm3", "music/battlebgm_cow", "music/battlebgm_boss",
         "music/winbgm", "music/losebgm",
     };
 
     private static readonly HashSet<string> MusicLoops = new()
     {
-        "music/menubgm.wav", "sfx/common/battlebgm.wav", "sfx/common/battlebgm1.wav", "sfx/common/battlebgm2.wav",
-        "sfx/common/battlebgm3.wav", "sfx/common/battlebgm_cow.wav", "sfx/common/battlebgm_boss.wav",
+        "music/menubgm.wav", "music/battlebgm.wav", "music/battlebgm1.wav", "music/battlebgm2.wav",
+        "music/battlebgm3.wav", "music/battlebgm_cow.wav", "music/battlebgm_boss.wav",
     };
 
     [Fact]
