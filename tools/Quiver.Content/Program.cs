@@ -8,6 +8,7 @@ public static class Program
     {
         new Audio.SoundCompiler(),
         new CopyCompiler(),
+        new TableCompiler(),
         new AnimationCheckCompiler(),
         // the template check stays last: content references may name any compiler's output
         new TemplateCheckCompiler(),

@@ -1,0 +1,60 @@
+using Quiver.Platform;
+
+namespace Quiver;
+
+/// <summary>The game's front end for content: clones object templates, loads scenes, typed assets, icons and clips.</summary>
+public sealed partial class ResourceLibrary
+{
+    private static ResourceLibrary? sInstance;
+
+    public static ResourceLibrary instance => sInstance ??= new ResourceLibrary();
+
+    public static readonly string PATH_ICON = "Assets/UI/Resources/";
+    public static readonly string PATH_ITEM_ICON = "icon/item/";
+    public static readonly string PATH_SCENE = "scene/";
+    public static readonly string PATH_BGM = "music/";
+    public static readonly string PATH_UI_SFX = "sfx/ui/";
+    public static readonly string PATH_COMMON_SFX = "sfx/common/";
+
+    private ResourceLibrary() { }
+
+    /// <summary>A new clone of the object template at the path, with no parent; null when there is none.</summary>
+    public GameObject? LoadObject(string _pathName)
+    {
+        var template = ObjectTemplates.Find(_pathName, null, null);
+        return template is null ? null : ObjectTemplates.Clone(template);
+    }
+
+    /// <summary>A clone of the scene template "scene/" + name, named exactly <paramref name="_name"/>.</summary>
+    public GameObject? LoadScene(string _name)
+    {
+        var template = ObjectTemplates.Find(PATH_SCENE + _name, "Assets/Resources/", ".prefab");
+        if (template is null) return null;
+        var go = ObjectTemplates.Clone(template);
+        if (go is not null) go.name = _name;
+        return go;
+    }
+
+    public void PreloadScene(string _name) => ObjectTemplates.Find(PATH_SCENE + _name, "Assets/Resources/", ".prefab");
+
+    public T? LoadAsset<T>(string _pathName) where T : Asset => ResourceUtil.instance.Load<T>(_pathName);
+
+    public Asset? LoadAsset(string _pathName) => ResourceUtil.instance.Load<Asset>(_pathName);
+
+    public Texture2D? GetIconTexture(string _pathName, string _iconName) =>
+        ResourceUtil.instance.LoadInProjectPath<Texture2D>(_pathName + _iconName, PATH_ICON, ".png");
+
+    public Texture2D? GetItemIcon(string _iconName) => GetIconTexture(PATH_ITEM_ICON, _iconName);
+
+    public AudioClip? GetBgm(string _name) => ResourceUtil.instance.Load<AudioClip>(PATH_BGM + _name);
+
+    public AudioClip? GetUISfx(string _name) => ResourceUtil.instance.Load<AudioClip>(PATH_UI_SFX + _name);
+
+    public AudioClip? GetCommonSound(string _name) => ResourceUtil.instance.Load<AudioClip>(PATH_COMMON_SFX + _name);
+
+    /// <summary>The clip at folder + name, joined with nothing between them.</summary>
+    public AudioClip? GetSound(string _path, string _name) => ResourceUtil.instance.Load<AudioClip>(_path + _name);
+
+    /// <summary>Nothing to drop: the library keeps no cache.</summary>
+    public void Clear() { }
+}
