@@ -21,21 +21,21 @@ public sealed partial class ResourceLibrary
     /// <summary>A new clone of the object template at the path, with no parent; null when there is none.</summary>
     public GameObject? LoadObject(string _pathName)
     {
-        var template = ObjectTemplates.Find(_pathName, null, null);
-        return template is null ? null : ObjectTemplates.Clone(template);
+        var template = ResourceUtil.instance.Load<Template>(_pathName);
+        return template is null ? null : template.Instantiate();
     }
 
     /// <summary>A clone of the scene template "scene/" + name, named exactly <paramref name="_name"/>.</summary>
     public GameObject? LoadScene(string _name)
     {
-        var template = ObjectTemplates.Find(PATH_SCENE + _name, "Assets/Resources/", ".prefab");
+        var template = ResourceUtil.instance.LoadInProjectPath<Template>(PATH_SCENE + _name, "Assets/Resources/", ".prefab");
         if (template is null) return null;
-        var go = ObjectTemplates.Clone(template);
-        if (go is not null) go.name = _name;
+        var go = template.Instantiate();
+        go.name = _name;
         return go;
     }
 
-    public void PreloadScene(string _name) => ObjectTemplates.Find(PATH_SCENE + _name, "Assets/Resources/", ".prefab");
+    public void PreloadScene(string _name) => ResourceUtil.instance.LoadInProjectPath<Template>(PATH_SCENE + _name, "Assets/Resources/", ".prefab");
 
     public T? LoadAsset<T>(string _pathName) where T : Asset => ResourceUtil.instance.Load<T>(_pathName);
 

@@ -34,15 +34,12 @@ public sealed class ResourceUtil
 
     private ResourceUtil()
     {
-        if (UseAssetBundle)
+        if (Constants.USE_ASSETBUNDLE)
         {
             ExtraLoadMethod = DefaultExtraLoadMethod;
             ExtraEditorLoadMethod = DefaultExtraEditorLoadMethod;
         }
     }
-
-    // the build switch for bundle loading; off in this configuration
-    private static bool UseAssetBundle => false;
 
     public T? Load<T>(string path) where T : Asset
     {
