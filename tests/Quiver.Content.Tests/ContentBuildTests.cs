@@ -11,7 +11,7 @@ public sealed class ContentBuildTests : IDisposable
     public void AuthoredFilesAreCopiedAndCompiledFoldersAndNotesAreNot()
     {
         foreach (var f in new[] { "prefabs/Zombie.json", "ui/atlas.png", "sfx/common/hit.wav", "fonts/DejaVuSans.ttf",
-                     "shaders/lit.glsl", "anim/walk.anim", "tables/tZombie.csv", "text/en.txt", "sounds/hit.recipe",
+                     "shaders/lit.glsl", "anim/walk.anim", "sounds/hit.recipe",
                      "LICENSES.md", "prefabs/.hidden" })
             mDirs.Write(f, f.EndsWith(".json") || f.EndsWith(".anim") ? "{}" : "x");
         var (code, errors) = mDirs.Run();

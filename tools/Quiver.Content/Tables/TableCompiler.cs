@@ -7,6 +7,8 @@ public sealed class TableCompiler : IContentCompiler
 
     public void Compile(ContentBuildContext ctx)
     {
+        // a content folder without tables builds none, as with every other kind of content
+        if (!Directory.Exists(Path.Combine(ctx.SourceRoot, "tables"))) return;
         var tables = Load(ctx, out bool readOk);
         int before = ctx.Errors.Count;
         new TableRules(ctx, tables, TextSource.ReadKeySet(ctx.SourceRoot)).Check();
