@@ -2,12 +2,17 @@ using System.Numerics;
 
 namespace Quiver.Platform;
 
-/// <summary>The targets one clip drives on one object tree: a slot per track, -1 where nothing was found.</summary>
+/// <summary>
+/// The targets one clip drives on one object tree: each property slot once, with the clip's tracks that
+/// write it (one, or several when curves name it in different ways). Tracks whose target was not found
+/// are left out.
+/// </summary>
 internal sealed class ClipBinding
 {
     public required AnimationClip Clip;
     public required int Version;
     public required int[] Slots;
+    public required ClipTrack[][] Tracks;
 }
 
 /// <summary>
@@ -61,10 +66,25 @@ internal sealed class PoseMixer
     public ClipBinding Bind(AnimationClip clip)
     {
         if (mBindings.TryGetValue(clip, out var b) && b.Version == clip.Version) return b;
-        var tracks = clip.Tracks;
-        var slots = new int[tracks.Length];
-        for (int i = 0; i < tracks.Length; i++) slots[i] = Resolve(clip, tracks[i]);
-        b = new ClipBinding { Clip = clip, Version = clip.Version, Slots = slots };
+        var slots = new List<int>();
+        var grouped = new List<List<ClipTrack>>();
+        foreach (var track in clip.Tracks)
+        {
+            int slot = Resolve(clip, track);
+            if (slot < 0) continue;
+            int at = slots.IndexOf(slot);
+            if (at < 0)
+            {
+                slots.Add(slot);
+                grouped.Add(new List<ClipTrack>());
+                at = slots.Count - 1;
+            }
+            // euler tracks go last: they read the other rotation channels already set
+            if (track.Kind == TrackKind.Euler) grouped[at].Add(track); else grouped[at].Insert(0, track);
+        }
+        var tracks = new ClipTrack[grouped.Count][];
+        for (int i = 0; i < tracks.Length; i++) tracks[i] = grouped[i].ToArray();
+        b = new ClipBinding { Clip = clip, Version = clip.Version, Slots = slots.ToArray(), Tracks = tracks };
         mBindings[clip] = b;
         return b;
     }
@@ -145,7 +165,6 @@ internal sealed class PoseMixer
         for (int i = 0; i < slots.Length; i++)
         {
             int s = slots[i];
-            if (s < 0) continue;
             ref var slot = ref mSlots[s];
             if (slot.LayerSum == 0f) mLayerTouched.Add(s);
             slot.LayerSum += weight;
@@ -179,38 +198,40 @@ internal sealed class PoseMixer
     public void Sample(ClipBinding b, float clipTime, float weight)
     {
         if (weight <= 0f) return;
-        var tracks = b.Clip.Tracks;
         var slots = b.Slots;
         for (int i = 0; i < slots.Length; i++)
         {
-            int s = slots[i];
-            if (s < 0) continue;
-            ref var slot = ref mSlots[s];
+            ref var slot = ref mSlots[slots[i]];
             float w = weight * slot.LayerScale;
             if (w <= 0f || (SkipRootMotion && slot.RootMotion)) continue;
-            var track = tracks[i];
-            var ch = track.Channels;
             EnsureCurrent(ref slot);
-            var cur = slot.Current;
-            if (track.Kind == TrackKind.Euler)
+            var v = slot.Current;
+            bool rotation = false;
+            foreach (var track in b.Tracks[i])
             {
-                Vector3 e = ch[0] is null || ch[1] is null || ch[2] is null ? MathEx.ToEuler(ToQuat(cur)) : default;
-                if (ch[0] is not null) e.X = ch[0]!.Evaluate(clipTime);
-                if (ch[1] is not null) e.Y = ch[1]!.Evaluate(clipTime);
-                if (ch[2] is not null) e.Z = ch[2]!.Evaluate(clipTime);
-                AddRotation(ref slot, MathEx.FromEuler(e), w);
-                continue;
+                var ch = track.Channels;
+                if (track.Kind == TrackKind.Euler)
+                {
+                    // channels the clip leaves out keep the current angles
+                    var e = ch[0] is null || ch[1] is null || ch[2] is null ? MathEx.ToEuler(ToQuat(v)) : default;
+                    if (ch[0] is not null) e.X = ch[0]!.Evaluate(clipTime);
+                    if (ch[1] is not null) e.Y = ch[1]!.Evaluate(clipTime);
+                    if (ch[2] is not null) e.Z = ch[2]!.Evaluate(clipTime);
+                    var q = MathEx.FromEuler(e);
+                    v = new Vector4(q.X, q.Y, q.Z, q.W);
+                    rotation = true;
+                    continue;
+                }
+                if (ch[0] is not null) v.X = ch[0]!.Evaluate(clipTime);
+                if (ch[1] is not null) v.Y = ch[1]!.Evaluate(clipTime);
+                if (ch[2] is not null) v.Z = ch[2]!.Evaluate(clipTime);
+                if (ch[3] is not null) v.W = ch[3]!.Evaluate(clipTime);
+                rotation |= track.Kind == TrackKind.Rotation;
             }
-            var v = cur;
-            if (ch[0] is not null) v.X = ch[0]!.Evaluate(clipTime);
-            if (ch[1] is not null) v.Y = ch[1]!.Evaluate(clipTime);
-            if (ch[2] is not null) v.Z = ch[2]!.Evaluate(clipTime);
-            if (ch[3] is not null) v.W = ch[3]!.Evaluate(clipTime);
-            if (track.Kind == TrackKind.Rotation)
+            if (rotation)
             {
                 var q = ToQuat(v);
-                float len = q.Length();
-                AddRotation(ref slot, len > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity, w);
+                AddRotation(ref slot, q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity, w);
             }
             else slot.Accum += v * w;
         }

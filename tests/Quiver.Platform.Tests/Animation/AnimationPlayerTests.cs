@@ -236,6 +236,23 @@ public sealed class AnimationPlayerTests : IDisposable
         Assert.Equal(new Vector2(0f, 1f), tint.offset);
     }
 
+    [Fact]
+    public void ClipsNamingARendererByClassTintItsOwnMaterial()
+    {
+        var (root, arm) = Figure();
+        var renderer = arm.gameObject.AddComponent<MeshRenderer>();
+        var shared = new Material { color = Color.white };
+        renderer.sharedMaterial = shared;
+        var clip = new AnimationClip("flash");
+        clip.SetCurve("Arm", "MeshRenderer", "material.color.g", AnimationCurve.Linear((0f, 1f), (1f, 0f)));
+        clip.SetCurve("Arm", "Renderer", "material.color.b", AnimationCurve.Linear((0f, 1f), (1f, 0f))); // a base class name
+        AddPlayer(root, clip).Play("flash");
+        mLoop.Tick(0.25f);
+        Assert.Equal(new Color(1f, 0.75f, 0.75f, 1f), renderer.color);
+        Assert.True(renderer.HasMaterialInstance);
+        Assert.Equal(Color.white, shared.color);
+    }
+
     private sealed class Look { public Color tint = Color.white; }
 
     private sealed class Tinted : Component
