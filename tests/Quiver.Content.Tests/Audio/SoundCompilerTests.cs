@@ -29,18 +29,21 @@ public sealed class ShippedSounds : IDisposable
 
 public sealed class SoundCompilerTests(ShippedSounds sounds) : IClassFixture<ShippedSounds>
 {
-    /// <summary>The clips the sound table names, in the folder its category gives (music 6, interface 2, the rest common).</summary>
-    public static readonly string[] TableClips =
+    /// <summary>The clip of every row of the authored sound table, in the folder its category gives (6 music, 2 interface, the rest common).</summary>
+    private IEnumerable<string> TableClips()
     {
-        "sfx/common/SFX_Basic_Attack_Bomb", "sfx/common/SFX_Hit_Scorpion_1", "sfx/common/SFX_Hit_Scorpion_2",
-        "sfx/common/Voice_Being_Hit_Hero_01", "sfx/common/Voice_Hit_Down_Hero_01", "sfx/common/SFX_LaunchBall",
-        "sfx/ui/SFX_PickCoin", "sfx/ui/SFX_PickTool", "music/menubgm", "sfx/common/CAR_Drive_By_02_mono",
-        "sfx/common/CAR_Horn_Medium_5_Meters_Away_mono", "sfx/common/Voice_Zombie_Die", "sfx/common/SFX_Wind",
-        "sfx/common/SFX_Strange", "sfx/common/SFX_LaunchDinosaur", "sfx/common/SFX_LaunchDinosaurTool",
-        "sfx/common/Voice_Cow", "music/battlebgm", "sfx/common/Voice_Cock", "music/battlebgm1",
-        "music/battlebgm2", "music/battlebgm3", "music/battlebgm_cow", "music/battlebgm_boss",
-        "music/winbgm", "music/losebgm",
-    };
+        var csv = File.ReadAllLines(Path.Combine(sounds.Source, "tables", "tSound.csv"));
+        var head = csv[0].Split(',');
+        int file = Array.IndexOf(head, "filename"), category = Array.IndexOf(head, "Category");
+        Assert.True(file >= 0 && category >= 0, "tSound.csv lost its filename or Category column");
+        for (int i = 1; i < csv.Length; i++)
+        {
+            if (csv[i].Trim().Length == 0) continue;
+            var cells = csv[i].Split(',');
+            string folder = cells[category].Trim() switch { "6" => "music/", "2" => "sfx/ui/", _ => "sfx/common/" };
+            yield return folder + cells[file].Trim();
+        }
+    }
 
     private static readonly HashSet<string> MusicLoops = new()
     {
@@ -53,8 +56,10 @@ public sealed class SoundCompilerTests(ShippedSounds sounds) : IClassFixture<Shi
     {
         Assert.Empty(sounds.Context.Errors);
         Assert.Equal(sounds.Compiler.Rendered, sounds.Context.Outputs.Count);
-        foreach (var path in TableClips)
-            Assert.Contains(path + ".wav", sounds.Context.Outputs);
+        var clips = TableClips().ToList();
+        Assert.Equal(26, clips.Count);
+        foreach (var path in clips)
+            Assert.True(sounds.Context.Outputs.Contains(path + ".wav"), $"the sound table names {path}, which no recipe makes");
     }
 
     /// <summary>Level checks a listener would make: loud enough, never clipped, no DC, no click at the ends or the seam.</summary>

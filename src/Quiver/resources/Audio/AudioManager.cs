@@ -53,6 +53,7 @@ public class AudioManager : Component
             sInstance = this;
             var listeners = EngineLoop.Current?.Scene.FindObjectsOfType<AudioListener>();
             mDefaultListener = listeners is { Length: > 0 } ? listeners[0] : gameObject.AddComponent<AudioListener>();
+            GameFlow.PlayMusicById = ResourceLibrary.PlayMusicById;
         }
         mSfxAudio = gameObject.AddComponent<AudioSource>();
         mMusicAudio = gameObject.AddComponent<AudioSource>();
@@ -67,6 +68,7 @@ public class AudioManager : Component
     {
         if (sInstance != this) return;
         sInstance = null;
+        if (GameFlow.PlayMusicById == ResourceLibrary.PlayMusicById) GameFlow.PlayMusicById = null;
     }
 
     /// <summary>One-shot on the effects channel; plays beyond the frame's limit for the clip's name are dropped.</summary>
