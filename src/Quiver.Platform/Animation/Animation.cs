@@ -19,7 +19,7 @@ public sealed class Animation : Component, IAnimationPlayer
     private readonly List<AnimationState> mMix = new();
     private readonly List<AnimationState> mEnded = new();
     private readonly List<PendingEvent> mEvents = new();
-    private readonly HashSet<string> mReportedNames = new();
+    private static readonly HashSet<(string, string)> sReportedNames = new();
     private PoseMixer? mMixer;
     private bool mBuilt;
 
@@ -181,9 +181,14 @@ public sealed class Animation : Component, IAnimationPlayer
     private AnimationState? Find(string name, string caller)
     {
         var state = this[name];
-        if (state is null && mReportedNames.Add(name))
-            EngineLog.Warning($"{nameof(Animation)}.{caller}: {gameObject.name} has no clip \"{name}\"");
-        return state;
+        if (state is not null) return state;
+        // once per object name and clip name, so a pool of equal objects reports a content fault once
+        lock (sReportedNames)
+        {
+            if (sReportedNames.Add((gameObject.name, name ?? "")))
+                EngineLog.Warning($"{nameof(Animation)}.{caller}: {gameObject.name} has no clip \"{name}\"");
+        }
+        return null;
     }
 
     void IAnimationPlayer.Step(float dt)
