@@ -1,4 +1,4 @@
-// Lit surface shader: one directional light, ambient light, colour, main texture.
+// Lit surface shader: one directional light, ambient light, colour, main texture, fog.
 // Positions, normals and light directions are in game world space (y up, z forward); only the
 // view-projection matrix turns them into OpenGL clip space.
 [vertex]
@@ -39,14 +39,29 @@ uniform sampler2D texture0;
 uniform vec3 lightDir;      // direction the light shines along
 uniform vec3 lightColor;    // colour times intensity
 uniform vec3 ambientColor;
+uniform vec3 cameraPos;
+uniform int fogMode;        // 0 none, 1 linear, 2 exponential, 3 exponential squared
+uniform vec4 fogParams;     // start, end, density
+uniform vec3 fogColor;
+uniform int unlit;          // 1: colour times texture, no light (particles, trails)
 
 out vec4 finalColor;
+
+float fogFactor(float d)
+{
+    if (fogMode == 1) return clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+    if (fogMode == 2) return clamp(exp(-fogParams.z * d), 0.0, 1.0);
+    if (fogMode == 3) { float k = fogParams.z * d; return clamp(exp(-k * k), 0.0, 1.0); }
+    return 1.0;
+}
 
 void main()
 {
     vec4 albedo = texture(texture0, fragUv) * fragColor;
     vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
     float diffuse = max(dot(n, -lightDir), 0.0);
-    vec3 lit = albedo.rgb * (ambientColor + lightColor * diffuse);
-    finalColor = vec4(lit, albedo.a);
+    vec3 lit = unlit == 1 ? albedo.rgb : albedo.rgb * (ambientColor + lightColor * diffuse);
+    float f = fogFactor(distance(fragWorld, cameraPos));
+    finalColor = vec4(mix(fogColor, lit, f), albedo.a);
 }

@@ -55,7 +55,7 @@ public enum TextureWrap { Repeat, Clamp }
 public enum TextureFilter { Point, Bilinear }
 
 /// <summary>An RGBA8 image kept on the CPU; the renderer uploads it on first use and again after <see cref="Apply"/>.</summary>
-public sealed class Texture2D : Asset
+public sealed class Texture2D : Texture
 {
     public Texture2D(int width, int height, byte[]? rgba = null)
     {

@@ -23,8 +23,11 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in increasing depth; a deeper camera draws over a shallower one.</summary>
     public float depth { get; set; }
 
-    public int pixelWidth => Math.Max(1, Screen.width);
-    public int pixelHeight => Math.Max(1, Screen.height);
+    /// <summary>Where the camera draws; null is the window.</summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    public int pixelWidth => Math.Max(1, targetTexture?.width ?? Screen.width);
+    public int pixelHeight => Math.Max(1, targetTexture?.height ?? Screen.height);
     public float aspect => (float)pixelWidth / pixelHeight;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>

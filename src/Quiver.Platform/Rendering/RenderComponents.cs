@@ -10,5 +10,8 @@ public static class RenderComponents
         registry.Register<MeshFilter>();
         registry.Register<MeshRenderer>();
         registry.Register<ScreenText>();
+        registry.Register<ParticleSystem>();
+        registry.Register<TrailRenderer>();
+        registry.Register<SceneRenderSettings>();
     }
 }

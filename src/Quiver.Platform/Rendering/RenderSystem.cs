@@ -7,37 +7,40 @@ public interface IRenderBackend : IDisposable
 }
 
 /// <summary>
-/// Keeps the cameras, lights, renderers and texts enabled in a loop and hands them to the backend at
-/// the end of each frame. Without a backend (headless) it draws nothing but still answers
-/// <see cref="Camera.main"/>.
+/// Keeps the cameras, lights, renderers, particle systems and texts enabled in a loop, steps particles
+/// and trails on scaled time, and hands everything to the backend at the end of each frame. Without a
+/// backend (headless) it draws nothing but still answers <see cref="Camera.main"/> and runs particles.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
-    private readonly List<Camera> mCameras = new();
-    private readonly List<Light> mLights = new();
-    private readonly List<Renderer> mRenderers = new();
-    private readonly List<ScreenText> mTexts = new();
+    private readonly Registry<Camera> mCameras = new();
+    private readonly Registry<Light> mLights = new();
+    private readonly Registry<Renderer> mRenderers = new();
+    private readonly Registry<ParticleSystem> mParticles = new();
+    private readonly Registry<ScreenText> mTexts = new();
 
     public RenderSystem(IRenderBackend? backend = null) => Backend = backend;
 
     public IRenderBackend? Backend { get; }
 
-    public IReadOnlyList<Camera> Cameras => mCameras;
-    public IReadOnlyList<Light> Lights => mLights;
-    public IReadOnlyList<Renderer> Renderers => mRenderers;
-    public IReadOnlyList<ScreenText> Texts => mTexts;
+    public IReadOnlyList<Camera> Cameras => mCameras.Items;
+    public IReadOnlyList<Light> Lights => mLights.Items;
+    public IReadOnlyList<Renderer> Renderers => mRenderers.Items;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => mParticles.Items;
+    public IReadOnlyList<ScreenText> Texts => mTexts.Items;
 
     /// <summary>Draw calls issued in the last rendered frame.</summary>
     public int DrawCalls { get; set; }
-    /// <summary>Objects drawn in the last rendered frame, over all cameras.</summary>
+    /// <summary>Objects (renderers and particles) drawn in the last rendered frame, over all cameras.</summary>
     public int ObjectsDrawn { get; set; }
 
     public Camera? MainCamera
     {
         get
         {
-            foreach (var c in mCameras)
-                if (c.gameObject.tag == Camera.MainCameraTag) return c;
+            var list = mCameras.Items;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].gameObject.tag == Camera.MainCameraTag) return list[i];
             return null;
         }
     }
@@ -56,18 +59,21 @@ public sealed class RenderSystem : EngineSystem
                     case Camera cam: Add(cam); break;
                     case Light l: Add(l); break;
                     case Renderer r: Add(r); break;
+                    case ParticleSystem p: Add(p); break;
                     case ScreenText t: Add(t); break;
                 }
             }
     }
 
-    internal void Add(Camera c) { if (!mCameras.Contains(c)) mCameras.Add(c); }
+    internal void Add(Camera c) => mCameras.Add(c);
     internal void Remove(Camera c) => mCameras.Remove(c);
-    internal void Add(Light l) { if (!mLights.Contains(l)) mLights.Add(l); }
+    internal void Add(Light l) => mLights.Add(l);
     internal void Remove(Light l) => mLights.Remove(l);
-    internal void Add(Renderer r) { if (!mRenderers.Contains(r)) mRenderers.Add(r); }
+    internal void Add(Renderer r) => mRenderers.Add(r);
     internal void Remove(Renderer r) => mRenderers.Remove(r);
-    internal void Add(ScreenText t) { if (!mTexts.Contains(t)) mTexts.Add(t); }
+    internal void Add(ParticleSystem p) => mParticles.Add(p);
+    internal void Remove(ParticleSystem p) => mParticles.Remove(p);
+    internal void Add(ScreenText t) => mTexts.Add(t);
     internal void Remove(ScreenText t) => mTexts.Remove(t);
 
     /// <summary>The light the lit shader uses: the brightest enabled directional one.</summary>
@@ -76,13 +82,60 @@ public sealed class RenderSystem : EngineSystem
         get
         {
             Light? best = null;
-            foreach (var l in mLights)
+            var list = mLights.Items;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var l = list[i];
                 if (l.type == LightType.Directional && (best is null || l.intensity > best.intensity)) best = l;
+            }
             return best;
         }
+    }
+
+    public override void Animate(float deltaTime)
+    {
+        var ps = mParticles.Items;
+        for (int i = 0; i < ps.Count; i++)
+        {
+            try { ps[i].Simulate(deltaTime); }
+            catch (Exception e) { EngineLog.Exception(e, ps[i]); }
+        }
+        float now = Loop.Time.time;
+        var rs = mRenderers.Items;
+        for (int i = 0; i < rs.Count; i++)
+            if (rs[i] is TrailRenderer trail) trail.Step(now);
     }
 
     public override void Render() => Backend?.Render(this);
 
     public override void Dispose() => Backend?.Dispose();
+
+    /// <summary>A list with constant-time add and remove (order not kept on removal).</summary>
+    private sealed class Registry<T> where T : class
+    {
+        private readonly List<T> mItems = new();
+        private readonly Dictionary<T, int> mIndex = new(ReferenceEqualityComparer.Instance);
+
+        public IReadOnlyList<T> Items => mItems;
+
+        public void Add(T item)
+        {
+            if (mIndex.ContainsKey(item)) return;
+            mIndex[item] = mItems.Count;
+            mItems.Add(item);
+        }
+
+        public void Remove(T item)
+        {
+            if (!mIndex.Remove(item, out int at)) return;
+            int last = mItems.Count - 1;
+            if (at != last)
+            {
+                var moved = mItems[last];
+                mItems[at] = moved;
+                mIndex[moved] = at;
+            }
+            mItems.RemoveAt(last);
+        }
+    }
 }

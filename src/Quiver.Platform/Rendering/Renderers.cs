@@ -85,6 +85,20 @@ public abstract class Renderer : Component
         set => material.mainTexture = value;
     }
 
+    /// <summary>The material's main texture offset; setting it gives this renderer its own material.</summary>
+    public System.Numerics.Vector2 mainTextureOffset
+    {
+        get => mShared?.mainTextureOffset ?? default;
+        set => material.mainTextureOffset = value;
+    }
+
+    /// <summary>The material's main texture scale (tiling); setting it gives this renderer its own material.</summary>
+    public System.Numerics.Vector2 mainTextureScale
+    {
+        get => mShared?.mainTextureScale ?? System.Numerics.Vector2.One;
+        set => material.mainTextureScale = value;
+    }
+
     /// <summary>Whether the material is this renderer's own copy.</summary>
     public bool HasMaterialInstance => mInstance is not null;
 

@@ -12,10 +12,16 @@ internal sealed unsafe class GpuTexture : IDisposable
     public int Revision { get; private set; } = -1;
     private int mWidth, mHeight;
 
+    private static byte[] sFlipped = Array.Empty<byte>();
+
     public void Upload(Texture2D tex)
     {
         Revision = tex.Revision;
-        fixed (byte* p = tex.Pixels)
+        // Texture2D rows run from the top; GL's first row is the bottom one (v = 0)
+        int row = tex.width * 4, size = row * tex.height;
+        if (sFlipped.Length < size) sFlipped = new byte[size];
+        for (int y = 0; y < tex.height; y++) Buffer.BlockCopy(tex.Pixels, y * row, sFlipped, (tex.height - 1 - y) * row, row);
+        fixed (byte* p = sFlipped)
         {
             if (Id != 0 && mWidth == tex.width && mHeight == tex.height)
             {

@@ -7,7 +7,7 @@ namespace Quiver.Platform.RaylibBackend;
 internal sealed unsafe class LitProgram : IDisposable
 {
     private Raylib_cs.Shader mShader;
-    private readonly int mViewProj, mLightDir, mLightColor, mAmbient, mTexture;
+    private readonly int mViewProj, mLightDir, mLightColor, mAmbient, mTexture, mCameraPos, mFogMode, mFogParams, mFogColor, mUnlit;
 
     public LitProgram(Shader source)
     {
@@ -19,6 +19,30 @@ internal sealed unsafe class LitProgram : IDisposable
         mLightColor = Raylib.GetShaderLocation(mShader, "lightColor");
         mAmbient = Raylib.GetShaderLocation(mShader, "ambientColor");
         mTexture = Raylib.GetShaderLocation(mShader, "texture0");
+        mCameraPos = Raylib.GetShaderLocation(mShader, "cameraPos");
+        mFogMode = Raylib.GetShaderLocation(mShader, "fogMode");
+        mFogParams = Raylib.GetShaderLocation(mShader, "fogParams");
+        mFogColor = Raylib.GetShaderLocation(mShader, "fogColor");
+        mUnlit = Raylib.GetShaderLocation(mShader, "unlit");
+    }
+
+    /// <summary>The camera position and the scene's fog, read from <see cref="RenderSettings"/>.</summary>
+    public void SetView(Vector3 cameraPos)
+    {
+        SetVec3(mCameraPos, cameraPos);
+        int mode = RenderSettings.fog ? (int)RenderSettings.fogMode : 0;
+        SetInt(mFogMode, mode);
+        var p = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity, 0f);
+        if (mFogParams >= 0) Rlgl.SetUniform(mFogParams, &p, (int)ShaderUniformDataType.Vec4, 1);
+        var fc = RenderSettings.fogColor;
+        SetVec3(mFogColor, new Vector3(fc.r, fc.g, fc.b));
+    }
+
+    public void SetUnlit(bool unlit) => SetInt(mUnlit, unlit ? 1 : 0);
+
+    private static void SetInt(int loc, int v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
     }
 
     public void Begin(Matrix4x4 viewProj, Vector3 lightDir, Color light, Color ambient)

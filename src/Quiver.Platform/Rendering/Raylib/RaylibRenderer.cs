@@ -4,45 +4,69 @@ using Raylib_cs;
 namespace Quiver.Platform.RaylibBackend;
 
 /// <summary>
-/// Draws a <see cref="RenderSystem"/> through raylib's GL layer: every run of objects that share a mesh
-/// and a texture is one instanced draw call fed from one persistent instance buffer.
-/// Needs a raylib window; the windowed host makes it after the window opens and disposes it before closing.
+/// Draws a <see cref="RenderSystem"/> through raylib's GL layer. Every run of objects that share a mesh,
+/// a texture, a queue and lighting is one instanced draw call fed from one persistent instance buffer.
+/// Cameras draw in depth order into the window or their target texture, with the sky first and their
+/// image effects after. Needs a raylib window; the windowed host makes it after the window opens and
+/// disposes it before closing.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderBackend
+public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
 {
+    public const string SkyShaderPath = "shaders/sky";
+    public const string BlitShaderPath = "shaders/blit";
+
     private readonly LitProgram mLit;
+    private readonly ShaderProgram mSky, mBlit;
     private readonly TextPainter mText;
     private readonly InstanceBuffer mInstances = new();
-    private readonly Dictionary<Mesh, GpuMesh> mMeshes = new();
-    private readonly Dictionary<Texture2D, GpuTexture> mTextures = new();
+    private readonly GpuResources mGpu = new();
+    private readonly Dictionary<Shader, ShaderProgram?> mPrograms = new();
     private readonly List<Camera> mCameraOrder = new();
+    private readonly List<IImageEffect> mEffects = new();
+    private readonly Mesh mQuad = FullScreenQuad();
+    private readonly Mesh mBillboard = Billboard();
+    private readonly Material mParticleMaterial;
+    private readonly Material mTrailMaterial;
     private DrawItem[] mItems = new DrawItem[256];
     private int mItemCount;
+    private int mCalls;
 
     public RaylibRenderer(ContentStore store)
     {
-        var shader = store.Load<Shader>(RenderAssets.LitShaderPath)
-            ?? throw new InvalidOperationException($"the lit shader \"{RenderAssets.LitShaderPath}.glsl\" is missing from {store.Root}");
-        mLit = new LitProgram(shader);
+        mLit = new LitProgram(Require(store, RenderAssets.LitShaderPath));
+        mSky = ShaderProgram.Compile(Require(store, SkyShaderPath)) ?? throw new InvalidOperationException("the sky shader did not compile");
+        mBlit = ShaderProgram.Compile(Require(store, BlitShaderPath)) ?? throw new InvalidOperationException("the blit shader did not compile");
         mText = new TextPainter(store);
+        mParticleMaterial = new Material { name = "Default-Particle", unlit = true, renderQueue = 3000, mainTexture = TextureGen.SoftDot(32) };
+        mTrailMaterial = new Material { name = "Default-Trail", unlit = true, renderQueue = 3000 };
     }
+
+    private static Shader Require(ContentStore store, string path) => store.Load<Shader>(path)
+        ?? throw new InvalidOperationException($"the shader \"{path}.glsl\" is missing from {store.Root}");
 
     public void Render(RenderSystem scene)
     {
         Rlgl.DrawRenderBatchActive();
-        int drawCalls = 0, objects = 0;
+        mCalls = 0;
+        int objects = 0;
         SortCameras(scene.Cameras);
         if (mCameraOrder.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         foreach (var cam in mCameraOrder)
         {
+            CollectEffects(cam);
+            var final = cam.targetTexture;
+            var target = mEffects.Count > 0 ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 24) : final;
+            Bind(target);
             Clear(cam);
             Collect(scene, cam);
             objects += mItemCount;
-            drawCalls += DrawItems(scene, cam);
+            DrawItems(scene, cam);
+            if (mEffects.Count > 0) RunEffects(target!, final, cam);
         }
         mCameraOrder.Clear();
-        drawCalls += mText.Draw(scene.Texts);
-        scene.DrawCalls = drawCalls;
+        Bind(null);
+        mCalls += mText.Draw(scene.Texts);
+        scene.DrawCalls = mCalls;
         scene.ObjectsDrawn = objects;
     }
 
@@ -58,11 +82,52 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         }
     }
 
-    private static void Clear(Camera cam)
+    private void CollectEffects(Camera cam)
+    {
+        mEffects.Clear();
+        var comps = cam.gameObject.ComponentsRaw;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IImageEffect fx && comps[i].isActiveAndEnabled) mEffects.Add(fx);
+    }
+
+    private void RunEffects(RenderTexture picture, RenderTexture? final, Camera cam)
+    {
+        var src = picture;
+        for (int i = 0; i < mEffects.Count; i++)
+        {
+            bool last = i == mEffects.Count - 1;
+            var dst = last ? final : RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 0);
+            try { mEffects[i].OnRenderImage(src, dst); }
+            catch (Exception e) { EngineLog.Exception(e, mEffects[i]); }
+            RenderTexture.ReleaseTemporary(src);
+            if (!last) src = dst!;
+        }
+    }
+
+    /// <summary>Makes <paramref name="target"/> (null: the window) the framebuffer drawn into.</summary>
+    private void Bind(RenderTexture? target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (target is null)
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+        else
+        {
+            Rlgl.EnableFramebuffer(mGpu.Target(target).Id);
+            Rlgl.Viewport(0, 0, target.width, target.height);
+        }
+    }
+
+    private void Clear(Camera cam)
     {
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+                if (RenderSettings.skybox is { } sky) DrawSky(cam, sky);
+                break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
                 break;
@@ -74,35 +139,120 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         }
     }
 
+    private void DrawSky(Camera cam, Material sky)
+    {
+        var viewProj = cam.GlView() * cam.GlProjection();
+        if (!Matrix4x4.Invert(viewProj, out var inv)) return;
+        mSky.Use();
+        mSky.SetMatrix("invViewProj", inv);
+        mSky.SetVector("_Color", sky.color.ToVector4());
+        mSky.SetVector("_HorizonColor", sky.HasProperty("_HorizonColor") ? sky.GetVector("_HorizonColor") : new Vector4(0.85f, 0.88f, 0.92f, 1f));
+        mSky.SetVector("_GroundColor", sky.HasProperty("_GroundColor") ? sky.GetVector("_GroundColor") : new Vector4(0.35f, 0.33f, 0.3f, 1f));
+        DrawQuad();
+        mSky.End();
+    }
+
+    /// <inheritdoc />
+    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass)
+    {
+        Bind(destination);
+        var program = material?.shader is { } s ? Program(s) ?? mBlit : mBlit;
+        program.Use();
+        program.SetTexture("texture0", 0, mGpu.TextureId(source));
+        program.SetMaterial(material, 1, mGpu.TextureIdOf);
+        Rlgl.DisableColorBlend();
+        DrawQuad();
+        Rlgl.EnableColorBlend();
+        program.End();
+    }
+
+    private void DrawQuad()
+    {
+        var gpu = mGpu.Mesh(mQuad);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        mCalls++;
+    }
+
+    private ShaderProgram? Program(Shader s)
+    {
+        if (!mPrograms.TryGetValue(s, out var p))
+        {
+            p = ShaderProgram.Compile(s);
+            mPrograms[s] = p;
+        }
+        return p;
+    }
+
     private void Collect(RenderSystem scene, Camera cam)
     {
         mItemCount = 0;
         var renderers = scene.Renderers;
+        var camRot = cam.transform.rotation;
+        var viewDir = cam.transform.forward;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer r) continue;
-            var go = r.gameObject;
-            if (!cam.Draws(go.layer)) continue;
-            var mesh = r.Mesh;
+            var r = renderers[i];
+            if (!cam.Draws(r.gameObject.layer)) continue;
+            Mesh? mesh;
+            Matrix4x4 model;
+            Material? mat = r.sharedMaterial;
+            if (r is MeshRenderer mr)
+            {
+                mesh = mr.Mesh;
+                model = r.transform.localToWorldMatrix;
+            }
+            else if (r is TrailRenderer tr)
+            {
+                if (tr.positionCount == 0) continue;
+                mesh = tr.BuildMesh(viewDir);
+                model = Matrix4x4.Identity;
+                mat ??= mTrailMaterial;
+            }
+            else continue;
             if (mesh is null || mesh.triangles.Length == 0) continue;
-            var mat = r.sharedMaterial;
-            if (mItemCount == mItems.Length) Array.Resize(ref mItems, mItems.Length * 2);
-            ref var item = ref mItems[mItemCount++];
-            item.Mesh = mesh;
-            item.Texture = mat?.mainTexture;
-            item.Queue = mat?.renderQueue ?? 2000;
-            item.Model = r.transform.localToWorldMatrix;
-            item.Color = mat?.color ?? Color.white;
-            var off = mat?.mainTextureOffset ?? Vector2.Zero;
-            var sc = mat?.mainTextureScale ?? Vector2.One;
-            item.Uv = new Vector4(off.X, off.Y, sc.X, sc.Y);
+            Add(mesh, mat, model, Color.white);
+        }
+
+        var systems = scene.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (!cam.Draws(ps.gameObject.layer) || ps.particleCount == 0) continue;
+            var mat = ps.material ?? mParticleMaterial;
+            var rot = Matrix4x4.CreateFromQuaternion(camRot);
+            foreach (ref readonly var p in ps.Live)
+            {
+                var model = Matrix4x4.CreateScale(p.Size) * rot * Matrix4x4.CreateTranslation(p.Position);
+                Add(mBillboard, mat, model, ps.ColorAt(p));
+            }
         }
         Array.Sort(mItems, 0, mItemCount, DrawItem.Order);
     }
 
-    private int DrawItems(RenderSystem scene, Camera cam)
+    private void Add(Mesh mesh, Material? mat, Matrix4x4 model, Color tint)
     {
-        if (mItemCount == 0) return 0;
+        if (mItemCount == mItems.Length) Array.Resize(ref mItems, mItems.Length * 2);
+        ref var item = ref mItems[mItemCount++];
+        item.Mesh = mesh;
+        item.MeshKey = mesh.GetHashCode();
+        item.Texture = mat?.mainTexture;
+        item.Queue = mat?.renderQueue ?? 2000;
+        item.Unlit = mat?.unlit ?? false;
+        item.Model = model;
+        item.Color = (mat?.color ?? Color.white) * tint;
+        var off = mat?.mainTextureOffset ?? Vector2.Zero;
+        var sc = mat?.mainTextureScale ?? Vector2.One;
+        item.Uv = new Vector4(off.X, off.Y, sc.X, sc.Y);
+    }
+
+    private void DrawItems(RenderSystem scene, Camera cam)
+    {
+        if (mItemCount == 0) return;
         mInstances.Fill(mItems, mItemCount);
 
         var viewProj = cam.GlView() * cam.GlProjection();
@@ -110,66 +260,56 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         var lightDir = sun?.Direction ?? new Vector3(0, -1, 0);
         var lightCol = sun is null ? Color.black : sun.color * sun.intensity;
         mLit.Begin(viewProj, lightDir, lightCol, RenderSettings.ambientLight);
+        mLit.SetView(cam.transform.position);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        int calls = 0;
         int start = 0;
         while (start < mItemCount)
         {
             int end = start + 1;
             while (end < mItemCount && mItems[end].SameBatch(mItems[start])) end++;
-            var gpu = MeshFor(mItems[start].Mesh);
-            uint tex = TextureFor(mItems[start].Texture);
-            bool blended = mItems[start].Queue >= 3000;
+            ref readonly var first = ref mItems[start];
+            var gpu = mGpu.Mesh(first.Mesh);
+            bool blended = first.Queue >= 3000;
             if (blended) Rlgl.DisableDepthMask();
-            mLit.BindTexture(tex);
+            mLit.SetUnlit(first.Unlit);
+            mLit.BindTexture(mGpu.TextureId(first.Texture));
             Rlgl.EnableVertexArray(gpu.Vao);
             mInstances.Bind(start);
             Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, end - start);
             Rlgl.DisableVertexArray();
             if (blended) Rlgl.EnableDepthMask();
-            calls++;
+            mCalls++;
             start = end;
         }
         mLit.End();
         Rlgl.DisableDepthTest();
-        return calls;
     }
 
-    private GpuMesh MeshFor(Mesh mesh)
+    private static Mesh FullScreenQuad()
     {
-        if (!mMeshes.TryGetValue(mesh, out var gpu))
-        {
-            gpu = new GpuMesh();
-            mMeshes.Add(mesh, gpu);
-            mesh.Unloaded += OnMeshUnloaded;
-        }
-        if (gpu.Revision != mesh.Revision) gpu.Upload(mesh);
-        return gpu;
+        var b = new MeshBuilder();
+        var n = -Vector3.UnitZ;
+        int a = b.Vertex(new Vector3(-1, -1, 0), n, new Vector2(0, 0));
+        int c = b.Vertex(new Vector3(1, -1, 0), n, new Vector2(1, 0));
+        int d = b.Vertex(new Vector3(1, 1, 0), n, new Vector2(1, 1));
+        int e = b.Vertex(new Vector3(-1, 1, 0), n, new Vector2(0, 1));
+        b.Quad(a, c, d, e);
+        return b.ToMesh("FullScreenQuad");
     }
 
-    private void OnMeshUnloaded(Asset a)
+    /// <summary>A unit quad facing -z, so that under a camera's rotation it faces that camera.</summary>
+    private static Mesh Billboard()
     {
-        if (a is Mesh m && mMeshes.Remove(m, out var gpu)) gpu.Dispose();
-    }
-
-    private uint TextureFor(Texture2D? tex)
-    {
-        if (tex is null) return Rlgl.GetTextureIdDefault();
-        if (!mTextures.TryGetValue(tex, out var gpu))
-        {
-            gpu = new GpuTexture();
-            mTextures.Add(tex, gpu);
-            tex.Unloaded += OnTextureUnloaded;
-        }
-        if (gpu.Revision != tex.Revision || gpu.Id == 0) gpu.Upload(tex);
-        return gpu.Id;
-    }
-
-    private void OnTextureUnloaded(Asset a)
-    {
-        if (a is Texture2D t && mTextures.Remove(t, out var gpu)) gpu.Dispose();
+        var b = new MeshBuilder();
+        var n = -Vector3.UnitZ;
+        int a = b.Vertex(new Vector3(-0.5f, -0.5f, 0), n, new Vector2(0, 0));
+        int c = b.Vertex(new Vector3(0.5f, -0.5f, 0), n, new Vector2(1, 0));
+        int d = b.Vertex(new Vector3(0.5f, 0.5f, 0), n, new Vector2(1, 1));
+        int e = b.Vertex(new Vector3(-0.5f, 0.5f, 0), n, new Vector2(0, 1));
+        b.Quad(a, c, d, e);
+        return b.ToMesh("Billboard");
     }
 
     internal static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
@@ -177,27 +317,30 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
 
     public void Dispose()
     {
-        foreach (var (m, g) in mMeshes) { m.Unloaded -= OnMeshUnloaded; g.Dispose(); }
-        mMeshes.Clear();
-        foreach (var (t, g) in mTextures) { t.Unloaded -= OnTextureUnloaded; g.Dispose(); }
-        mTextures.Clear();
+        mGpu.Dispose();
+        foreach (var p in mPrograms.Values) p?.Dispose();
+        mPrograms.Clear();
         mInstances.Dispose();
         mText.Dispose();
+        mSky.Dispose();
+        mBlit.Dispose();
         mLit.Dispose();
     }
 }
 
-/// <summary>One object to draw this frame.</summary>
+/// <summary>One object (or particle) to draw this frame.</summary>
 internal struct DrawItem
 {
     public Mesh Mesh;
-    public Texture2D? Texture;
+    public int MeshKey;
+    public Texture? Texture;
     public int Queue;
+    public bool Unlit;
     public Matrix4x4 Model;
     public Color Color;
     public Vector4 Uv;
 
-    public readonly bool SameBatch(in DrawItem o) => o.Mesh == Mesh && o.Texture == Texture && o.Queue == Queue;
+    public readonly bool SameBatch(in DrawItem o) => o.Mesh == Mesh && o.Texture == Texture && o.Queue == Queue && o.Unlit == Unlit;
 
     public static readonly IComparer<DrawItem> Order = new Comparer();
 
@@ -207,9 +350,11 @@ internal struct DrawItem
         {
             int c = a.Queue.CompareTo(b.Queue);
             if (c != 0) return c;
-            c = a.Mesh.GetHashCode().CompareTo(b.Mesh.GetHashCode());
+            c = a.MeshKey.CompareTo(b.MeshKey);
             if (c != 0) return c;
-            return (a.Texture?.GetHashCode() ?? 0).CompareTo(b.Texture?.GetHashCode() ?? 0);
+            c = (a.Texture?.GetHashCode() ?? 0).CompareTo(b.Texture?.GetHashCode() ?? 0);
+            if (c != 0) return c;
+            return a.Unlit.CompareTo(b.Unlit);
         }
     }
 }
