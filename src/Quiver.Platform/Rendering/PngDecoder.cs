@@ -52,19 +52,22 @@ public static class PngDecoder
         if (colour == 3 && palette is null) throw new FormatException("palette image without a PLTE chunk");
         if (interlace > 1) throw new FormatException($"unknown interlace method {interlace}");
 
+        int bitsPerPixel = channels * depth;
+        long expected = interlace == 0 ? RawSize(width, height, bitsPerPixel) : InterlacedRawSize(width, height, bitsPerPixel);
         byte[] raw;
         try
         {
             idat.Position = 0;
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            using var outStream = new MemoryStream();
-            z.CopyTo(outStream);
-            raw = outStream.ToArray();
+            // never inflate more than the image can hold, whatever the header or the data claim
+            raw = new byte[Math.Min(expected, Math.Max(4096, idat.Length * 1032L))];
+            int got = 0, n;
+            while (got < raw.Length && (n = z.Read(raw, got, raw.Length - got)) > 0) got += n;
+            if (got < expected) throw new FormatException("the image data is shorter than the image");
         }
         catch (InvalidDataException e) { throw new FormatException("the image data is damaged: " + e.Message); }
 
         var rgba = new byte[width * height * 4];
-        int bitsPerPixel = channels * depth;
         int offset = 0;
         if (interlace == 0)
         {
@@ -83,6 +86,21 @@ public static class PngDecoder
             }
         }
         return new Texture2D(width, height, rgba);
+    }
+
+    private static long RawSize(int w, int h, int bpp) => (long)h * (((long)w * bpp + 7) / 8 + 1);
+
+    private static long InterlacedRawSize(int w, int h, int bpp)
+    {
+        long total = 0;
+        ReadOnlySpan<int> sx = new[] { 0, 4, 0, 2, 0, 1, 0 }, sy = new[] { 0, 0, 4, 0, 2, 0, 1 };
+        ReadOnlySpan<int> dx = new[] { 8, 8, 4, 4, 2, 2, 1 }, dy = new[] { 8, 8, 8, 4, 4, 2, 2 };
+        for (int p = 0; p < 7; p++)
+        {
+            int pw = (w - sx[p] + dx[p] - 1) / dx[p], ph = (h - sy[p] + dy[p] - 1) / dy[p];
+            if (pw > 0 && ph > 0) total += RawSize(pw, ph, bpp);
+        }
+        return total;
     }
 
     private static int Pass(byte[] raw, int offset, int w, int h, int bpp, Func<int, int, (int, int)> place, byte[] rgba, int fullWidth,

@@ -25,7 +25,9 @@ public sealed class ViewerSceneTests
         var render = host.Loop.GetSystem<RenderSystem>()!;
         var cam = Camera.main;
         Assert.NotNull(cam);
-        Assert.Equal(14, render.Renderers.Count); // ground, five primitives, two markers, six parts of the figure
+        Assert.Equal(26, render.Renderers.Count); // ground, five primitives, two markers, twelve pillars, six parts of the figure
+        Assert.True(render.ParticleSystems.Single().particleCount > 0);
+        Assert.NotNull(store.Load<Texture2D>("viewer/checker"));
         Assert.Equal(1.1f, render.SunLight!.intensity, 3);
         Assert.Single(render.Texts);
         Assert.Contains("Quiver viewer", render.Texts[0].text);
