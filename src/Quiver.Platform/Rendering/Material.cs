@@ -38,7 +38,7 @@ public sealed class Material
     /// <summary>The program to draw with; null is the built-in lit shader.</summary>
     public Shader? shader { get; set; }
     public Color color { get; set; } = Color.white;
-    public Texture2D? mainTexture { get; set; }
+    public Texture? mainTexture { get; set; }
     public Vector2 mainTextureOffset { get; set; }
     public Vector2 mainTextureScale { get; set; } = Vector2.One;
 

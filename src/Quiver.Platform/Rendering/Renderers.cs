@@ -79,7 +79,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The material's main texture; setting it gives this renderer its own material.</summary>
-    public Texture2D? mainTexture
+    public Texture? mainTexture
     {
         get => mShared?.mainTexture;
         set => material.mainTexture = value;

@@ -19,7 +19,13 @@ public sealed class ViewerSceneTests
 
         var template = store.Load<Template>("scene/viewer");
         Assert.NotNull(template);
-        template.Instantiate();
+        // the scene writes the shared render settings; other tests read them under this lock
+        lock (typeof(RenderSettings))
+        {
+            template.Instantiate();
+            Assert.True(RenderSettings.fog);
+            Assert.NotNull(RenderSettings.skybox);
+        }
         host.Step(2);
 
         var render = host.Loop.GetSystem<RenderSystem>()!;
