@@ -104,7 +104,8 @@ public sealed class AnimationCurve
     private static float Slope(in Keyframe a, in Keyframe b)
     {
         float dt = b.time - a.time;
-        return dt > 1e-9f ? (b.value - a.value) / dt : 0f;
+        float slope = dt > 1e-9f ? (b.value - a.value) / dt : 0f;
+        return float.IsFinite(slope) ? slope : 0f;
     }
 
     public float Evaluate(float time)
@@ -131,6 +132,10 @@ public sealed class AnimationCurve
         float h10 = s3 - 2f * s2 + s;
         float h01 = -2f * s3 + 3f * s2;
         float h11 = s3 - s2;
-        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+        float v = h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+        // extreme keys or tangents can overflow; a pose never receives a number that is not finite
+        if (float.IsFinite(v)) return v;
+        float straight = a.value + (b.value - a.value) * s;
+        return float.IsFinite(straight) ? straight : a.value;
     }
 }

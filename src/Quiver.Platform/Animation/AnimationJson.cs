@@ -11,6 +11,8 @@ internal static class Json
         // editors may start the file with a UTF-8 byte order mark, which the reader does not skip
         var text = bytes.AsMemory();
         if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        // the reader checks UTF-8 only when a string is read, and then throws something other than a format error
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span)) throw new InvalidDataException("not valid UTF-8 text");
         try
         {
             return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });

@@ -33,6 +33,8 @@ internal sealed class PoseMixer
         public Component? Component;
         public MemberAccess? Access;
         public bool RootMotion;
+        /// <summary>The member's getter or setter threw once; the slot is no longer read or written.</summary>
+        public bool Broken;
         public Vector4 Accum;
         public float Remaining;
         public float LayerSum;
@@ -256,8 +258,25 @@ internal sealed class PoseMixer
                 var q = slot.Transform!.localRotation;
                 slot.Current = new Vector4(q.X, q.Y, q.Z, q.W);
                 break;
-            default: slot.Current = slot.Access!.Get(slot.Component!); break;
+            default:
+                if (slot.Broken) break;
+                try { slot.Current = slot.Access!.Get(slot.Component!); }
+                catch (Exception e) { Break(ref slot, e); }
+                break;
         }
+    }
+
+    private static void SetMember(ref Slot slot, Vector4 v)
+    {
+        try { slot.Access!.Set(slot.Component!, v); }
+        catch (Exception e) { Break(ref slot, e); }
+    }
+
+    /// <summary>A member that throws is reported once and left alone from then on.</summary>
+    private static void Break(ref Slot slot, Exception e)
+    {
+        slot.Broken = true;
+        EngineLog.Exception(e, slot.Component);
     }
 
     private static Quaternion ToQuat(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
@@ -272,7 +291,7 @@ internal sealed class PoseMixer
             if (total > 1e-6f)
             {
                 var v = slot.Accum / total;
-                if (slot.Kind == SlotKind.Member) { if (!slot.Component!.IsDestroyed) slot.Access!.Set(slot.Component, v); }
+                if (slot.Kind == SlotKind.Member) { if (!slot.Component!.IsDestroyed && !slot.Broken) SetMember(ref slot, v); }
                 else if (!slot.Transform!.IsDestroyed)
                 {
                     switch (slot.Kind)

@@ -253,6 +253,29 @@ public sealed class AnimationPlayerTests : IDisposable
         Assert.Equal(Color.white, shared.color);
     }
 
+    private sealed class Picky : Component
+    {
+        private float mLevel;
+        public float level
+        {
+            get => mLevel;
+            set => mLevel = value <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), "level runs to 1");
+        }
+    }
+
+    [Fact]
+    public void AMemberThatRefusesAValueIsLeftAloneAndTheRestPlaysOn()
+    {
+        var (root, arm) = Figure();
+        var picky = root.AddComponent<Picky>();
+        var clip = Slide("rise", 1f, wrap: WrapMode.Loop);
+        clip.SetCurve("", typeof(Picky), "level", AnimationCurve.Linear((0f, 0f), (1f, 2f)));
+        AddPlayer(root, clip).Play("rise");
+        for (int i = 0; i < 8; i++) mLoop.Tick(0.1f);
+        Assert.InRange(picky.level, 0.8f, 1f); // the last value it took, near 0.5 s
+        Assert.Equal(0.8f, arm.localPosition.X, 4);
+    }
+
     private sealed class Look { public Color tint = Color.white; }
 
     private sealed class Tinted : Component
