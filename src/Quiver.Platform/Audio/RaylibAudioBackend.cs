@@ -76,7 +76,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (clip.samples == 0) return;
+        if (mDisposed || clip.samples == 0) return;
         if (!mOneShots.TryGetValue(clip, out var shot))
         {
             shot = new OneShot { Source = LoadSound(clip) };
@@ -138,16 +138,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public int OpenVoice()
     {
+        if (mDisposed) return -1;
         mVoices.Add(new Voice());
         return mVoices.Count - 1;
     }
 
-    private Voice Get(int voice) => (uint)voice < (uint)mVoices.Count && mVoices[voice] is { } v
-        ? v : throw new ArgumentOutOfRangeException(nameof(voice), $"voice {voice} is not open");
+    /// <summary>The open voice, or null (closed, or the device is gone): calls on it do nothing.</summary>
+    private Voice? Find(int voice) => (uint)voice < (uint)mVoices.Count ? mVoices[voice] : null;
 
     public void CloseVoice(int voice)
     {
-        var v = Get(voice);
+        if (Find(voice) is not { } v) return;
         DropStream(v);
         mVoices[voice] = null;
     }
@@ -162,24 +163,27 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void SetClip(int voice, AudioClip? clip)
     {
-        var v = Get(voice);
+        if (Find(voice) is not { } v) return;
         if (ReferenceEquals(v.Clip, clip)) return;
         StopVoice(v);
         v.Clip = clip;
     }
 
-    public void SetLoop(int voice, bool loop) => Get(voice).Loop = loop;
+    public void SetLoop(int voice, bool loop)
+    {
+        if (Find(voice) is { } v) v.Loop = loop;
+    }
 
     public void SetVolume(int voice, float volume)
     {
-        var v = Get(voice);
+        if (Find(voice) is not { } v) return;
         v.Volume = Math.Clamp(volume, 0f, 1f);
         if (v.HasStream) Raylib.SetAudioStreamVolume(v.Stream, v.Volume);
     }
 
     public void Play(int voice)
     {
-        var v = Get(voice);
+        if (Find(voice) is not { } v) return;
         StopVoice(v);
         if (v.Clip is not { } clip || clip.samples == 0) return;
         if (!v.HasStream || v.StreamRate != clip.frequency || v.StreamChannels != clip.channels)
@@ -205,11 +209,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         v.Position = v.Played = 0;
     }
 
-    public void Stop(int voice) => StopVoice(Get(voice));
+    public void Stop(int voice)
+    {
+        if (Find(voice) is { } v) StopVoice(v);
+    }
 
     public void Pause(int voice)
     {
-        var v = Get(voice);
+        if (Find(voice) is not { } v) return;
         if (!v.Playing) return;
         v.Playing = false;
         v.Paused = true;
@@ -218,7 +225,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Resume(int voice)
     {
-        var v = Get(voice);
+        if (Find(voice) is not { } v) return;
         if (!v.Paused) return;
         v.Paused = false;
         v.Playing = true;
@@ -227,13 +234,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool IsPlaying(int voice)
     {
-        var v = Get(voice);
+        if (Find(voice) is not { } v) return false;
         return v.Playing && v.HasStream && Raylib.IsAudioStreamPlaying(v.Stream);
     }
 
     public float GetTime(int voice)
     {
-        var v = Get(voice);
+        if (Find(voice) is not { } v) return 0f;
         if (v.Clip is not { } clip || clip.samples == 0) return 0f;
         long played = Math.Max(0, v.Played - 2L * StreamBufferFrames);
         return played % clip.samples / (float)clip.frequency;

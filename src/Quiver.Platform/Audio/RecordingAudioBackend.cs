@@ -13,6 +13,7 @@ public readonly record struct AudioEvent(string Kind, int Voice, string Clip, fl
 /// <summary>
 /// A backend without a device: it keeps each voice's state and play time exactly as a mixer would
 /// and, when asked, records every call in order. Tests read it; the game falls back to it to run silent.
+/// Calls on a voice that is not open (closed, or after disposal) do nothing.
 /// </summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
@@ -54,6 +55,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
         return null;
     }
 
+    private Voice? Find(int voice) => (uint)voice < (uint)mVoices.Count ? mVoices[voice] : null;
+
     private void Record(string kind, int voice, AudioClip? clip, float volume)
     {
         if (mRecord) mEvents.Add(new AudioEvent(kind, voice, clip?.name ?? "-", volume));
@@ -70,14 +73,14 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void CloseVoice(int voice)
     {
-        GetVoice(voice);
+        if (Find(voice) is null) return;
         mVoices[voice] = null;
         Record("close", voice, null, 0f);
     }
 
     public void SetClip(int voice, AudioClip? clip)
     {
-        var v = GetVoice(voice);
+        if (Find(voice) is not { } v) return;
         if (ReferenceEquals(v.Clip, clip)) return;
         v.Clip = clip;
         v.Playing = v.Paused = false;
@@ -87,7 +90,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void SetLoop(int voice, bool loop)
     {
-        var v = GetVoice(voice);
+        if (Find(voice) is not { } v) return;
         if (v.Loop == loop) return;
         v.Loop = loop;
         Record(loop ? "loop" : "noloop", voice, v.Clip, v.Volume);
@@ -95,7 +98,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void SetVolume(int voice, float volume)
     {
-        var v = GetVoice(voice);
+        if (Find(voice) is not { } v) return;
         if (v.Volume == volume) return;
         v.Volume = volume;
         Record("volume", voice, v.Clip, volume);
@@ -103,7 +106,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Play(int voice)
     {
-        var v = GetVoice(voice);
+        if (Find(voice) is not { } v) return;
         v.Time = 0f;
         v.Paused = false;
         v.Playing = v.Clip is not null;
@@ -112,7 +115,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
-        var v = GetVoice(voice);
+        if (Find(voice) is not { } v) return;
         v.Playing = v.Paused = false;
         v.Time = 0f;
         Record("stop", voice, v.Clip, v.Volume);
@@ -120,7 +123,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Pause(int voice)
     {
-        var v = GetVoice(voice);
+        if (Find(voice) is not { } v) return;
         if (!v.Playing) return;
         v.Playing = false;
         v.Paused = true;
@@ -129,15 +132,15 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Resume(int voice)
     {
-        var v = GetVoice(voice);
+        if (Find(voice) is not { } v) return;
         if (!v.Paused) return;
         v.Paused = false;
         v.Playing = true;
         Record("resume", voice, v.Clip, v.Volume);
     }
 
-    public bool IsPlaying(int voice) => GetVoice(voice).Playing;
-    public float GetTime(int voice) => GetVoice(voice).Time;
+    public bool IsPlaying(int voice) => Find(voice)?.Playing ?? false;
+    public float GetTime(int voice) => Find(voice)?.Time ?? 0f;
 
     public void Update(float unscaledDelta)
     {

@@ -11,7 +11,8 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="frameTime">Unscaled seconds each frame lasts.</param>
     /// <param name="input">The device the loop polls; a fresh <see cref="ScriptedInput"/> when null.</param>
     /// <param name="random">The loop's random source; seeded with 0 when null.</param>
-    /// <param name="audio">Where sound goes; a <see cref="RecordingAudioBackend"/> when null. The host owns it.</param>
+    /// <param name="audio">Where sound goes; when null a silent <see cref="RecordingAudioBackend"/> that keeps each
+    /// voice's state without a log (pass a recording one to read the calls). The host owns it.</param>
     public HeadlessHost(float frameTime = DefaultFrameTime, IInputSource? input = null, IRandomSource? random = null, IClock? clock = null,
         IAudioBackend? audio = null)
     {
@@ -21,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
         Loop = new EngineLoop(clock, random ?? new XorShiftRandom(0));
         Loop.Input.Source = input ?? new ScriptedInput();
         Loop.AddSystem(new RenderSystem());
-        Audio = Loop.AddSystem(new AudioSystem(audio ?? new RecordingAudioBackend()));
+        Audio = Loop.AddSystem(new AudioSystem(audio ?? new RecordingAudioBackend(record: false)));
         RenderComponents.RegisterAll(ComponentRegistry.Default);
         AnimationComponents.RegisterAll(ComponentRegistry.Default);
         Screen.width = 1280;

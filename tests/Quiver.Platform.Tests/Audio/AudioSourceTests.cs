@@ -1,4 +1,5 @@
 using Quiver.Platform;
+using Quiver.Platform.Tests.Animation;
 
 namespace Quiver.Platform.Tests.Audio;
 
@@ -83,6 +84,21 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void ASourceOutlivingItsAudioSystemIsHarmless()
+    {
+        var go = new GameObject("late");
+        var src = go.AddComponent<AudioSource>();
+        src.clip = Clip("c", 1f);
+        src.Play();
+        mLoop.Dispose(); // the backend goes first, as when a host shuts down before the scene is torn down
+        Assert.False(src.isPlaying);
+        src.volume = 0.3f;
+        src.Play();
+        EngineObject.DestroyImmediate(go);
+        Assert.Equal(0, mBackend.VoiceCount);
+    }
+
+    [Fact]
     public void OneShotsOverlapAndLeaveTheVoiceAlone()
     {
         var src = new GameObject("sfx").AddComponent<AudioSource>();
@@ -125,13 +141,18 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(src.isPlaying);
         Assert.Equal(-1, src.Voice);
     }
+}
 
+/// <summary>Swaps the process-wide log sink, so it runs with the other log-capturing tests, alone.</summary>
+[Collection(EngineLogCollection.Name)]
+public sealed class AudioSystemLogTests
+{
     [Fact]
     public void WithoutADeviceTheGameRunsSilentAndSaysSoOnce()
     {
         var lines = new List<string>();
         var old = EngineLog.Sink;
-        EngineLog.Sink = (_, m) => { if (m.StartsWith("audio:")) lines.Add(m); };
+        EngineLog.Sink = (_, m) => lines.Add(m);
         try
         {
             using var sys = AudioSystem.CreateDefault(() => null);

@@ -65,7 +65,9 @@ public sealed class RaylibAudioBackendTests
         for (int i = 0; i < 10; i++) audio.PlayOneShot(hit, 0.3f); // more than the alias pool: the oldest restarts
         audio.Release(hit);
         audio.CloseVoice(v);
-        Assert.Throws<ArgumentOutOfRangeException>(() => audio.IsPlaying(v));
+        Assert.False(audio.IsPlaying(v));
+        audio.Play(v); // a closed voice ignores calls
+        audio.CloseVoice(v);
     }
 }
 
