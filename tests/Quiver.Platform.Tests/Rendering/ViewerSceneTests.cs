@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quiver.Platform.Tests.Rendering;
 
 /// <summary>The shipped viewer scene, built headless from the repository's content folder.</summary>
@@ -31,7 +33,8 @@ public sealed class ViewerSceneTests
         var render = host.Loop.GetSystem<RenderSystem>()!;
         var cam = Camera.main;
         Assert.NotNull(cam);
-        Assert.Equal(26, render.Renderers.Count); // ground, five primitives, two markers, twelve pillars, six parts of the figure
+        // ground, five primitives, two markers, twelve pillars, six parts of the figure, five of the ragdoll and its trail
+        Assert.Equal(32, render.Renderers.Count);
         Assert.True(render.ParticleSystems.Single().particleCount > 0);
         Assert.NotNull(store.Load<Texture2D>("viewer/checker"));
         Assert.Equal(1.1f, render.SunLight!.intensity, 3);
@@ -44,5 +47,12 @@ public sealed class ViewerSceneTests
         Assert.True(right.X > 640f);
         Assert.True(forward.Y > capsule.Y - 40f && forward.Z > capsule.Z);
         Assert.NotNull(store.Load<Shader>(RenderAssets.LitShaderPath));
+
+        // the ragdoll falls to the ground in one piece, drawing its trail on the way
+        var head = GameObject.Find("Viewer/Ragdoll/Chest/Head")!.transform;
+        var trail = head.GetComponent<TrailRenderer>()!;
+        host.StepUntil(() => head.position.Y < 0.4f, 300, "the ragdoll's head reaches the ground");
+        Assert.True(trail.positionCount > 10);
+        Assert.True(Vector3.Distance(head.position, GameObject.Find("Viewer/Ragdoll")!.transform.position) < 1.2f);
     }
 }
