@@ -41,17 +41,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private RaylibAudioBackend() { }
 
-    /// <summary>Opens the default device; null (with the device closed again) when there is none.</summary>
+    /// <summary>Opens the default device; null when there is none (raylib has cleaned up after itself then).</summary>
     public static RaylibAudioBackend? TryOpen()
     {
         try
         {
             Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                Raylib.CloseAudioDevice();
-                return null;
-            }
+            if (!Raylib.IsAudioDeviceReady()) return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -28,6 +28,8 @@ public sealed partial class Controller : IPointerController
 
     private static Controller? sInstance;
     private static readonly Dictionary<int, MouseOrTouch> mTouches = new();
+    /// <summary>Dropped finger records, reused so that presses allocate nothing.</summary>
+    private static readonly Stack<MouseOrTouch> sSpareRecords = new();
 
     public Vector3 downPosition;
     public Vector3 releasePosition;
@@ -80,7 +82,7 @@ public sealed partial class Controller : IPointerController
         isPressedInController = false;
         mRaycastHits_CurretPosition.Clear();
         mRaycastHits_CurretPositions.Clear();
-        mTouches.Clear();
+        DropAllRecords();
     }
 
     private void ResetFlags() =>
@@ -101,7 +103,7 @@ public sealed partial class Controller : IPointerController
         for (int i = 0; i < Input.touchCount; i++)
         {
             var t = Input.GetTouch(i);
-            if (!mTouches.TryGetValue(t.fingerId, out var rec)) mTouches[t.fingerId] = rec = new MouseOrTouch();
+            var rec = Record(t.fingerId);
             var p = new Vector3(t.position.X, t.position.Y, 0f);
             switch (t.phase)
             {
@@ -119,7 +121,7 @@ public sealed partial class Controller : IPointerController
                     break;
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
-                    mTouches.Remove(t.fingerId);
+                    DropRecord(t.fingerId);
                     break;
             }
         }
@@ -134,13 +136,13 @@ public sealed partial class Controller : IPointerController
         if (deltaPinch != 0f)
         {
             isPinch = true;
-            mTouches.Clear();
+            DropAllRecords();
             return true;
         }
         var mouse = Input.mousePosition;
         if (Input.GetMouseButtonDown(0))
         {
-            var rec = Record0();
+            var rec = Record(0);
             rec.pos = mouse;
             rec.isPressed = true;
             downPosition = currentPosition = mouse;
@@ -151,7 +153,7 @@ public sealed partial class Controller : IPointerController
         }
         if (Input.GetMouseButton(0))
         {
-            var rec = Record0();
+            var rec = Record(0);
             rec.lastPos = rec.pos;
             rec.pos = mouse;
             rec.delta = rec.lastPos - rec.pos;
@@ -166,7 +168,7 @@ public sealed partial class Controller : IPointerController
         }
         if (Input.GetMouseButtonUp(0))
         {
-            mTouches.Remove(0);
+            DropRecord(0);
             isReleased = true;
             if (isPressedInController) isClicked = !touchMoveAway;
             releasePosition = currentPosition;
@@ -175,7 +177,7 @@ public sealed partial class Controller : IPointerController
             if (isClicked) ClickBookkeeping();
             return false;
         }
-        mTouches.Clear();
+        DropAllRecords();
         currentPosition = Vector3.Zero;
         touchMoveAway = false;
         isPressedInController = false;
@@ -187,10 +189,29 @@ public sealed partial class Controller : IPointerController
         return false;
     }
 
-    private static MouseOrTouch Record0()
+    /// <summary>The record of a finger (0: the left mouse button), made when missing.</summary>
+    private static MouseOrTouch Record(int id)
     {
-        if (!mTouches.TryGetValue(0, out var rec)) mTouches[0] = rec = new MouseOrTouch();
+        if (mTouches.TryGetValue(id, out var rec)) return rec;
+        if (sSpareRecords.TryPop(out rec))
+        {
+            rec.pos = rec.lastPos = rec.delta = Vector3.Zero;
+            rec.isPressed = rec.isMoved = false;
+        }
+        else rec = new MouseOrTouch();
+        mTouches[id] = rec;
         return rec;
+    }
+
+    private static void DropRecord(int id)
+    {
+        if (mTouches.Remove(id, out var rec)) sSpareRecords.Push(rec);
+    }
+
+    private static void DropAllRecords()
+    {
+        foreach (var rec in mTouches.Values) sSpareRecords.Push(rec);
+        mTouches.Clear();
     }
 
     private bool UpdateTouches(bool used)
@@ -221,7 +242,7 @@ public sealed partial class Controller : IPointerController
         }
         if (count == 0)
         {
-            mTouches.Clear();
+            DropAllRecords();
             isPressedInController = false;
             return used;
         }
@@ -290,6 +311,6 @@ public sealed partial class Controller : IPointerController
     internal static void ResetForTests()
     {
         sInstance = null;
-        mTouches.Clear();
+        DropAllRecords();
     }
 }

@@ -149,6 +149,23 @@ public sealed class ControllerTests : FrameTest
         Assert.Equal(2, mControl.GetTouches().Count);
     }
 
+    [Fact]
+    public void PressesAndHoldsAllocateNothing()
+    {
+        long bytes = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            if (i % 4 == 0) mInput.Press(0);
+            if (i % 4 == 3) mInput.Release(0);
+            mInput.MoveTo(new Vector2(100 + i % 7, 100));
+            mLoop.Tick(0.1f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            mControl.UpdateControl();
+            if (i >= 8) bytes += GC.GetAllocatedBytesForCurrentThread() - before; // after the first presses made their records
+        }
+        Assert.Equal(0, bytes);
+    }
+
     // --- ray casts ---------------------------------------------------------------------------------
 
     private const int Unit1 = 8;

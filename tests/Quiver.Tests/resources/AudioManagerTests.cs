@@ -93,6 +93,23 @@ public sealed class AudioManagerTests : FrameTest
     }
 
     [Fact]
+    public void EffectsAndFadesAllocateNothingOnceWarm()
+    {
+        var hit = Clip("hit");
+        long bytes = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < 5; k++) mManager.PlaySfx(hit, 0.5f);
+            if (i % 20 == 0) mManager.PlayMusic(i % 40 == 0 ? A : B, 0.5f, true, 0.8f);
+            if (i >= 2) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            mLoop.Tick(0.1f);
+            mAudio.ClearEvents();
+        }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void MusicFadesInFromSilenceOnRealTimeEvenAtTimeScaleZero()
     {
         GameTime.timeScale = 0f;
