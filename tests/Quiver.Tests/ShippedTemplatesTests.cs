@@ -23,6 +23,7 @@ public sealed class ShippedTemplatesTests
         var registry = new ComponentRegistry();
         RenderComponents.RegisterAll(registry);
         AnimationComponents.RegisterAll(registry);
+        AudioComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(RuntimeContent) { Components = registry };
         RenderAssets.Register(store);

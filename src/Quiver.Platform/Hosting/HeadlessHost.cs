@@ -25,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
         Audio = Loop.AddSystem(new AudioSystem(audio ?? new RecordingAudioBackend(record: false)));
         RenderComponents.RegisterAll(ComponentRegistry.Default);
         AnimationComponents.RegisterAll(ComponentRegistry.Default);
+        AudioComponents.RegisterAll(ComponentRegistry.Default);
         Screen.width = 1280;
         Screen.height = 720;
         Application.ResetQuit();

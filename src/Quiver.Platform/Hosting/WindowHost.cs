@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
         RenderAssets.Register(store);
         RenderComponents.RegisterAll(ComponentRegistry.Default);
         AnimationComponents.RegisterAll(ComponentRegistry.Default);
+        AudioComponents.RegisterAll(ComponentRegistry.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
