@@ -12,6 +12,7 @@ public static class GameComponents
         // one line per component: registry.Register<EnemyBase>();
         registry.Register<Gameloop>();
         registry.Register<AudioManager>();
+        registry.Register<ResourceUnload>();
         registry.Register<UIForwardEvents>();
         registry.Register<ShakeUtil>();
         registry.Register<AlwaysFollow>();

@@ -7,19 +7,10 @@ namespace Quiver;
 /// </summary>
 public static partial class GameFlow
 {
-    // --- data: tables, player, texts ------------------------------------------------------------
-
-    /// <summary>Drops every loaded table so each reloads on its next lookup (loop creation).</summary>
-    public static Action? ResetTables;
-
-    /// <summary>Marks the table cache initialised and drops all tables (boot).</summary>
-    public static Action? InitTables;
+    // --- player ----------------------------------------------------------------------------------
 
     /// <summary>Loads the player record and works out the offline income.</summary>
     public static Action? LoadPlayer;
-
-    /// <summary>Forgets the loaded language and loads the texts of the options' language.</summary>
-    public static Action? LoadTexts;
 
     // --- account ---------------------------------------------------------------------------------
 
@@ -33,15 +24,10 @@ public static partial class GameFlow
     public static Func<long>? GetOfflineGain;
     public static Action? ClearOfflineGain;
 
-    // --- resources and audio ---------------------------------------------------------------------
-
-    public static Action? ClearResources;
+    // --- audio -----------------------------------------------------------------------------------
 
     /// <summary>Plays a sound-table row as music (id, loop, volume; -1 takes the row's volume).</summary>
     public static Action<int, bool, float>? PlayMusicById;
-
-    /// <summary>Asks the engine to release every asset no longer referenced.</summary>
-    public static Action? ReleaseUnusedResources;
 
     // --- screens ---------------------------------------------------------------------------------
 
@@ -85,8 +71,8 @@ public static partial class GameFlow
     /// <summary>Puts every hook back to unset.</summary>
     public static void Reset()
     {
-        ResetTables = InitTables = LoadPlayer = LoadTexts = ClearOfflineGain = ClearResources = null;
-        ReleaseUnusedResources = ClearScreens = CloseAllScreens = OpenSplash = OpenGuide = PressBattlePause = null;
+        LoadPlayer = ClearOfflineGain = null;
+        ClearScreens = CloseAllScreens = OpenSplash = OpenGuide = PressBattlePause = null;
         FadeIn = RequestInterstitialAd = RequestRewardAds = null;
         IsGuideFinish = null;
         AccountPauseOrQuit = null;

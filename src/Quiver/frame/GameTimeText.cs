@@ -5,24 +5,15 @@ namespace Quiver;
 
 public static partial class GameTime
 {
-    // rows of the language file holding the unit texts
-    public const int TEXT_TIME_DAY = 28;
-    public const int TEXT_TIME_HOUR = 29;
-    public const int TEXT_TIME_MIN = 30;
-    public const int TEXT_TIME_SECOND = 31;
+    /// <summary>Replaces the loaded language's row lookup for the unit texts; for tests.</summary>
+    internal static Func<int, string>? TextLookup;
 
-    /// <summary>
-    /// Row-number lookup of the loaded language; the language texts set it when they load. Until then
-    /// every row reads as the empty text, as a lookup before a language is loaded does.
-    /// </summary>
-    public static Func<int, string>? TextLookup;
+    private static string D => Unit(Text.TimeDay);
+    private static string H => Unit(Text.TimeHour);
+    private static string M => Unit(Text.TimeMin);
+    private static string S => Unit(Text.TimeSecond);
 
-    private static string D => Unit(TEXT_TIME_DAY);
-    private static string H => Unit(TEXT_TIME_HOUR);
-    private static string M => Unit(TEXT_TIME_MIN);
-    private static string S => Unit(TEXT_TIME_SECOND);
-
-    private static string Unit(int row) => TextLookup?.Invoke(row) ?? "";
+    private static string Unit(int row) => TextLookup is { } lookup ? lookup(row) : TextManager.Instance.GetText(row);
 
     private static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 

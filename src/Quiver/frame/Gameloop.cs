@@ -10,8 +10,10 @@ public sealed class Gameloop : Component
 {
     private static Gameloop? sInstance;
 
-    /// <summary>The game's pointer controller; unset until the input subsystem provides one.</summary>
+    /// <summary>The pointer controller the loop drives; the game's <see cref="Controller"/> unless replaced.</summary>
     public static IPointerController? pointer { get; set; }
+
+    private static IPointerController Pointer => pointer ?? Controller.instance;
 
     /// <summary>The widget toolkit's event camera; unset means the pointer is always over the field.</summary>
     public static IWidgetPointer? widgets { get; set; }
@@ -45,7 +47,7 @@ public sealed class Gameloop : Component
         sInstance = this;
         pointer ??= Controller.instance;
         if (GameLogFile.Path is null) GameLogFile.Open(PlatformUtils.SAVE_PATH);
-        GameFlow.ResetTables?.Invoke();
+        TableDataManager.Reset();
         GameResetManager.ClearData();
         Constants.ENABLE_UI_LOGIC = true;
         EngineRandom.InitState(unchecked((int)GameTime.GetSecTime()));
@@ -110,25 +112,25 @@ public sealed class Gameloop : Component
 
     private static void RoutePointer()
     {
-        var control = pointer;
+        var control = Pointer;
         var ui = widgets;
         if (ui is not null && ui.IsPointerOverWidget)
         {
             ui.processPointerEvents = true;
             var target = ui.pressedObject;
             if (!Exists(target)) target = ui.hoveredObject;
-            if (Exists(target) && target!.GetComponent<UIForwardEvents>() is not null) control?.UpdateControl();
-            else control?.Clear();
+            if (Exists(target) && target!.GetComponent<UIForwardEvents>() is not null) control.UpdateControl();
+            else control.Clear();
             return;
         }
-        bool used = control?.UpdateControl() ?? false;
+        bool used = control.UpdateControl();
         if (ui is not null) ui.processPointerEvents = !used;
     }
 
     protected override void OnApplicationPause(bool paused)
     {
         if (sInstance != this) return;
-        pointer?.Clear();
+        Pointer.Clear();
         if (mGameState is not null)
         {
             TraceCall(mGameState, "OnApplicationPause", paused ? "True" : "False");
@@ -147,7 +149,7 @@ public sealed class Gameloop : Component
     {
         if (sInstance != this) return;
         GameFlow.ClearScreens?.Invoke();
-        GameFlow.ClearResources?.Invoke();
+        ResourceLibrary.instance.Clear();
         sInstance = null;
     }
 }

@@ -13,18 +13,26 @@ public sealed class StateInit : GameState
             DebugUtils.LOG_NETWORK_ENABLE = false;
             Constants.ENABLE_CHEAT = false;
         }
-        GameSetting.instance.Init();
-        GameFlow.ClearResources?.Invoke();
-        GameFlow.InitTables?.Invoke();
-        GameFlow.LoadPlayer?.Invoke();
-        GameFlow.LoadTexts?.Invoke();
+        // a step that fails (a broken table, say) is reported and the boot goes on, so the splash still opens
+        BootStep.Run(static () => GameSetting.instance.Init());
+        BootStep.Run(static () => ResourceLibrary.instance.Clear());
+        BootStep.Run(static () => TableDataManager.instance.Init());
+        BootStep.Run(GameFlow.LoadPlayer);
+        BootStep.Run(LoadTexts);
         GameTime.timeScale = 1f;
         GameTime.gameSpeed = 1f;
         Application.targetFrameRate = Constants.Frame_Limitation;
         Screen.sleepTimeout = Screen.NeverSleep;
-        GameFlow.OpenSplash?.Invoke();
-        if (GameSetting.instance.option.enableAds) GameFlow.RequestInterstitialAd?.Invoke();
-        GameFlow.RequestRewardAds?.Invoke();
+        BootStep.Run(GameFlow.OpenSplash);
+        if (GameSetting.instance.option.enableAds) BootStep.Run(GameFlow.RequestInterstitialAd);
+        BootStep.Run(GameFlow.RequestRewardAds);
+    }
+
+    private static void LoadTexts()
+    {
+        var texts = TextManager.Instance;
+        texts.Clear();
+        texts.LoadLanguage((TextManager.LANGUAGE)GameSetting.instance.GetCurLanguage());
     }
 
     public override void Update() { }
@@ -96,7 +104,7 @@ public sealed class StateBattle : GameState
         GameFlow.CloseAllScreens?.Invoke();
         GameFlow.Battle?.ShowBattleScene(false);
         GameTime.timeScale = 1f;
-        GameFlow.ReleaseUnusedResources?.Invoke();
+        ResourceUnload.instance?.ReleaseUnusedResource();
     }
 }
 
@@ -114,6 +122,17 @@ public sealed class StateMap : GameState
     public override void Enter(string? _lastState, string? _param) { }
     public override void Update() { }
     public override void Exit(string? _nextState) => GameFlow.CloseAllScreens?.Invoke();
+}
+
+/// <summary>Runs one boot step; an exception goes to the engine's error log (the tagged log may be off by then).</summary>
+internal static class BootStep
+{
+    public static void Run(Action? step)
+    {
+        if (step is null) return;
+        try { step(); }
+        catch (Exception e) { EngineLog.Exception(e, "StateInit"); }
+    }
 }
 
 /// <summary>The offline-income step shared by the menu and the battle states.</summary>

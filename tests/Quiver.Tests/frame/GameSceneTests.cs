@@ -32,6 +32,7 @@ public sealed class GameSceneTests : LoopTest
         var loop = root.GetComponentInChildren<Gameloop>();
         Assert.NotNull(loop);
         Assert.Same(loop, Gameloop.instance);
+        Assert.NotNull(ResourceUnload.instance);
         Assert.NotNull(root.GetComponentInChildren<Camera>());
         Assert.NotNull(root.GetComponentInChildren<Light>());
         Assert.Equal(LayerMask.NameToLayer("Ground"), root.transform.Find("Field")!.gameObject.layer);

@@ -16,10 +16,7 @@ public sealed class GameStatesTests : LoopTest
 
     private void HookBoot(bool ads)
     {
-        GameFlow.ClearResources = () => Hook("ClearResources");
-        GameFlow.InitTables = () => Hook("InitTables");
-        GameFlow.LoadPlayer = () => Hook("LoadPlayer");
-        GameFlow.LoadTexts = () => Hook("LoadTexts(" + GameTime.timeScale + ")");
+        GameFlow.LoadPlayer = () => Hook("LoadPlayer(" + GameTime.timeScale + ")");
         GameFlow.OpenSplash = () => Hook("OpenSplash(" + GameTime.timeScale + "," + Application.targetFrameRate + ")");
         GameFlow.RequestInterstitialAd = () => Hook("RequestInterstitialAd");
         GameFlow.RequestRewardAds = () => Hook("RequestRewardAds");
@@ -44,8 +41,7 @@ public sealed class GameStatesTests : LoopTest
         Frame();
         var expected = new List<string>
         {
-            "StateInit.Exit(StateInit)", "StateInit.Enter(StateInit,-)", "ClearResources", "InitTables",
-            "LoadPlayer", "LoadTexts(0.5)", "OpenSplash(1,60)",
+            "StateInit.Exit(StateInit)", "StateInit.Enter(StateInit,-)", "LoadPlayer(0.5)", "OpenSplash(1,60)",
         };
         if (ads) expected.Add("RequestInterstitialAd");
         expected.Add("RequestRewardAds");
@@ -54,6 +50,19 @@ public sealed class GameStatesTests : LoopTest
         Assert.Equal(1f, GameTime.gameSpeed);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(Screen.NeverSleep, Screen.sleepTimeout);
+        Assert.Equal((TextManager.LANGUAGE)GameSetting.instance.GetCurLanguage(), TextManager.Instance.currentLanguage);
+    }
+
+    [Fact]
+    public void FailingBootStepIsReportedAndTheBootGoesOn()
+    {
+        GameFlow.LoadPlayer = () => throw new InvalidOperationException("player record unreadable");
+        GameFlow.OpenSplash = () => Hook("OpenSplash");
+        AddLoop();
+        Frame();
+        Assert.Contains("OpenSplash", Calls);
+        Assert.Contains(Lines, l => l.level == EngineLogLevel.Error && l.line.Contains("player record unreadable"));
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Fact]
@@ -95,7 +104,7 @@ public sealed class GameStatesTests : LoopTest
         GameFlow.Battle = new FakeBattle(Calls);
         GameFlow.OpenBattlePage = () => { Hook("OpenBattlePage"); return "page"; };
         GameFlow.CloseAllScreens = () => Hook("CloseAllScreens");
-        GameFlow.ReleaseUnusedResources = () => Hook("ReleaseUnused");
+        var unload = new GameObject("unload").AddComponent<ResourceUnload>();
         AddLoop();
         Frame();
         GameState.GotoState(GameState.Play);
@@ -113,8 +122,9 @@ public sealed class GameStatesTests : LoopTest
         GameTime.timeScale = 0f;
         GameState.GotoState(GameState.Play);
         var back = During(Frame);
-        Assert.Equal(new[] { "StateBattle.Exit(StatePlay)", "CloseAllScreens", "BattleScene(False)", "ReleaseUnused" }, back[..4]);
+        Assert.Equal(new[] { "StateBattle.Exit(StatePlay)", "CloseAllScreens", "BattleScene(False)", "StatePlay.Enter(StateBattle,-)" }, back[..4]);
         Assert.Equal(1f, GameTime.timeScale);
+        Assert.False(unload.IsDone()); // the release of unused assets was started
     }
 
     [Fact]

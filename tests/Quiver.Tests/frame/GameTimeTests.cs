@@ -129,7 +129,9 @@ public sealed class GameTimeTests : FrameTest
     }
 
     [Fact]
-    public void UnitTextsAreEmptyUntilALanguageIsLoaded() => Assert.Equal("12", GameTime.SecondToString(3725));
+    public void UnitTextsComeFromTheLoadedLanguage() =>
+        Assert.Equal("1" + TextManager.Instance.GetText(Text.TimeHour) + "2" + TextManager.Instance.GetText(Text.TimeMin),
+            GameTime.SecondToString(3725));
 
     [Theory]
     [InlineData(61500, "1m 1.500s")]

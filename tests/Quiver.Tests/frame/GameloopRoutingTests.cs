@@ -102,10 +102,12 @@ public sealed class GameloopRoutingTests : LoopTest
         GameState.GotoState(GameState.Play);
         Frame();
         GameFlow.ClearScreens = () => Hook("ClearScreens");
-        GameFlow.ResetTables = () => Hook("ResetTables");
+        var manager = new CountingManager();
 
+        Lines.Clear();
         var secondObject = new GameObject("Game (2)");
         Assert.Empty(During(() => secondObject.AddComponent<Gameloop>()));
+        Assert.Equal(1, manager.Resets);
         Assert.Equal(new[] { (EngineLogLevel.Error, "[QUIVR_ERROR]Duplicated gameloop.") }, Lines);
         Assert.Equal(new[] { "StatePlay.Update", "StatePlay.LateUpdate" }, During(Frame));
         Assert.Null(secondObject.GetComponent<Gameloop>());
@@ -127,11 +129,10 @@ public sealed class GameloopRoutingTests : LoopTest
     {
         var manager = new CountingManager();
         Assert.Equal(1, manager.Resets);
-        GameFlow.ResetTables = () => Hook("ResetTables");
         Constants.ENABLE_UI_LOGIC = false;
         AddLoop();
         Assert.Equal(2, manager.Resets);
-        Assert.Equal(new[] { "ResetTables" }, Calls);
+        Assert.True(TableDataManager.Inited);
         Assert.True(Constants.ENABLE_UI_LOGIC);
     }
 }
