@@ -3,7 +3,7 @@ namespace Quiver.Tests;
 /// <summary>Table rows fed by the test: arrows in file order, level prices, first-wave coins, config.</summary>
 public sealed class FakeTables : IProgressTables
 {
-    public readonly List<ArrowRow> Arrows = new();
+    public readonly List<TableArrowInfo.Data> Arrows = new();
     public readonly Dictionary<int, int[]> LevelCosts = new();
     public readonly Dictionary<int, (int Min, int Max)> FirstWaveCoins = new();
     public readonly Dictionary<string, string> Config = new()
@@ -16,36 +16,39 @@ public sealed class FakeTables : IProgressTables
     public static FakeTables Standard()
     {
         var t = new FakeTables();
-        t.Arrow(1, ArrowUnlock.UnlockCondition_None, 0);
-        t.Arrow(2, ArrowUnlock.UnlockCondition_None, 0);
-        t.Arrow(3, ArrowUnlock.UnlockCondition_Coin, 500);
-        t.Arrow(4, ArrowUnlock.UnlockCondition_NewDay, 10);
-        t.Arrow(5, ArrowUnlock.UnlockCondition_KillTotal, -1);
-        t.Arrow(6, ArrowUnlock.UnlockCondition_Advertise, 3);
+        t.Arrows.Add(Row(1, TableArrowInfo.UnlockCondition_None, 0));
+        t.Arrows.Add(Row(2, TableArrowInfo.UnlockCondition_None, 0));
+        t.Arrows.Add(Row(3, TableArrowInfo.UnlockCondition_Coin, 500));
+        t.Arrows.Add(Row(4, TableArrowInfo.UnlockCondition_NewDay, 10));
+        t.Arrows.Add(Row(5, TableArrowInfo.UnlockCondition_KillTotal, -1));
+        t.Arrows.Add(Row(6, TableArrowInfo.UnlockCondition_Advertise, 3));
         for (int day = 1; day <= t.Days; day++) t.FirstWaveCoins[day] = (3, 3);
         return t;
     }
 
-    public ArrowRow Arrow(int id, int condition, int cost)
+    /// <summary>An arrow row with base damage 4, bounce 1, interval 0.5 and life time 2; level-up lists "NA" unless given.</summary>
+    public static TableArrowInfo.Data Row(int id, int condition, int cost, TableArrowInfo.LevelUpData? damage = null,
+        TableArrowInfo.LevelUpData? bounce = null, TableArrowInfo.LevelUpData? interval = null, TableArrowInfo.LevelUpData? life = null) => new()
     {
-        var row = new ArrowRow { mId = id, mUnlockCondition = condition, mUnlockCost = cost, mBasicDamage = 4, mBasicBounce = 1, mLaunchInterval = 0.5f, mBasicLifeTime = 2f };
-        Arrows.Add(row);
-        return row;
-    }
+        mId = id, mUnlockCondition = condition, mUnlockCost = cost,
+        mBasicDamage = 4, mBasicBounce = 1, mLaunchInterval = 0.5f, mBasicLifeTime = 2f,
+        mAdvDamageData = damage ?? new(), mAdvBounceData = bounce ?? new(),
+        mAdvLaunchIntervalData = interval ?? new(), mAdvLifeTime = life ?? new(),
+    };
 
-    public static LevelList List(params (int Cost, float Value)[] levels) =>
-        new(levels.Select(l => l.Value).ToArray(), levels.Select(l => l.Cost).ToArray());
+    /// <summary>A level-up list in the table's own text form ("cost:value;..." or "NA").</summary>
+    public static TableArrowInfo.LevelUpData List(string text) => TableArrowInfo.LevelUpData.ParseFromString(text);
 
-    public IReadOnlyList<ArrowRow> ArrowRows => Arrows;
-    public ArrowRow? FindArrowInfoById(int id) => Arrows.FirstOrDefault(a => a.mId == id);
-    public IReadOnlyList<int>? FindArrowLevelCosts(int id) => LevelCosts.TryGetValue(id, out var c) ? c : null;
+    public IReadOnlyList<TableArrowInfo.Data> ArrowRows => Arrows;
+    public TableArrowInfo.Data? FindArrowInfoById(int id) => Arrows.FirstOrDefault(a => a.mId == id);
 
-    public bool FindFirstWaveCoins(int day, out int min, out int max)
-    {
-        bool found = FirstWaveCoins.TryGetValue(day, out var c);
-        (min, max) = c;
-        return found;
-    }
+    public IReadOnlyList<TableArrowLevelInfo.Data>? FindArrowLevelInfoById(int id) =>
+        LevelCosts.TryGetValue(id, out var costs) ? costs.Select((c, i) => new TableArrowLevelInfo.Data { mId = id, mLevel = i + 1, mCost = c }).ToList() : null;
+
+    public IReadOnlyList<WaveData>? FindWaveInfo(int day) =>
+        FirstWaveCoins.TryGetValue(day, out var c)
+            ? new List<WaveData> { new() { mDay = day, mCoinDropMin = c.Min, mCoinDropMax = c.Max }, new() { mDay = day, mCoinDropMin = 1000, mCoinDropMax = 1000 } }
+            : null;
 
     public int MaxDay => Days;
     public string? FindConfigInfo(string key) => Config.TryGetValue(key, out var v) ? v : null;

@@ -18,7 +18,7 @@ public class GameSettingTests : IDisposable
     {
         var rng = new Random(seed);
         var setting = new GameSetting(mFolder.Path, (a, b) => rng.Next(a, b));
-        AccountManager.Create(setting, NoProgressTables.Instance);
+        AccountManager.Create(setting, new FakeTables());
         return setting;
     }
 
@@ -42,7 +42,7 @@ public class GameSettingTests : IDisposable
         Assert.Equal(new[] { "options.bin" }, mFolder.Names());
         Assert.Equal($"{{\"exe\":\"2.0\",\"res\":\"0\",\"sound\":\"True\",\"music\":\"True\",\"vibrate\":\"False\",\"ads\":\"True\",\"lan\":\"{lan}\"}}",
             NewSetting().LoadData(GameSetting.ESavingType.eOptions));
-        Assert.Equal(int.Parse(lan), setting.GetCurLanguage());
+        Assert.Equal((TextManager.LANGUAGE)int.Parse(lan), setting.GetCurLanguage());
         Assert.Equal(1f, setting.interfaceSoundVolume);
         Assert.False(setting.option.enableVibrate);
         Assert.False(setting.HasRecord(GameSetting.ESavingType.eOptions));
@@ -70,7 +70,7 @@ public class GameSettingTests : IDisposable
         Assert.True(o.enableMusic);
         Assert.True(o.enableVibrate);
         Assert.True(o.enableAds);
-        Assert.Equal(GameSetting.LANGUAGE_EN, o.curLanguage);
+        Assert.Equal(TextManager.LANGUAGE.EN, o.curLanguage);
         Assert.Equal(0f, sunk);
         Assert.Equal("1.0", setting.Account.mExeVersion);
         Assert.Equal("3", setting.Account.mResVersion);
@@ -89,7 +89,7 @@ public class GameSettingTests : IDisposable
         Assert.False(setting.option.enableMusic);
         Assert.False(setting.option.enableVibrate);
         Assert.True(setting.option.enableAds);
-        Assert.Equal(GameSetting.LANGUAGE_CN, setting.GetCurLanguage());
+        Assert.Equal(TextManager.LANGUAGE.CN, setting.GetCurLanguage());
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class ProgressRuleTests : AccountFixture
     [Fact]
     public void A_kill_arrow_with_a_positive_cost_needs_that_many_kills()
     {
-        Tables.Arrow(7, ArrowUnlock.UnlockCondition_KillTotal, 100);
+        Tables.Arrows.Add(FakeTables.Row(7, TableArrowInfo.UnlockCondition_KillTotal, 100));
         var a = Boot();
         a.AddTotalKillNum(99, false);
         Assert.False(a.UnlockArrow(7));
@@ -38,8 +38,8 @@ public class ProgressRuleTests : AccountFixture
     [Fact]
     public void Buying_arrows_with_coins_and_diamonds()
     {
-        Tables.Arrow(8, ArrowUnlock.UnlockCondition_Coin, 0);
-        Tables.Arrow(9, ArrowUnlock.UnlockCondition_Coin, -50);
+        Tables.Arrows.Add(FakeTables.Row(8, TableArrowInfo.UnlockCondition_Coin, 0));
+        Tables.Arrows.Add(FakeTables.Row(9, TableArrowInfo.UnlockCondition_Coin, -50));
         var a = Boot();
         a.AddCoin(499, false);
         Assert.False(a.UnlockArrowByCoin(3));
@@ -135,9 +135,8 @@ public class ProgressRuleTests : AccountFixture
     [Fact]
     public void Attribute_values_follow_the_level_up_lists()
     {
-        var row = Tables.Arrows[0];
-        row.mAdvDamageData = FakeTables.List((100, 5.9f), (200, 7.9f));
-        row.mAdvLaunchIntervalData = FakeTables.List((50, 0.4f));
+        Tables.Arrows[0] = FakeTables.Row(1, TableArrowInfo.UnlockCondition_None, 0,
+            damage: FakeTables.List("100:5.9;200:7.9"), interval: FakeTables.List("50:0.4"), life: FakeTables.List("NA"));
         var a = Boot();
         var arrow = a.GetArrowDataById(1)!;
 
@@ -161,7 +160,7 @@ public class ProgressRuleTests : AccountFixture
     [Fact]
     public void The_older_attribute_rule()
     {
-        Tables.Arrows[0].mAdvBounceData = FakeTables.List((100, 2f), (200, 3f));
+        Tables.Arrows[0] = FakeTables.Row(1, TableArrowInfo.UnlockCondition_None, 0, bounce: FakeTables.List("100:2;200:3"));
         var a = Boot();
         a.mCoin = 250;
         Assert.Equal(100, a.UpgradeArrow(1, 2));
@@ -223,8 +222,8 @@ public class ProgressRuleTests : AccountFixture
     [Fact]
     public void A_first_version_record_is_refunded_and_compensated_once()
     {
-        Tables.Arrows[0].mAdvDamageData = FakeTables.List((100, 5f), (200, 6f));
-        Tables.Arrows[1].mAdvBounceData = FakeTables.List((7, 1f));
+        Tables.Arrows[0] = FakeTables.Row(1, TableArrowInfo.UnlockCondition_None, 0, damage: FakeTables.List("100:5;200:6"));
+        Tables.Arrows[1] = FakeTables.Row(2, TableArrowInfo.UnlockCondition_None, 0, bounce: FakeTables.List("7:1"));
         var a = Boot();
         a.mExeVersion = "1.0";
         a.mCoin = 500;
@@ -240,7 +239,7 @@ public class ProgressRuleTests : AccountFixture
         }
         finally
         {
-            AccountManager.TextLookup = null;
+            AccountManager.TextLookup = AccountManager.DefaultTextLookup;
             AccountManager.ShowCompensateBox = null;
         }
 

@@ -50,7 +50,7 @@ public class SaveFileFuzzTests
         using var folder = new TempSaveFolder();
         using var log = new LogCapture(logEnable: false);
         var seedSetting = new GameSetting(folder.Path);
-        AccountManager.Create(seedSetting, NoProgressTables.Instance);
+        AccountManager.Create(seedSetting, new FakeTables());
         seedSetting.Init();
         byte[] good = File.ReadAllBytes(folder.File("options.bin"));
         var rng = new Random(99);
@@ -58,7 +58,7 @@ public class SaveFileFuzzTests
         {
             File.WriteAllBytes(folder.File("options.bin"), Mutate(good, rng));
             var setting = new GameSetting(folder.Path);
-            AccountManager.Create(setting, NoProgressTables.Instance);
+            AccountManager.Create(setting, new FakeTables());
             setting.Init();
             Assert.NotNull(setting.LoadData(GameSetting.ESavingType.eOptions));
         }

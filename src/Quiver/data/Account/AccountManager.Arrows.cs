@@ -10,10 +10,10 @@ public readonly record struct ArrowValue(bool isFloat, int intValue, float float
 
 public sealed partial class AccountManager
 {
-    public const int AttrIndexDamage = 1;
-    public const int AttrIndexBounce = 2;
-    public const int AttrIndexInterval = 3;
-    public const int AttrIndexLifeTime = 4;
+    private const int AttrIndexDamage = TableArrowInfo.AttrIndexDamage;
+    private const int AttrIndexBounce = TableArrowInfo.AttrIndexBounce;
+    private const int AttrIndexInterval = TableArrowInfo.AttrIndexInterval;
+    private const int AttrIndexLifeTime = TableArrowInfo.AttrIndexLifeTime;
 
     private void AddArrow(int id, int hasShown) => mArrowsData.Add(id, NewArrow(id, hasShown));
 
@@ -21,7 +21,7 @@ public sealed partial class AccountManager
     public bool UnlockArrowByCoin(int _id)
     {
         if (mArrowsData.ContainsKey(_id)) return false;
-        ArrowRow? row = Tables.FindArrowInfoById(_id);
+        TableArrowInfo.Data? row = Tables.FindArrowInfoById(_id);
         if (row is null || row.mUnlockCost == 0 || mCoin < row.mUnlockCost) return false;
         mCoin = Saturating.Add(mCoin, -(long)row.mUnlockCost);
         AddArrow(_id, 1);
@@ -34,7 +34,7 @@ public sealed partial class AccountManager
     public bool UnlockArrowByDiamond(int _id)
     {
         if (mArrowsData.ContainsKey(_id)) return false;
-        ArrowRow? row = Tables.FindArrowInfoById(_id);
+        TableArrowInfo.Data? row = Tables.FindArrowInfoById(_id);
         if (row is null || row.mUnlockCost == 0 || (long)mDiamond < row.mUnlockCost) return false;
         mDiamond = unchecked(mDiamond - (uint)row.mUnlockCost);
         AddArrow(_id, 1);
@@ -47,15 +47,15 @@ public sealed partial class AccountManager
     public bool UnlockArrow(int _id)
     {
         if (mArrowsData.ContainsKey(_id)) return false;
-        ArrowRow? row = Tables.FindArrowInfoById(_id);
+        TableArrowInfo.Data? row = Tables.FindArrowInfoById(_id);
         if (row is null) return false;
         int cost = row.mUnlockCost;
         bool met = row.mUnlockCondition switch
         {
-            ArrowUnlock.UnlockCondition_None => true,
-            ArrowUnlock.UnlockCondition_NewDay => mHighestDay > cost,
-            ArrowUnlock.UnlockCondition_KillTotal => cost < 0 || mTotalKilled >= cost,
-            ArrowUnlock.UnlockCondition_Advertise => GetWatchAdCountById(_id) >= cost,
+            TableArrowInfo.UnlockCondition_None => true,
+            TableArrowInfo.UnlockCondition_NewDay => mHighestDay > cost,
+            TableArrowInfo.UnlockCondition_KillTotal => cost < 0 || mTotalKilled >= cost,
+            TableArrowInfo.UnlockCondition_Advertise => GetWatchAdCountById(_id) >= cost,
             _ => false,
         };
         if (!met) return false;
@@ -67,15 +67,15 @@ public sealed partial class AccountManager
     /// <summary>True when some arrow that is not owned could be unlocked now by days or kills (or is free).</summary>
     public bool HasNewArrow()
     {
-        foreach (ArrowRow row in Tables.ArrowRows)
+        foreach (TableArrowInfo.Data row in Tables.ArrowRows)
         {
             if (mArrowsData.ContainsKey(row.mId)) continue;
             int cost = row.mUnlockCost;
             switch (row.mUnlockCondition)
             {
-                case ArrowUnlock.UnlockCondition_None: return true;
-                case ArrowUnlock.UnlockCondition_NewDay when cost < mHighestDay: return true;
-                case ArrowUnlock.UnlockCondition_KillTotal when cost < 0 || mTotalKilled >= cost: return true;
+                case TableArrowInfo.UnlockCondition_None: return true;
+                case TableArrowInfo.UnlockCondition_NewDay when cost < mHighestDay: return true;
+                case TableArrowInfo.UnlockCondition_KillTotal when cost < 0 || mTotalKilled >= cost: return true;
             }
         }
         return false;
@@ -84,7 +84,7 @@ public sealed partial class AccountManager
     /// <summary>Cheat: owns every arrow kind (the new ones marked not shown); saves once.</summary>
     public void UnlockAllArrows()
     {
-        foreach (ArrowRow row in Tables.ArrowRows)
+        foreach (TableArrowInfo.Data row in Tables.ArrowRows)
             if (!mArrowsData.ContainsKey(row.mId)) AddArrow(row.mId, 0);
         Save();
     }
@@ -121,7 +121,7 @@ public sealed partial class AccountManager
     public ArrowValue GetArrowValue(int _id, int _index)
     {
         int level = GetArrowLevel(_id, _index);
-        ArrowRow? row = level < 0 ? null : Tables.FindArrowInfoById(_id);
+        TableArrowInfo.Data? row = level < 0 ? null : Tables.FindArrowInfoById(_id);
         if (row is null) return ArrowValue.Int(-1);
         return _index switch
         {
@@ -132,10 +132,10 @@ public sealed partial class AccountManager
         };
     }
 
-    private static float? LevelValue(LevelList list, int level)
+    private static float? LevelValue(TableArrowInfo.LevelUpData list, int level)
     {
-        if (level <= 0 || list.mValues.Count == 0) return null;
-        return list.mValues[Math.Min(level, list.mValues.Count) - 1];
+        if (level <= 0 || list.mValues is not { Count: > 0 } values) return null;
+        return values[Math.Min(level, values.Count) - 1];
     }
 
     /// <summary>
@@ -146,8 +146,8 @@ public sealed partial class AccountManager
     {
         if (!mArrowsData.TryGetValue(_id, out var a)) return -1;
         int level = a.damage_level;
-        IReadOnlyList<int>? costs = Tables.FindArrowLevelCosts(_id);
-        int n = costs?.Count ?? 0;
+        IReadOnlyList<TableArrowLevelInfo.Data>? levels = Tables.FindArrowLevelInfoById(_id);
+        int n = levels?.Count ?? 0;
         if (level == 0)
         {
             a.damage_level = 1;
@@ -155,7 +155,7 @@ public sealed partial class AccountManager
             return 0;
         }
         if (level < 0 || level >= n) return -1;
-        int cost = costs![level - 1];
+        int cost = levels![level - 1].mCost;
         if (mCoin < cost) return -1;
         mCoin = Saturating.Add(mCoin, -(long)cost);
         a.damage_level = level + 1;
@@ -168,10 +168,10 @@ public sealed partial class AccountManager
         if (!mArrowsData.TryGetValue(mCurArrowId, out var a)) return false;
         int level = a.damage_level;
         if (level == 0) return true;
-        IReadOnlyList<int>? costs = Tables.FindArrowLevelCosts(mCurArrowId);
-        int n = costs?.Count ?? 0;
+        IReadOnlyList<TableArrowLevelInfo.Data>? levels = Tables.FindArrowLevelInfoById(mCurArrowId);
+        int n = levels?.Count ?? 0;
         if (level < 0 || level >= n) return false;
-        return mCoin >= costs![level - 1];
+        return mCoin >= levels![level - 1].mCost;
     }
 
     /// <summary>The older per-attribute rule over the level-up lists of the arrow's row. Coins paid, or -1.</summary>
@@ -179,8 +179,8 @@ public sealed partial class AccountManager
     {
         if (!mArrowsData.TryGetValue(_id, out var a)) return -1;
         int level = GetArrowLevel(_id, _index);
-        ArrowRow? row = Tables.FindArrowInfoById(_id);
-        LevelList? list = row is null ? null : ListOf(row, _index);
+        TableArrowInfo.Data? row = Tables.FindArrowInfoById(_id);
+        TableArrowInfo.LevelUpData? list = row is null ? null : ListOf(row, _index);
         if (list?.mCosts is not { } costs || level < 0 || level >= costs.Count) return -1;
         int cost = costs[level];
         if (mCoin < cost) return -1;
@@ -196,7 +196,7 @@ public sealed partial class AccountManager
         return cost;
     }
 
-    private static LevelList? ListOf(ArrowRow row, int index) => index switch
+    private static TableArrowInfo.LevelUpData? ListOf(TableArrowInfo.Data row, int index) => index switch
     {
         AttrIndexDamage => row.mAdvDamageData,
         AttrIndexBounce => row.mAdvBounceData,

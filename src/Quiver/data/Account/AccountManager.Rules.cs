@@ -34,8 +34,10 @@ public sealed partial class AccountManager
         {
             long times = ConfigInt("iOfflineTimes");
             long hours = Math.Min(ConfigInt("iMaxOfflineHours"), seconds / 3600);
-            if (Tables.FindFirstWaveCoins(mDay, out int min, out int max))
+            IReadOnlyList<WaveData>? waves = Tables.FindWaveInfo(mDay);
+            if (waves is { Count: > 0 })
             {
+                int min = waves[0].mCoinDropMin, max = waves[0].mCoinDropMax;
                 long coins = mRandom?.Range(min, max) ?? EngineRandom.Range(min, max);
                 long gain = Math.Clamp(times * hours, int.MinValue, int.MaxValue) * coins;
                 mOfflineGain = Saturating.Add(mOfflineGain, gain);

@@ -6,8 +6,6 @@ public sealed partial class AccountManager
 {
     public const string OLD_EXE_VERSION = "1.0";
     private const int REFUND_COIN_LIMIT = 10000000;
-    public const int TEXT_COMPENSATE_TITLE = 140;
-    public const int TEXT_COMPENSATE_CONTENT = 141;
 
     /// <summary>
     /// Opens the compensation message box with its title and content (the screens wire it to the message
@@ -15,8 +13,10 @@ public sealed partial class AccountManager
     /// </summary>
     public static Action<string, string>? ShowCompensateBox;
 
-    /// <summary>Looks up a language text by row (the texts service wires it); empty texts while unset.</summary>
-    public static Func<int, string>? TextLookup;
+    /// <summary>Looks up a language text by row; the loaded language's texts unless a test replaces it.</summary>
+    internal static Func<int, string> TextLookup = DefaultTextLookup;
+
+    internal static string DefaultTextLookup(int row) => TextManager.Instance.GetText(row);
 
     /// <summary>
     /// Migrates a record of an older version once: a "1.0" record gets its upgrades refunded and reset,
@@ -38,7 +38,7 @@ public sealed partial class AccountManager
         long refund = mCoin <= REFUND_COIN_LIMIT ? mCoin : 0;
         foreach (ArrowData a in mArrowsData.Values)
         {
-            ArrowRow? row = Tables.FindArrowInfoById(a.id);
+            TableArrowInfo.Data? row = Tables.FindArrowInfoById(a.id);
             if (row is not null)
             {
                 refund += Refund(row.mAdvDamageData, a.damage_level);
@@ -59,13 +59,13 @@ public sealed partial class AccountManager
         int total = Saturating.ToInt(paid * times);
         mCoin = total;
         string formula = Num(paid) + "x" + Num(times) + "=" + Num(total);
-        string title = TextLookup?.Invoke(TEXT_COMPENSATE_TITLE) ?? "";
-        string content = FormatText(TextLookup?.Invoke(TEXT_COMPENSATE_CONTENT) ?? "", Num(paid), formula);
+        string title = TextLookup(Text.CompensateTitle);
+        string content = FormatText(TextLookup(Text.CompensateContent), Num(paid), formula);
         if (ShowCompensateBox is { } show) show(title, content);
         else DebugUtils.Log("Compensation " + formula + " paid; no message box is wired.");
     }
 
-    private static long Refund(LevelList list, int level)
+    private static long Refund(TableArrowInfo.LevelUpData list, int level)
     {
         if (list.mCosts is not { } costs) return 0;
         long sum = 0;

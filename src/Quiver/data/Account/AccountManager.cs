@@ -62,7 +62,7 @@ public sealed partial class AccountManager : BaseDataManager
     }
 
     private GameSetting Setting => mSetting ?? GameSetting.instance;
-    private IProgressTables Tables => mTables ?? ProgressTablesLink.Default;
+    private IProgressTables Tables => mTables ?? GameProgressTables.Instance;
     private long NowSeconds => mClock is null ? GameTime.GetSecTime() : mClock.UtcNow.ToUnixTimeSeconds();
 
     /// <summary>The fresh state: day 1, nothing earned, only the arrows that are owned from the start.</summary>
@@ -79,9 +79,9 @@ public sealed partial class AccountManager : BaseDataManager
         mOfflineGain = 0;
         isGuideFinish = false;
         mArrowsData = new OrderedDictionary<int, ArrowData>();
-        foreach (ArrowRow row in Tables.ArrowRows)
+        foreach (TableArrowInfo.Data row in Tables.ArrowRows)
         {
-            if (row.mUnlockCondition != ArrowUnlock.UnlockCondition_None || mArrowsData.ContainsKey(row.mId)) continue;
+            if (row.mUnlockCondition != TableArrowInfo.UnlockCondition_None || mArrowsData.ContainsKey(row.mId)) continue;
             mArrowsData.Add(row.mId, NewArrow(row.mId, hasShown: 1));
             if (mCurArrowId == 0) mCurArrowId = row.mId;
         }

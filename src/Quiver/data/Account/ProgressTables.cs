@@ -1,83 +1,75 @@
 namespace Quiver;
 
-/// <summary>A level-up list of an arrow attribute: per level a value and the coins that level costs.</summary>
-public sealed class LevelList
-{
-    public static readonly LevelList None = new(Array.Empty<float>(), null);
-
-    public LevelList(IReadOnlyList<float> values, IReadOnlyList<int>? costs)
-    {
-        mValues = values;
-        mCosts = costs;
-    }
-
-    public readonly IReadOnlyList<float> mValues;
-
-    /// <summary>Null when the list's text was "NA" (no costs at all).</summary>
-    public readonly IReadOnlyList<int>? mCosts;
-}
-
-/// <summary>What the progress rules read of one arrow kind's table row.</summary>
-public sealed class ArrowRow
-{
-    public int mId;
-    public int mUnlockCondition;
-    public int mUnlockCost;
-    public int mBasicDamage;
-    public int mBasicBounce;
-    public float mLaunchInterval;
-    public float mBasicLifeTime;
-    public LevelList mAdvDamageData = LevelList.None;
-    public LevelList mAdvBounceData = LevelList.None;
-    public LevelList mAdvLaunchIntervalData = LevelList.None;
-    public LevelList mAdvLifeTime = LevelList.None;
-}
-
-/// <summary>The table lookups the player's progress depends on.</summary>
+/// <summary>The table lookups the player's progress depends on (the game's tables, or rows a test feeds).</summary>
 public interface IProgressTables
 {
-    /// <summary>Every arrow kind in file order.</summary>
-    IReadOnlyList<ArrowRow> ArrowRows { get; }
+    /// <summary>Every arrow kind of tArrow in file order.</summary>
+    IReadOnlyList<TableArrowInfo.Data> ArrowRows { get; }
 
-    ArrowRow? FindArrowInfoById(int id);
+    TableArrowInfo.Data? FindArrowInfoById(int id);
 
-    /// <summary>The coin price of each level record of the arrow, in file order; null when it has none.</summary>
-    IReadOnlyList<int>? FindArrowLevelCosts(int id);
+    /// <summary>The arrow's level records of tArrowLevel in file order; null when it has none.</summary>
+    IReadOnlyList<TableArrowLevelInfo.Data>? FindArrowLevelInfoById(int id);
 
-    /// <summary>The coin bounds of the first wave of the day; false when the day has no waves.</summary>
-    bool FindFirstWaveCoins(int day, out int min, out int max);
+    /// <summary>The waves of a day in file order; null when the day has none.</summary>
+    IReadOnlyList<WaveData>? FindWaveInfo(int day);
 
-    /// <summary>The largest day of the wave table (0 when it is empty).</summary>
+    /// <summary>The largest day of tWave (0 when it is empty).</summary>
     int MaxDay { get; }
 
-    /// <summary>The value text of a config key, null when absent.</summary>
+    /// <summary>The value text of a tConfig key, null when absent.</summary>
     string? FindConfigInfo(string key);
 }
 
-/// <summary>Unlock conditions of arrow kinds.</summary>
-public static class ArrowUnlock
+/// <summary>
+/// The game's tables. A table whose file is broken has already reported its error when it was read; here
+/// it reads as empty, so the account falls back to the fresh state instead of throwing to the loop.
+/// </summary>
+internal sealed class GameProgressTables : IProgressTables
 {
-    public const int UnlockCondition_None = 0;
-    public const int UnlockCondition_Coin = 1;
-    public const int UnlockCondition_NewDay = 2;
-    public const int UnlockCondition_KillTotal = 3;
-    public const int UnlockCondition_Advertise = 4;
-}
+    public static readonly GameProgressTables Instance = new();
 
-/// <summary>Stands in for the tables while none are loaded: no arrows, no waves, no config.</summary>
-internal sealed class NoProgressTables : IProgressTables
-{
-    public static readonly NoProgressTables Instance = new();
-    public IReadOnlyList<ArrowRow> ArrowRows => Array.Empty<ArrowRow>();
-    public ArrowRow? FindArrowInfoById(int id) => null;
-    public IReadOnlyList<int>? FindArrowLevelCosts(int id) => null;
-    public bool FindFirstWaveCoins(int day, out int min, out int max) { min = max = 0; return false; }
-    public int MaxDay => 0;
-    public string? FindConfigInfo(string key) => null;
-}
+    private static TableDataManager Tables => TableDataManager.instance;
 
-/// <summary>The tables the game's own account reads.</summary>
-internal static class ProgressTablesLink
-{
-    public static IProgressTables Default => NoProgressTables.Instance;
+    public IReadOnlyList<TableArrowInfo.Data> ArrowRows
+    {
+        get
+        {
+            try { return Tables.FindArrowInfo().mDataList; }
+            catch (GameDataException) { return Array.Empty<TableArrowInfo.Data>(); }
+        }
+    }
+
+    public TableArrowInfo.Data? FindArrowInfoById(int id)
+    {
+        try { return Tables.FindArrowInfoById(id); }
+        catch (GameDataException) { return null; }
+    }
+
+    public IReadOnlyList<TableArrowLevelInfo.Data>? FindArrowLevelInfoById(int id)
+    {
+        try { return Tables.FindArrowLevelInfoById(id); }
+        catch (GameDataException) { return null; }
+    }
+
+    public IReadOnlyList<WaveData>? FindWaveInfo(int day)
+    {
+        try { return Tables.FindWaveInfo(day); }
+        catch (GameDataException) { return null; }
+    }
+
+    public int MaxDay
+    {
+        get
+        {
+            try { return Tables.FindWaveTable().mMaxDay; }
+            catch (GameDataException) { return 0; }
+        }
+    }
+
+    public string? FindConfigInfo(string key)
+    {
+        try { return Tables.FindConfigInfo(key); }
+        catch (GameDataException) { return null; }
+    }
 }

@@ -75,8 +75,8 @@ public sealed partial class GameSetting
     }
 
     /// <summary>Chinese for a Chinese or Simplified Chinese system, English for every other language.</summary>
-    public static int AutoMatchLanguage() =>
-        Application.systemLanguage is "Chinese" or "ChineseSimplified" ? LANGUAGE_CN : LANGUAGE_EN;
+    public static TextManager.LANGUAGE AutoMatchLanguage() =>
+        Application.systemLanguage is "Chinese" or "ChineseSimplified" ? TextManager.LANGUAGE.CN : TextManager.LANGUAGE.EN;
 
     /// <summary>Writes the options record. False when the file could not be written.</summary>
     public bool SaveOption()
@@ -90,7 +90,7 @@ public sealed partial class GameSetting
             w.WriteString("music", o.enableMusic ? "True" : "False");
             w.WriteString("vibrate", o.enableVibrate ? "True" : "False");
             w.WriteString("ads", o.enableAds ? "True" : "False");
-            w.WriteString("lan", o.curLanguage.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("lan", ((int)o.curLanguage).ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
         return SetSavingData(ESavingType.eOptions, text, true);
     }

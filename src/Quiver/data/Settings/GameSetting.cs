@@ -14,16 +14,13 @@ public sealed partial class GameSetting
     /// <summary>The fixed key of each file (a build setting, see <see cref="SaveFileKeys"/>).</summary>
     internal static string[] KeyForFile => SaveFileKeys.Keys;
 
-    public const int LANGUAGE_CN = 0;
-    public const int LANGUAGE_EN = 1;
-
     public sealed class OptionData
     {
         public bool enableMusic = true;
         public bool enableSfx = true;
         public bool enableVibrate = true;
         public bool enableAds = true;
-        public int curLanguage = LANGUAGE_CN;
+        public TextManager.LANGUAGE curLanguage = TextManager.LANGUAGE.CN;
     }
 
     private static GameSetting? sInstance;
@@ -71,7 +68,7 @@ public sealed partial class GameSetting
 
     private static string FileName(ESavingType t) => SaveFileNames[(int)t].TrimStart('/');
 
-    public int GetCurLanguage() => mOptionData?.curLanguage ?? LANGUAGE_EN;
+    public TextManager.LANGUAGE GetCurLanguage() => mOptionData?.curLanguage ?? TextManager.LANGUAGE.EN;
 
     public bool HasRecord(ESavingType eType) => IsType(eType) && mHasRecord[(int)eType];
 
