@@ -9,6 +9,7 @@ public static class Program
         new Audio.SoundCompiler(),
         new CopyCompiler(),
         new TableCompiler(),
+        new TextCompiler(),
         new AnimationCheckCompiler(),
         // the template check stays last: content references may name any compiler's output
         new TemplateCheckCompiler(),

@@ -7,6 +7,8 @@ public sealed class TextCompiler : IContentCompiler
 
     public void Compile(ContentBuildContext ctx)
     {
+        // a content folder without texts builds none, as with every other kind of content
+        if (!Directory.Exists(TextSource.Folder(ctx.SourceRoot))) return;
         var outputs = Build(ctx);
         if (outputs is null) return;
         foreach (var (name, bytes) in outputs) ctx.Write($"dat/{name}.bytes", bytes);

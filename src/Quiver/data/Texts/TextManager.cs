@@ -40,6 +40,16 @@ public sealed partial class TextManager
         USE_EASTEN_CHARACTER = false;
     }
 
+    /// <summary>Back to the state of a new manager: no header, no texts, no language.</summary>
+    internal void ResetForTests()
+    {
+        Clear();
+        texts = null;
+        textsCount = 0;
+        headerDictionary.Clear();
+        currentLanguage = LANGUAGE.NA;
+    }
+
     public bool LoadLanguage(LANGUAGE _lan)
     {
         if (!mHasLoadHeader) LoadHeader();
