@@ -262,3 +262,36 @@ public sealed class ControllerTests : FrameTest
         Assert.NotNull(beyond);
     }
 }
+
+/// <summary>The controller as the game loop drives it: a click on the field reaches it through the loop's routing.</summary>
+public sealed class ControllerInTheLoopTests : LoopTest
+{
+    [Fact]
+    public void AClickOnTheFieldReachesTheControllerThroughTheLoop()
+    {
+        var platform = Application.platform;
+        Application.platform = RuntimePlatform.LinuxPlayer;
+        Controller.ResetForTests();
+        try
+        {
+            var input = new ScriptedInput().ClickAt(3, new Vector2(320, 200));
+            Engine.Input.Source = input;
+            AddLoop();
+            Assert.Same(Controller.instance, Gameloop.pointer); // the loop's default pointer controller
+            var c = Controller.instance;
+            Frame(); Frame();
+            Assert.False(c.IsDown());
+            Frame(); // press
+            Assert.Equal((true, new Vector3(320, 200, 0)), (c.IsDown(), c.GetDownPosition()));
+            Frame(); // release
+            Assert.Equal((true, true, false), (c.IsReleased(), c.IsClick(), c.IsPressed()));
+            Frame();
+            Assert.False(c.IsReleased());
+        }
+        finally
+        {
+            Application.platform = platform;
+            Controller.ResetForTests();
+        }
+    }
+}
