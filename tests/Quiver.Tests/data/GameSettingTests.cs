@@ -217,6 +217,30 @@ public class GameSettingTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_cipher_saves_are_left_untouched_and_every_step_says_so()
+    {
+        NewSetting().SaveData(GameSetting.ESavingType.eOptions, "{\"exe\":\"2.0\",\"res\":\"0\",\"sound\":\"False\",\"music\":\"True\"}");
+        byte[] before = Bytes("options.bin");
+        using var log = new LogCapture(logEnable: false);
+        Encrypt.ProbeOverride = "DES-CBC is not available (simulated).";
+        try
+        {
+            var setting = NewSetting();
+            setting.Init();
+            Assert.False(setting.SaveData(GameSetting.ESavingType.ePlayerData, "{}"));
+            Assert.True(setting.option.enableSfx); // first-run options in memory
+        }
+        finally
+        {
+            Encrypt.ProbeOverride = null;
+        }
+        Assert.Equal(new[] { "options.bin" }, mFolder.Names());
+        Assert.Equal(before, Bytes("options.bin"));
+        Assert.Equal(3, log.Errors);
+        Assert.All(log.Lines, l => Assert.Contains("DES-CBC is not available (simulated).", l.Text));
+    }
+
+    [Fact]
     public void Reads_of_missing_or_empty_files_give_nothing_and_create_nothing()
     {
         var setting = NewSetting();

@@ -11,6 +11,7 @@ public sealed partial class GameSetting
     /// </summary>
     public bool Init()
     {
+        if (!Encrypt.IsCipherAvailable(out string problem)) SaveLog.Error(problem);
         Array.Clear(mHasRecord);
         try
         {

@@ -103,10 +103,10 @@ public sealed partial class GameSetting
     {
         try
         {
-            byte[]? bytes = SaveFile.Compose(record ?? "", KeyForFile[(int)t], SaveFile.NewSaveKey(mRandomInt));
+            Encrypt.IsCipherAvailable(out string problem);
+            byte[]? bytes = problem.Length > 0 ? null : SaveFile.Compose(record ?? "", KeyForFile[(int)t], SaveFile.NewSaveKey(mRandomInt));
             if (bytes is null)
             {
-                Encrypt.IsCipherAvailable(out string problem);
                 SaveLog.Error("Could not save " + FileName(t) + ": the record could not be enciphered. " + problem + " The previous file is kept.");
                 return false;
             }
@@ -121,8 +121,9 @@ public sealed partial class GameSetting
     }
 
     /// <summary>
-    /// The deciphered record text of the type's file, or null when the file is missing, empty or damaged.
-    /// A damaged file is kept aside (name + ".bad") and reported. A missing file is not created.
+    /// The deciphered record text of the type's file, or null when the file is missing, empty or damaged, or
+    /// when this machine has no DES cipher. A damaged file is kept aside (name + ".bad") and reported.
+    /// A missing file is not created.
     /// </summary>
     public string? LoadData(ESavingType _eType, string? _path = null)
     {
@@ -141,6 +142,8 @@ public sealed partial class GameSetting
             return null;
         }
         if (bytes.Length == 0) return null;
+        // Without the cipher nothing can be judged: the file stays as it is for a machine that has one.
+        if (!Encrypt.IsCipherAvailable(out _)) return null;
         if (SaveFile.TryParse(bytes, KeyForFile[(int)_eType], out string record, out string reason)) return record;
         KeepAside(_eType, reason, path);
         return null;

@@ -22,9 +22,12 @@ public static class Encrypt
     /// </summary>
     public static bool IsCipherAvailable(out string problem)
     {
-        problem = sProbe.Value;
+        problem = ProbeOverride ?? sProbe.Value;
         return problem.Length == 0;
     }
+
+    /// <summary>Replaces the probe's answer ("" available, otherwise the problem); tests simulate a machine without DES.</summary>
+    internal static string? ProbeOverride;
 
     private static readonly Lazy<string> sProbe = new(Probe);
 
