@@ -82,6 +82,15 @@ public abstract class Collider : Component
     }
 
     /// <summary>The world-space axis-aligned box around the collider.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var (min, max) = WorldBox();
+            return new Bounds((min + max) * 0.5f, max - min);
+        }
+    }
+
     internal (Vector3 min, Vector3 max) WorldBox()
     {
         var t = transform;

@@ -38,6 +38,49 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void CameraRayThroughTheScreenCentreHitsTheZombie()
+    {
+        PhysicsScene.Ground();
+        var zombie = PhysicsScene.Box("Zombie", new Vector3(0f, 1f, 6f), "Unit1");
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 1f, -4f);
+        var ray = cam.ScreenPointToRay(new Vector3(cam.pixelWidth * 0.5f, cam.pixelHeight * 0.5f, 0f));
+        Assert.True(Physics.Raycast(ray, out var hit, 100f, LayerMask.GetMask("Unit1")));
+        Assert.Same(zombie, hit.collider);
+        Assert.Equal(9.5f, hit.distance, 2);
+    }
+
+    [Theory]
+    [InlineData("box", 2f, 1f, 1f)]
+    [InlineData("sphere", 1f, 1f, 1f)]
+    [InlineData("capsule", 1f, 3f, 1f)]
+    public void BoundsAndClosestPointFollowTheShapeAndScale(string kind, float sx, float sy, float sz)
+    {
+        var go = new GameObject(kind);
+        go.transform.position = new Vector3(1f, 2f, 3f);
+        go.transform.localScale = new Vector3(sx, sy, sz);
+        Collider c = kind switch
+        {
+            "box" => go.AddComponent<BoxCollider>(),
+            "sphere" => go.AddComponent<SphereCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        var b = c.bounds;
+        Assert.Equal(new Vector3(1f, 2f, 3f), b.center);
+        var expected = kind switch
+        {
+            "box" => new Vector3(2f, 1f, 1f),
+            "sphere" => new Vector3(1f, 1f, 1f),
+            _ => new Vector3(1f, 6f, 1f),
+        };
+        Assert.True(Vector3.Distance(expected, b.size) < 1e-4f, $"size {b.size}");
+
+        var outside = new Vector3(1f, 2f, 3f) + new Vector3(0f, 0f, -10f);
+        Assert.Equal(2.5f, c.ClosestPoint(outside).Z, 3);
+        Assert.Equal(new Vector3(1.1f, 2f, 3f), c.ClosestPoint(new Vector3(1.1f, 2f, 3f))); // inside stays put
+    }
+
+    [Fact]
     public void DownwardRayFindsTheGroundNormal()
     {
         PhysicsScene.Ground();
