@@ -17,13 +17,14 @@ public sealed partial class PhysicsWorld
         public int ContactCount;
     }
 
-    private HashSet<(ulong, ulong)> mTouching = new();
-    private HashSet<(ulong, ulong)> mTouchingNext = new();
-    private HashSet<(ulong, ulong)> mInside = new();
-    private HashSet<(ulong, ulong)> mInsideNext = new();
-    private readonly List<PendingEvent> mEvents = new();
-    private readonly List<ContactPoint> mEventContacts = new();
-    private readonly List<IDynamicTreeProxy> mCandidates = new();
+    // sized for a busy battle up front, so a steady scene does not grow them step by step
+    private HashSet<(ulong, ulong)> mTouching = new(2048);
+    private HashSet<(ulong, ulong)> mTouchingNext = new(2048);
+    private HashSet<(ulong, ulong)> mInside = new(256);
+    private HashSet<(ulong, ulong)> mInsideNext = new(256);
+    private readonly List<PendingEvent> mEvents = new(256);
+    private readonly List<ContactPoint> mEventContacts = new(512);
+    private readonly List<IDynamicTreeProxy> mCandidates = new(64);
     private readonly List<Component> mReceivers = new();
     private readonly Collision mCollision = new();
 
@@ -104,7 +105,8 @@ public sealed partial class PhysicsWorld
                 if (!TryGetCollider(mCandidates[j], out var o) || o == t || o.HostBody is null || o.Shape is null) continue;
                 if (o.HostBody == t.HostBody) continue;
                 if (o.isTrigger && o.Shape.ShapeId < t.Shape.ShapeId) continue; // the other trigger's pass handles it
-                if (t.Host is null && o.Host is null) continue; // two static colliders never meet
+                if (t.Host is null && o.Host is null && t is not CharacterController && o is not CharacterController)
+                    continue; // two static colliders never meet; a character controller counts as moving
                 if (!LayersCollide(t.gameObject.layer, o.gameObject.layer)) continue;
                 if (!Overlaps(t, o)) continue;
                 var key = t.Shape.ShapeId < o.Shape.ShapeId ? (t.Shape.ShapeId, o.Shape.ShapeId) : (o.Shape.ShapeId, t.Shape.ShapeId);

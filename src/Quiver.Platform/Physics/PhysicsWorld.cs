@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly uint[] mLayerCollisions = new uint[32];
     private bool mTopologyDirty;
     private bool mDisposed;
+    private float mDampingStep;
 
     public PhysicsWorld()
     {
@@ -94,7 +95,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     public override void Simulate(float fixedDelta)
     {
         if (mDisposed || fixedDelta <= 0f) return;
+        if (fixedDelta != mDampingStep)
+        {
+            // drag is turned into per-step damping: a new step length needs new factors
+            mDampingStep = fixedDelta;
+            foreach (var rb in mBodies) rb.ApplyDamping();
+        }
         SyncTransforms();
+        SortBodies();
         PrepareBodiesForStep(fixedDelta);
         mWorld.Step(fixedDelta, Multithreaded);
         StepCount++;
@@ -111,7 +119,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     public void SyncTransforms()
     {
         if (mTopologyDirty) ResolveTopology();
-        SortBodies();
         foreach (var rb in mBodies)
         {
             if (rb.transform.Version != rb.SyncedVersion) SyncBodyFromTransform(rb);

@@ -11,6 +11,8 @@ public sealed class CharacterControllerTests : IDisposable
     {
         public Vector3 Speed;
         public bool Grounded;
+        public int Entered;
+        protected internal override void OnTriggerEnter(Collider other) => Entered++;
         protected internal override void Update() => Grounded = GetComponent<CharacterController>()!.SimpleMove(Speed);
     }
 
@@ -50,6 +52,19 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.InRange(p.X, 1.8f, 2f + 1e-3f); // wall face at 2.5, radius 0.5
         Assert.True(p.Z > 5f, $"slid along the wall to {p}");
         Assert.True((cc.collisionFlags & CollisionFlags.Sides) != 0);
+    }
+
+    [Fact]
+    public void WalkingIntoAStaticTriggerReportsItOnce()
+    {
+        PhysicsScene.Ground();
+        var zone = PhysicsScene.Box("Zone", new Vector3(3f, 1f, 0f), size: new Vector3(2f, 2f, 2f));
+        zone.isTrigger = true;
+        var (cc, walker) = Character(new Vector3(0f, 1.05f, 0f));
+        walker.Speed = new Vector3(2f, 0f, 0f);
+        mScene.Step(100);
+        Assert.True(cc.transform.position.X > 3.5f, "triggers do not block");
+        Assert.Equal(1, walker.Entered);
     }
 
     [Fact]
