@@ -24,6 +24,7 @@ public sealed class ShippedTemplatesTests
         RenderComponents.RegisterAll(registry);
         AnimationComponents.RegisterAll(registry);
         AudioComponents.RegisterAll(registry);
+        PhysicsComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(RuntimeContent) { Components = registry };
         RenderAssets.Register(store);

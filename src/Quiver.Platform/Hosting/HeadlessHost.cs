@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
         RenderComponents.RegisterAll(ComponentRegistry.Default);
         AnimationComponents.RegisterAll(ComponentRegistry.Default);
         AudioComponents.RegisterAll(ComponentRegistry.Default);
+        PhysicsComponents.RegisterAll(ComponentRegistry.Default);
         Screen.width = 1280;
         Screen.height = 720;
         Application.ResetQuit();

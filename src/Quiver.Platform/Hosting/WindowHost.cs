@@ -22,6 +22,7 @@ public sealed class WindowHost : IDisposable
         RenderComponents.RegisterAll(ComponentRegistry.Default);
         AnimationComponents.RegisterAll(ComponentRegistry.Default);
         AudioComponents.RegisterAll(ComponentRegistry.Default);
+        PhysicsComponents.RegisterAll(ComponentRegistry.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);

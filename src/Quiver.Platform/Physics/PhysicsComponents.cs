@@ -1,10 +1,12 @@
 namespace Quiver.Platform;
 
 /// <summary>The physics components templates may name.</summary>
-internal static class PhysicsComponents
+public static class PhysicsComponents
 {
-    internal static void Register(ComponentRegistry registry)
+    /// <summary>Registers the physics components with <paramref name="registry"/>; repeating it is harmless.</summary>
+    public static void RegisterAll(ComponentRegistry registry)
     {
+        ArgumentNullException.ThrowIfNull(registry);
         registry.Register<Rigidbody>();
         registry.Register<BoxCollider>();
         registry.Register<SphereCollider>();

@@ -28,7 +28,6 @@ public sealed class ComponentRegistry
     {
         // every object has a Transform: templates reference it but never add it
         mTypes[nameof(Transform)] = new ComponentType(typeof(Transform), null);
-        PhysicsComponents.Register(this);
     }
 
     /// <summary>The registry runtime template loads use.</summary>

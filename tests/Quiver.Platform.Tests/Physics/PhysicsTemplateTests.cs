@@ -8,6 +8,8 @@ public sealed class PhysicsTemplateTests : IDisposable
     private readonly PhysicsScene mScene = new();
     private readonly ContentRoot mContent = new();
 
+    public PhysicsTemplateTests() => PhysicsComponents.RegisterAll(mContent.Registry);
+
     public void Dispose()
     {
         mScene.Dispose();
