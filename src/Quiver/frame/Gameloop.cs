@@ -45,7 +45,6 @@ public sealed class Gameloop : Component
             return;
         }
         sInstance = this;
-        pointer ??= Controller.instance;
         if (GameLogFile.Path is null) GameLogFile.Open(PlatformUtils.SAVE_PATH);
         TableDataManager.Reset();
         GameResetManager.ClearData();
