@@ -10,10 +10,16 @@ public sealed class Gameloop : Component
 {
     private static Gameloop? sInstance;
 
-    /// <summary>The pointer controller the loop drives; the game's <see cref="Controller"/> unless replaced.</summary>
-    public static IPointerController? pointer { get; set; }
+    private static IPointerController? sPointer;
 
-    private static IPointerController Pointer => pointer ?? Controller.instance;
+    /// <summary>The pointer controller the loop drives: the game's current <see cref="Controller"/> unless replaced (null puts it back).</summary>
+    public static IPointerController? pointer
+    {
+        get => sPointer ?? Controller.instance;
+        set => sPointer = value;
+    }
+
+    private static IPointerController Pointer => sPointer ?? Controller.instance;
 
     /// <summary>The widget toolkit's event camera; unset means the pointer is always over the field.</summary>
     public static IWidgetPointer? widgets { get; set; }
