@@ -13,6 +13,7 @@ public static class GameComponents
         registry.Register<Gameloop>();
         registry.Register<AudioManager>();
         registry.Register<ResourceUnload>();
+        registry.Register<ResourceLinker>();
         registry.Register<UIForwardEvents>();
         registry.Register<ShakeUtil>();
         registry.Register<AlwaysFollow>();

@@ -67,6 +67,55 @@ public sealed class TableCompilerTests
     }
 
     [Fact]
+    public void MessagesAndValuesDoNotDependOnTheMachineCulture()
+    {
+        using var fx = new ContentFixture("tables", "text");
+        fx.Edit("tables/tArrow.csv", OnLine(3, "120:9", "-120:9"));
+        var old = System.Globalization.CultureInfo.CurrentCulture;
+        // Swedish writes a minus sign that is not "-"
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+        try
+        {
+            var ctx = fx.Build(new TableCompiler());
+            Assert.Contains(ctx.Errors, e => e.Message.Contains("the negative cost -120"));
+            Assert.Equal("sv-SE", System.Globalization.CultureInfo.CurrentCulture.Name);
+            fx.Edit("tables/tArrow.csv", OnLine(3, "-120:9", "120:9"));
+            Assert.Empty(fx.Build(new TableCompiler()).Errors);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = old; }
+    }
+
+    [Fact]
+    public void SeededDamageToAuthoredFilesIsReportedNeverThrown()
+    {
+        using var fx = new ContentFixture("tables", "text");
+        var files = new[] { "tables/tWave.csv", "tables/tArrow.csv", "tables/tConfig.csv", "tables/tEndless.csv", "text/FR.txt", "text/keys.txt", "text/EN.txt" };
+        var originals = files.ToDictionary(f => f, f => File.ReadAllBytes(fx.PathOf(f)));
+        var rng = new Random(4242);
+        int refused = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            string f = files[rng.Next(files.Length)];
+            var b = (byte[])originals[f].Clone();
+            switch (rng.Next(3))
+            {
+                case 0:
+                    const string Nasty = "\",\n\t;:{}-x9\0\xFF";
+                    for (int k = rng.Next(1, 6); k > 0; k--) b[rng.Next(b.Length)] = (byte)Nasty[rng.Next(Nasty.Length)];
+                    break;
+                case 1: b = b[..rng.Next(b.Length)]; break;
+                default: rng.NextBytes(b.AsSpan(rng.Next(b.Length - 8), 8)); break;
+            }
+            File.WriteAllBytes(fx.PathOf(f), b);
+            var ctx = fx.Build(new TableCompiler(), new TextCompiler());
+            if (ctx.Errors.Count > 0) refused++;
+            Assert.All(ctx.Errors, e => Assert.StartsWith("content/", e.File));
+            File.WriteAllBytes(fx.PathOf(f), originals[f]);
+        }
+        Assert.True(refused > 100, $"only {refused} of 150 damaged builds were refused");
+    }
+
+    [Fact]
     public void ShippedTablesBuildWithoutErrors()
     {
         using var fx = new ContentFixture("tables", "text");

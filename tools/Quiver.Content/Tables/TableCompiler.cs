@@ -9,6 +9,7 @@ public sealed class TableCompiler : IContentCompiler
     {
         // a content folder without tables builds none, as with every other kind of content
         if (!Directory.Exists(Path.Combine(ctx.SourceRoot, "tables"))) return;
+        using var culture = InvariantCulture.Begin();
         var tables = Load(ctx, out bool readOk);
         int before = ctx.Errors.Count;
         new TableRules(ctx, tables, TextSource.ReadKeySet(ctx.SourceRoot)).Check();

@@ -9,6 +9,7 @@ public sealed class TextCompiler : IContentCompiler
     {
         // a content folder without texts builds none, as with every other kind of content
         if (!Directory.Exists(TextSource.Folder(ctx.SourceRoot))) return;
+        using var culture = InvariantCulture.Begin();
         var outputs = Build(ctx);
         if (outputs is null) return;
         foreach (var (name, bytes) in outputs) ctx.Write($"dat/{name}.bytes", bytes);

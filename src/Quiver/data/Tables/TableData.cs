@@ -1,3 +1,5 @@
+using static System.FormattableString;
+
 namespace Quiver;
 
 /// <summary>
@@ -45,7 +47,7 @@ public abstract class TableData
     /// <summary>Adds a record under an id that must be new.</summary>
     protected void AddUnique<TKey, TValue>(Dictionary<TKey, TValue> index, TKey key, TValue value, int row) where TKey : notnull
     {
-        if (!index.TryAdd(key, value)) throw Error(row, $"the id {key} is already used by an earlier row");
+        if (!index.TryAdd(key, value)) throw Error(row, Invariant($"the id {key} is already used by an earlier row"));
     }
 
     /// <summary>"min,max" as two integers.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using static System.FormattableString;
 
 namespace Quiver;
 
@@ -41,11 +42,11 @@ internal ref struct TableReader
     public int Position => mPos;
     public int Remaining => mData.Length - mPos;
 
-    public TableFormatException Error(string what) => new($"\"{mFile}\" at byte {mPos}: {what}");
+    public TableFormatException Error(string what) => new(Invariant($"\"{mFile}\" at byte {mPos}: {what}"));
 
     private ReadOnlySpan<byte> Take(int count, string what)
     {
-        if (count > Remaining) throw Error($"the file ends inside {what} ({count} bytes needed, {Remaining} left)");
+        if (count > Remaining) throw Error(Invariant($"the file ends inside {what} ({count} bytes needed, {Remaining} left)"));
         var s = mData.Slice(mPos, count);
         mPos += count;
         return s;
@@ -78,11 +79,11 @@ internal ref struct TableReader
     {
         int start = mPos;
         int length = Read7BitLength(what);
-        if (length > Remaining) throw Error($"{what} claims {length} bytes but only {Remaining} are left");
+        if (length > Remaining) throw Error(Invariant($"{what} claims {length} bytes but only {Remaining} are left"));
         if ((length & 1) != 0)
         {
             mPos = start;
-            throw Error($"{what} has an odd byte count {length}; UTF-16 text takes two bytes a unit");
+            throw Error(Invariant($"{what} has an odd byte count {length}; UTF-16 text takes two bytes a unit"));
         }
         var bytes = Take(length, what);
         return Encoding.Unicode.GetString(bytes);

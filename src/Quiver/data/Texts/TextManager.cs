@@ -1,4 +1,5 @@
 using Quiver.Platform;
+using static System.FormattableString;
 
 namespace Quiver;
 
@@ -91,7 +92,7 @@ public sealed partial class TextManager
         var keys = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < rows.Length; i++)
             if (!keys.TryAdd(rows[i], i))
-                throw new TableContentException($"\"dat/{HEADERNAME}\" row {i}: the key \"{rows[i]}\" is already row {keys[rows[i]]}");
+                throw new TableContentException(Invariant($"\"dat/{HEADERNAME}\" row {i}: the key \"{rows[i]}\" is already row {keys[rows[i]]}"));
         headerDictionary.Clear();
         foreach (var (k, v) in keys) headerDictionary[k] = v;
         texts = null;
@@ -130,11 +131,11 @@ public sealed partial class TextManager
     {
         var r = new TableReader(bytes, fileName);
         int count = r.ReadInt32("the row count");
-        if (count < 0) throw r.Error($"negative row count {count}");
+        if (count < 0) throw r.Error(Invariant($"negative row count {count}"));
         // every row takes at least its one length byte
-        if (count > r.Remaining) throw r.Error($"{count} rows cannot fit in the {r.Remaining} bytes left");
+        if (count > r.Remaining) throw r.Error(Invariant($"{count} rows cannot fit in the {r.Remaining} bytes left"));
         var rows = new string[count];
-        for (int i = 0; i < count; i++) rows[i] = r.ReadString($"row {i}");
+        for (int i = 0; i < count; i++) rows[i] = r.ReadString(Invariant($"row {i}"));
         return rows;
     }
 }
