@@ -57,6 +57,10 @@ public sealed class Material
     public bool unlit { get; set; }
 
     public IReadOnlyDictionary<string, float> FloatProperties => mFloats;
+    // the concrete dictionaries, whose enumerators do not allocate, for the renderer
+    internal Dictionary<string, float> Floats => mFloats;
+    internal Dictionary<string, Vector4> Vectors => mVectors;
+    internal Dictionary<string, Texture?> Textures => mTextures;
     public IReadOnlyDictionary<string, Vector4> VectorProperties => mVectors;
     public IReadOnlyDictionary<string, Texture?> TextureProperties => mTextures;
 

@@ -7,7 +7,7 @@ public sealed class FontAsset : Asset
     public byte[] Bytes { get; }
 }
 
-/// <summary>Content kinds the renderer reads: shaders (".glsl"), fonts (".ttf") and PNG textures (".png").</summary>
+/// <summary>Content kinds the renderer reads beyond the store's own: shaders (".glsl") and fonts (".ttf").</summary>
 public static class RenderAssets
 {
     public const string LitShaderPath = "shaders/lit";
@@ -18,7 +18,6 @@ public static class RenderAssets
     {
         store.RegisterLoader<Shader>(".glsl", static (_, path, bytes) => ParseShader(path, System.Text.Encoding.UTF8.GetString(bytes)));
         store.RegisterLoader<FontAsset>(".ttf", static (_, _, bytes) => new FontAsset(bytes));
-        store.RegisterLoader<Texture2D>(".png", static (_, _, bytes) => PngDecoder.Decode(bytes));
     }
 
     /// <summary>

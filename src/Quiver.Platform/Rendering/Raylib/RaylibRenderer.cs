@@ -231,7 +231,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
                 Add(mBillboard, mat, model, ps.ColorAt(p));
             }
         }
-        Array.Sort(mItems, 0, mItemCount, DrawItem.Order);
+        mItems.AsSpan(0, mItemCount).Sort(DrawItem.Order);
     }
 
     private void Add(Mesh mesh, Material? mat, Matrix4x4 model, Color tint)
@@ -342,19 +342,17 @@ internal struct DrawItem
 
     public readonly bool SameBatch(in DrawItem o) => o.Mesh == Mesh && o.Texture == Texture && o.Queue == Queue && o.Unlit == Unlit;
 
-    public static readonly IComparer<DrawItem> Order = new Comparer();
+    /// <summary>Queue, then mesh, texture and lighting, so each batch is one run; cached so sorting allocates nothing.</summary>
+    public static readonly Comparison<DrawItem> Order = Compare;
 
-    private sealed class Comparer : IComparer<DrawItem>
+    private static int Compare(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.Queue.CompareTo(b.Queue);
-            if (c != 0) return c;
-            c = a.MeshKey.CompareTo(b.MeshKey);
-            if (c != 0) return c;
-            c = (a.Texture?.GetHashCode() ?? 0).CompareTo(b.Texture?.GetHashCode() ?? 0);
-            if (c != 0) return c;
-            return a.Unlit.CompareTo(b.Unlit);
-        }
+        int c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        c = a.MeshKey.CompareTo(b.MeshKey);
+        if (c != 0) return c;
+        c = (a.Texture?.GetHashCode() ?? 0).CompareTo(b.Texture?.GetHashCode() ?? 0);
+        if (c != 0) return c;
+        return a.Unlit.CompareTo(b.Unlit);
     }
 }

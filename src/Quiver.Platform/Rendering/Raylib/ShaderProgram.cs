@@ -71,11 +71,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
     {
         if (m is null) return;
         SetVector("_Color", m.color.ToVector4());
-        foreach (var (k, v) in m.FloatProperties) SetFloat(k, v);
-        foreach (var (k, v) in m.VectorProperties) SetVector(k, v);
+        foreach (var (k, v) in m.Floats) SetFloat(k, v);
+        foreach (var (k, v) in m.Vectors) SetVector(k, v);
         int unit = firstUnit;
         if (m.mainTexture is not null) SetTexture("_MainTex", unit++, textureId(m.mainTexture));
-        foreach (var (k, t) in m.TextureProperties) SetTexture(k, unit++, textureId(t));
+        foreach (var (k, t) in m.Textures) SetTexture(k, unit++, textureId(t));
     }
 
     public void End()
