@@ -128,7 +128,7 @@ public static class Composer
                 if (last && i + len >= spb) len = Math.Max(len, 4);
                 else len = Math.Min(len, 6);
                 notes.Add((b * spb + i, len, degree));
-                degree = Math.Clamp(degree + Steps[rng.Next(Steps.Length)], -2, 9);
+                degree = Math.Clamp(degree + Steps[rng.Next(Steps.Length)], -3, 7); // about an octave and a half: singable
             }
         }
         return new Motif(notes);

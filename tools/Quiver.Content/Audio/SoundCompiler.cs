@@ -10,7 +10,7 @@ namespace Quiver.Content.Audio;
 public sealed class SoundCompiler : IContentCompiler
 {
     /// <summary>Bump when the synthesiser's output changes, so every clip is made again.</summary>
-    private const string SynthVersion = "synth-1";
+    private const string SynthVersion = "synth-2";
 
     public string Name => "sounds";
 
