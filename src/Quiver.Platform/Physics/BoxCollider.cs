@@ -17,7 +17,7 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var s = PhysicsMath.Abs(mSize) * scale;
-        return new BoxShape(Positive(s.X, 1e-4f), Positive(s.Y, 1e-4f), Positive(s.Z, 1e-4f));
+        return new ColliderBoxShape(this, Positive(s.X, 1e-4f), Positive(s.Y, 1e-4f), Positive(s.Z, 1e-4f));
     }
 
     internal override Vector3 LocalHalfExtents(Vector3 scale) => PhysicsMath.Abs(mSize) * scale * 0.5f;

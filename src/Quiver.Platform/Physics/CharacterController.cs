@@ -111,7 +111,7 @@ public sealed class CharacterController : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         Dimensions(out float r, out float half);
-        return new CapsuleShape(r, half * 2f);
+        return new ColliderCapsuleShape(this, r, half * 2f);
     }
 
     internal override Vector3 LocalHalfExtents(Vector3 scale)

@@ -67,7 +67,14 @@ public abstract class Collider : Component
     internal PhysicMaterial EffectiveMaterial => mMaterial ?? PhysicMaterial.Default;
 
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => Host;
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            World?.ResolveTopologyIfDirty();
+            return Host;
+        }
+    }
 
     /// <summary>The point on the collider nearest to <paramref name="position"/>; a point inside is returned unchanged.</summary>
     public Vector3 ClosestPoint(Vector3 position)
@@ -161,7 +168,7 @@ public abstract class Collider : Component
         var core = CreateShape(SafeScale(scale));
         bool identityRotation = MathF.Abs(Quaternion.Dot(rotation, Quaternion.Identity)) > 0.999999f;
         if (offset.LengthSquared() < 1e-12f && identityRotation) return core;
-        return new TransformedShape(core, PhysicsMath.ToJ(offset), PhysicsMath.RotationScale(rotation, Vector3.One));
+        return new ColliderOffsetShape(this, core, PhysicsMath.ToJ(offset), PhysicsMath.RotationScale(rotation, Vector3.One));
     }
 
     private static Vector3 SafeScale(Vector3 s) => Vector3.Max(s, new Vector3(1e-4f));

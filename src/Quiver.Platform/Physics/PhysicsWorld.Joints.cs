@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddJoint(CharacterJoint j)
     {
+        if (mDisposed) return;
         if (!j.Registered)
         {
             j.Registered = true;
@@ -20,6 +21,7 @@ public sealed partial class PhysicsWorld
 
     internal void SuspendJoint(CharacterJoint j)
     {
+        if (mDisposed) return;
         SetJointEnabled(j, false);
         if (j.Registered)
         {

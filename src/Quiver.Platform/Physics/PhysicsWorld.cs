@@ -237,6 +237,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void AddRigidbody(Rigidbody rb)
     {
+        if (mDisposed) return;
         if (rb.Simulated) return;
         rb.World = this;
         if (rb.Body is null)
@@ -255,6 +256,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Parks the body: out of the simulation, shapes taken off, kept for reuse.</summary>
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        if (mDisposed) return;
         if (!rb.Simulated) return;
         rb.Simulated = false;
         mBodies.Remove(rb);
@@ -291,12 +293,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void OnKinematicChanged(Rigidbody rb)
     {
+        if (mDisposed) return;
         if (!rb.Simulated) return;
         PlaceBody(rb);
     }
 
     internal void SyncBodyFromTransform(Rigidbody rb)
     {
+        if (mDisposed) return;
         if (rb.Body is null || !rb.Simulated) return;
         var t = rb.transform;
         var b = rb.Body;
@@ -309,6 +313,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RefreshMass(Rigidbody rb)
     {
+        if (mDisposed) return;
         var b = rb.Body!;
         try { b.SetMassInertia(rb.mass); }
         catch (ArgumentException) { b.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Identity, rb.mass); }
@@ -318,6 +323,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void AddCollider(Collider c)
     {
+        if (mDisposed) return;
         if (c.WorldIndex >= 0) return;
         c.World = this;
         c.WorldIndex = mColliders.Count;
@@ -327,6 +333,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RemoveCollider(Collider c)
     {
+        if (mDisposed) return;
         if (c.WorldIndex < 0) return;
         DetachShape(c);
         int i = c.WorldIndex;
@@ -346,11 +353,21 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.World = null;
     }
 
-    internal void OnColliderFilterChanged(Collider c) => c.HostBody?.ClearContactCache();
+    internal void OnColliderFilterChanged(Collider c)
+    {
+        if (mDisposed) return;
+        c.HostBody?.ClearContactCache();
+    }
 
     internal void OnMaterialChanged(Collider c)
     {
+        if (mDisposed) return;
         if (c.HostBody is not null) ApplyMaterial(c.HostBody, c.Host, c);
+    }
+
+    internal void ResolveTopologyIfDirty()
+    {
+        if (mTopologyDirty && !mDisposed) ResolveTopology();
     }
 
     /// <summary>Puts every enabled collider on the body it belongs to now.</summary>
@@ -464,11 +481,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.SyncedVersion = t.Version;
     }
 
-    internal bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
+    /// <summary>The collider of a proxy in the tree; false for proxies that are not ours.</summary>
+    internal static bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
     {
-        if (proxy is RigidBodyShape s && mByShape.TryGetValue(s.ShapeId, out var c))
+        if (proxy is IColliderShape s)
         {
-            collider = c;
+            collider = s.Owner;
             return true;
         }
         collider = null!;
@@ -483,7 +501,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (!mOwner.TryGetCollider(proxyA, out var a) || !mOwner.TryGetCollider(proxyB, out var b)) return true;
+            if (!TryGetCollider(proxyA, out var a) || !TryGetCollider(proxyB, out var b)) return true;
             if (a.isTrigger || b.isTrigger) return false;
             if (!mOwner.LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
             if (a.Host is not null && b.Host is not null && a.Host.IsJointedTo(b.Host)) return false;

@@ -16,7 +16,7 @@ public sealed class SphereCollider : Collider
 
     private float ScaledRadius(Vector3 scale) => MathF.Abs(mRadius) * PhysicsMath.MaxComponent(scale);
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(Positive(ScaledRadius(scale), 1e-4f));
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new ColliderSphereShape(this, Positive(ScaledRadius(scale), 1e-4f));
 
     internal override Vector3 LocalHalfExtents(Vector3 scale) => new(ScaledRadius(scale));
 

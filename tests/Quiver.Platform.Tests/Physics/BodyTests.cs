@@ -143,6 +143,95 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void SleepingBodiesHangUntilWokenOrPushed()
+    {
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0f, 5f, 0f));
+        mScene.Step();
+        ball.Sleep();
+        mScene.Step(10);
+        Assert.True(ball.IsSleeping());
+        float y = ball.transform.position.Y;
+        mScene.Step(10);
+        Assert.Equal(y, ball.transform.position.Y);
+
+        ball.WakeUp();
+        mScene.Step(5);
+        Assert.False(ball.IsSleeping());
+        Assert.True(ball.transform.position.Y < y);
+
+        ball.Sleep();
+        mScene.Step(2);
+        ball.AddForce(Vector3.UnitX, ForceMode.VelocityChange);
+        mScene.Step(2);
+        Assert.False(ball.IsSleeping());
+    }
+
+    [Fact]
+    public void FrozenAxesStayPut()
+    {
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0f, 5f, 0f));
+        ball.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        ball.AddForce(new Vector3(2f, 0f, 0f), ForceMode.VelocityChange);
+        ball.AddTorque(new Vector3(0f, 5f, 0f), ForceMode.VelocityChange);
+        mScene.Step(20);
+        Assert.Equal(5f, ball.transform.position.Y, 3);
+        Assert.True(ball.transform.position.X > 0.5f);
+        Assert.Equal(Quaternion.Identity, ball.transform.rotation);
+    }
+
+    [Fact]
+    public void ChildCollidersRideOnTheParentBody()
+    {
+        PhysicsScene.Ground();
+        var root = new GameObject("Cart");
+        root.transform.position = new Vector3(0f, 3f, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        var wheel = PhysicsScene.Box("Wheel", Vector3.Zero, "Unit2");
+        wheel.transform.SetParent(root.transform, false);
+        wheel.transform.localPosition = new Vector3(0f, -1f, 0f);
+        wheel.center = new Vector3(0f, -0.25f, 0f);
+        wheel.size = new Vector3(1f, 0.5f, 1f);
+
+        Assert.Same(body, wheel.attachedRigidbody);
+        mScene.Step(150);
+        // the child's box bottom (root - 1.5) rests on the ground
+        Assert.Equal(1.5f, root.transform.position.Y, 1);
+        Assert.Equal(-1f, wheel.transform.localPosition.Y, 3);
+        var hit = FirstHit();
+        Assert.Same(wheel, hit.collider);
+        Assert.Same(body, hit.rigidbody);
+
+        static RaycastHit FirstHit()
+        {
+            Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var h, 20f, LayerMask.GetMask("Unit2")));
+            return h;
+        }
+    }
+
+    [Fact]
+    public void MultithreadedStepsAreASetting()
+    {
+        mScene.World.Multithreaded = true;
+        PhysicsScene.Ground();
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0f, 2f, 0f));
+        mScene.Step(120);
+        Assert.Equal(0.5f, ball.transform.position.Y, 1);
+    }
+
+    [Fact]
+    public void ObjectsOutliveADisposedLoopQuietly()
+    {
+        var scene = new PhysicsScene();
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0f, 2f, 0f));
+        scene.Step();
+        scene.Dispose();
+        ball.gameObject.SetActive(false);
+        ball.isKinematic = true;
+        Assert.False(ball.gameObject.activeSelf);
+        mScene.Loop.MakeCurrent();
+    }
+
+    [Fact]
     public void RunsRepeatExactly()
     {
         static Vector3 Run()
