@@ -1,7 +1,7 @@
 namespace Quiver.Content.Audio;
 
 /// <summary>
-/// Turns a <see cref="MusicSpec"/> into sound: chords per bar from the progression, a bass, pads and
+/// Turns a <see cref="MusicPiece"/> into sound: chords per bar from the progression, a bass, pads and
 /// arpeggios on those chords, drum grids, and a melody made from seeded motifs that repeat by the
 /// piece's form and bend to each bar's chord.
 /// </summary>
@@ -16,10 +16,10 @@ public static class Composer
     private static readonly string[] EndCells = { "x...............", "x.......x.......", "x...x...x.......", "x.x.x..........." };
     private static readonly int[] Steps = { -2, -1, -1, -1, 0, 1, 1, 1, 2, 2, 3, -3, 4, -4 };
 
-    public static int TotalFrames(MusicSpec m, int rate) => (int)MathF.Round(m.Seconds * rate);
+    public static int TotalFrames(MusicPiece m, int rate) => (int)MathF.Round(m.Seconds * rate);
 
     /// <summary>Renders the piece plus <paramref name="tailSeconds"/> of ringing out.</summary>
-    public static float[] Render(MusicSpec m, int rate, int channels, float tailSeconds, int seed)
+    public static float[] Render(MusicPiece m, int rate, int channels, float tailSeconds, int seed)
     {
         var buf = new float[(TotalFrames(m, rate) + (int)(tailSeconds * rate)) * channels];
         var rng = new Rng(seed);
@@ -40,24 +40,24 @@ public static class Composer
 
     private readonly record struct Note(int Step, int Length, int Midi, float Velocity);
 
-    private static int StepsPerBar(MusicSpec m) => m.BeatsPerBar * 4;
+    private static int StepsPerBar(MusicPiece m) => m.BeatsPerBar * 4;
 
     /// <summary>The chord of a bar as scale degrees (root first).</summary>
-    private static int[] Chord(MusicSpec m, int bar)
+    private static int[] Chord(MusicPiece m, int bar)
     {
         var (deg, seventh) = Notes.Degree(m.Progression[bar % m.Progression.Count])!.Value;
         return seventh ? new[] { deg, deg + 2, deg + 4, deg + 6 } : new[] { deg, deg + 2, deg + 4 };
     }
 
     /// <summary>MIDI note of a scale degree (any integer) in an octave.</summary>
-    private static int Degree(MusicSpec m, int degree, int octave)
+    private static int Degree(MusicPiece m, int degree, int octave)
     {
         int o = (int)Math.Floor(degree / 7.0);
         int d = degree - o * 7;
         return 12 * (octave + 1 + o) + m.Key + m.Scale[d];
     }
 
-    private static IEnumerable<Note> Grid(MusicSpec m, PartSpec p)
+    private static IEnumerable<Note> Grid(MusicPiece m, MusicPart p)
     {
         int spb = StepsPerBar(m), total = m.Bars * spb, count = 0;
         var r = p.Rhythm;
@@ -90,7 +90,7 @@ public static class Composer
         }
     }
 
-    private static IEnumerable<Note> Score(MusicSpec m, PartSpec p)
+    private static IEnumerable<Note> Score(MusicPiece m, MusicPart p)
     {
         var score = Notes.ParseScore(p.Score, "score");
         int spb = StepsPerBar(m), total = m.Bars * spb, s = 0;
@@ -134,7 +134,7 @@ public static class Composer
         return new Motif(notes);
     }
 
-    private static IEnumerable<Note> Melody(MusicSpec m, PartSpec p, Rng rng)
+    private static IEnumerable<Note> Melody(MusicPiece m, MusicPart p, Rng rng)
     {
         int spb = StepsPerBar(m);
         int phrases = p.Form.Length, phraseBars = Math.Max(1, m.Bars / phrases);
@@ -175,7 +175,7 @@ public static class Composer
         return best;
     }
 
-    private static void PlayNote(float[] buf, int channels, int rate, MusicSpec m, PartSpec p, Note n, Rng rng)
+    private static void PlayNote(float[] buf, int channels, int rate, MusicPiece m, MusicPart p, Note n, Rng rng)
     {
         float step = m.StepSeconds;
         float t = n.Step * step + (n.Step % 2 == 1 ? m.Swing * step : 0f);

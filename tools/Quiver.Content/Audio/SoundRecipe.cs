@@ -20,8 +20,8 @@ public sealed class SoundRecipe
     /// <summary>Length in seconds; 0 means until the last layer ends. Loops are exactly this long.</summary>
     public float Length;
     public int Seed = 1;
-    public List<LayerSpec> Layers = new();
-    public MusicSpec? Music;
+    public List<VoiceLayer> Layers = new();
+    public MusicPiece? Music;
 
     public static SoundRecipe Parse(string json)
     {
@@ -48,7 +48,7 @@ public sealed class SoundRecipe
             r.Seed = rd.Int("seed", 1, int.MinValue, int.MaxValue);
             if (rd.Has("layers"))
                 foreach (var (el, path) in rd.Array("layers")) r.Layers.Add(ReadLayer(new Reader(el, path), instrument: false));
-            if (rd.Has("music")) r.Music = MusicSpec.Read(rd.Object("music"));
+            if (rd.Has("music")) r.Music = MusicPiece.Read(rd.Object("music"));
             rd.RejectUnknown();
             if (r.Layers.Count == 0 && r.Music is null) throw new RecipeException("$: a recipe needs \"layers\" or \"music\"");
             if (r.Loop && r.Length <= 0f && r.Music is null) throw new RecipeException("$.length: a looped effect needs its length");
@@ -56,9 +56,9 @@ public sealed class SoundRecipe
         }
     }
 
-    internal static LayerSpec ReadLayer(Reader rd, bool instrument)
+    internal static VoiceLayer ReadLayer(Reader rd, bool instrument)
     {
-        var l = new LayerSpec
+        var l = new VoiceLayer
         {
             Wave = rd.Enum("wave", Wave.Sine),
             Start = rd.Float("start", 0f, 0f, 600f),

@@ -4,7 +4,7 @@ public enum Wave { Sine, Triangle, Square, Saw, Noise }
 public enum FilterMode { None, LowPass, HighPass, BandPass }
 
 /// <summary>One synthesised voice: an oscillator through an envelope and a filter.</summary>
-public sealed class LayerSpec
+public sealed class VoiceLayer
 {
     public Wave Wave = Wave.Sine;
     /// <summary>Seconds after the sound (or note) starts.</summary>
@@ -43,7 +43,7 @@ public static class Synth
     /// Adds one voice to <paramref name="buffer"/> starting at frame <paramref name="startFrame"/>.
     /// <paramref name="freq"/> and <paramref name="env"/> override the layer's own when it has none.
     /// </summary>
-    public static void Render(float[] buffer, int channels, int rate, int startFrame, LayerSpec layer,
+    public static void Render(float[] buffer, int channels, int rate, int startFrame, VoiceLayer layer,
         Curve freq, Curve env, float gain, Rng rng)
     {
         int frames = buffer.Length / channels;

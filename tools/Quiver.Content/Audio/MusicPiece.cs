@@ -6,7 +6,7 @@ namespace Quiver.Content.Audio;
 public enum PartNotes { Hits, Root, Fifths, Chord, Arp, Melody, Score }
 
 /// <summary>One line of a piece: an instrument, a rhythm on the sixteenth-note grid and what notes it takes.</summary>
-public sealed class PartSpec
+public sealed class MusicPart
 {
     public string Instrument = "";
     public PartNotes Notes;
@@ -33,7 +33,7 @@ public sealed class PartSpec
 }
 
 /// <summary>A generated piece: tempo, key, chords per bar, instruments and parts, and a stereo echo.</summary>
-public sealed class MusicSpec
+public sealed class MusicPiece
 {
     public float Bpm = 100f;
     public int Bars = 16;
@@ -41,9 +41,9 @@ public sealed class MusicSpec
     public int Key;           // semitones above C
     public int[] Scale = Scales["minor"];
     public List<string> Progression = new() { "i" };
-    public Dictionary<string, List<LayerSpec>> Instruments = new(StringComparer.Ordinal);
+    public Dictionary<string, List<VoiceLayer>> Instruments = new(StringComparer.Ordinal);
     public Dictionary<string, float[]> Adsr = new(StringComparer.Ordinal);
-    public List<PartSpec> Parts = new();
+    public List<MusicPart> Parts = new();
     public float EchoBeats, EchoFeedback, EchoMix;
     /// <summary>Swing of the off-beat sixteenths, 0 (straight) to 0.5.</summary>
     public float Swing;
@@ -61,9 +61,9 @@ public sealed class MusicSpec
     public float StepSeconds => 60f / Bpm / 4f;
     public float Seconds => Bars * BeatsPerBar * 4 * StepSeconds;
 
-    internal static MusicSpec Read(Reader rd)
+    internal static MusicPiece Read(Reader rd)
     {
-        var m = new MusicSpec
+        var m = new MusicPiece
         {
             Bpm = rd.Float("bpm", 100f, 30f, 300f),
             Bars = rd.Int("bars", 16, 1, 512),
@@ -89,7 +89,7 @@ public sealed class MusicSpec
             var ir = new Reader(el, $"{inst.Path}.{name}");
             if (el.ValueKind != JsonValueKind.Object) throw new RecipeException($"{ir.Path}: expected an object");
             m.Adsr[name] = ir.Floats("adsr", new[] { 0.01f, 0.2f, 0.7f, 0.2f }, 0f, 10f);
-            var layers = new List<LayerSpec>();
+            var layers = new List<VoiceLayer>();
             foreach (var (lel, lpath) in ir.Array("layers")) layers.Add(SoundRecipe.ReadLayer(new Reader(lel, lpath), instrument: true));
             ir.RejectUnknown();
             if (layers.Count == 0) throw new RecipeException($"{ir.Path}.layers: an instrument needs a layer");
@@ -99,7 +99,7 @@ public sealed class MusicSpec
         foreach (var (el, path) in rd.Array("parts"))
         {
             var pr = new Reader(el, path);
-            var p = new PartSpec
+            var p = new MusicPart
             {
                 Instrument = pr.String("instrument", ""),
                 Notes = pr.Enum("notes", PartNotes.Hits),
