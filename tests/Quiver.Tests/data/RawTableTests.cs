@@ -158,3 +158,18 @@ public sealed class RawTableTests
         Assert.Single(log.Lines);
     }
 }
+
+public sealed class RawTableClientTests
+{
+    [Fact]
+    public void TheOlderReaderGivesEveryCellAsTextInFileOrder()
+    {
+        using var f = new DataFixture();
+        f.Write("dat/tOld.bytes", TableBytes.Untyped(2, 2, "a", "b", "c", "d"));
+        Assert.Equal(new[] { "a", "b", "c", "d" }, RawTableClient.readBinary("tOld"));
+        Assert.Equal((2, 2), (RawTableClient._nRows, RawTableClient._nColumns));
+        Assert.Null(RawTableClient.readBinary("tNone"));
+        f.Write("dat/tBad.bytes", TableBytes.Untyped(2, 2, "a")[..^1]);
+        Assert.Throws<TableFormatException>(() => RawTableClient.readBinary("tBad"));
+    }
+}

@@ -105,9 +105,12 @@ public sealed class TextManagerTests : IDisposable
     [Fact]
     public void ARepeatedHeaderKeyIsAContentError()
     {
+        T.LoadLanguage(L.CN);
         F.Write("dat/TEXT_HEAD.bytes", Texts("A", "A"));
         T.Clear();
         Assert.Contains("\"A\"", Assert.Throws<TableContentException>(() => T.LoadLanguage(L.EN)).Message);
+        // the header's rows never stand in for texts
+        Assert.Equal("苹果", T.GetText(0));
     }
 
     [Theory]

@@ -57,7 +57,7 @@ public sealed partial class TextManager
         if (_lan == LANGUAGE.NA || _lan == mCurrentLoadedLanguage) return true;
         currentLanguage = _lan;
         mCurrentLoadedLanguage = _lan;
-        if (_lan >= LANGUAGE.CN && _lan <= LANGUAGE.TCN && ReadTextFile(FILENAME[(int)_lan])) return true;
+        if (_lan >= LANGUAGE.CN && _lan <= LANGUAGE.TCN && ReadLanguageFile(FILENAME[(int)_lan])) return true;
         texts = null;
         textsCount = 0;
         return false;
@@ -87,8 +87,8 @@ public sealed partial class TextManager
     private void LoadHeader()
     {
         mHasLoadHeader = true;
-        if (!ReadTextFile(HEADERNAME)) return;
-        var rows = texts!;
+        var rows = ReadTextFile(HEADERNAME);
+        if (rows is null) return;
         var keys = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < rows.Length; i++)
             if (!keys.TryAdd(rows[i], i))
@@ -99,31 +99,38 @@ public sealed partial class TextManager
         textsCount = 0;
     }
 
-    /// <summary>Reads "dat/" + name into <see cref="texts"/>; false when it is missing, empty or damaged.</summary>
-    private bool ReadTextFile(string name)
+    private bool ReadLanguageFile(string name)
+    {
+        var rows = ReadTextFile(name);
+        if (rows is null) return false;
+        texts = rows;
+        textsCount = rows.Length;
+        return true;
+    }
+
+    /// <summary>The rows of "dat/" + name; null when the file is missing, empty or damaged (logged).</summary>
+    private static string[]? ReadTextFile(string name)
     {
         string path = "dat/" + name;
         var asset = ResourceLibrary.instance.LoadAsset<TextAsset>(path);
         if (asset is null)
         {
             DebugUtils.LogError("Error reading tablesize  " + path);
-            return false;
+            return null;
         }
         string[] rows;
         try { rows = ParseTextFile(asset.bytes, path); }
         catch (TableFormatException e)
         {
             DebugUtils.LogError(e.Message);
-            return false;
+            return null;
         }
         if (rows.Length == 0)
         {
             EngineLog.Error("Error reading tablesize  " + path);
-            return false;
+            return null;
         }
-        texts = rows;
-        textsCount = rows.Length;
-        return true;
+        return rows;
     }
 
     /// <summary>A text file: a row count, then that many strings.</summary>
