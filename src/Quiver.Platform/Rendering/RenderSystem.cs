@@ -7,16 +7,15 @@ public interface IRenderBackend : IDisposable
 }
 
 /// <summary>
-/// Keeps the cameras, lights, renderers, particle systems and texts enabled in a loop, steps particles
-/// and trails on scaled time, and hands everything to the backend at the end of each frame. Without a
-/// backend (headless) it draws nothing but still answers <see cref="Camera.main"/> and runs particles.
+/// Keeps the cameras, lights, renderers and texts enabled in a loop and hands them to the backend at
+/// the end of each frame. Without a backend (headless) it draws nothing but still answers
+/// <see cref="Camera.main"/>.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
     private readonly Registry<Camera> mCameras = new();
     private readonly Registry<Light> mLights = new();
     private readonly Registry<Renderer> mRenderers = new();
-    private readonly Registry<ParticleSystem> mParticles = new();
     private readonly Registry<ScreenText> mTexts = new();
 
     public RenderSystem(IRenderBackend? backend = null) => Backend = backend;
@@ -26,12 +25,11 @@ public sealed class RenderSystem : EngineSystem
     public IReadOnlyList<Camera> Cameras => mCameras.Items;
     public IReadOnlyList<Light> Lights => mLights.Items;
     public IReadOnlyList<Renderer> Renderers => mRenderers.Items;
-    public IReadOnlyList<ParticleSystem> ParticleSystems => mParticles.Items;
     public IReadOnlyList<ScreenText> Texts => mTexts.Items;
 
     /// <summary>Draw calls issued in the last rendered frame.</summary>
     public int DrawCalls { get; set; }
-    /// <summary>Objects (renderers and particles) drawn in the last rendered frame, over all cameras.</summary>
+    /// <summary>Objects drawn in the last rendered frame, over all cameras.</summary>
     public int ObjectsDrawn { get; set; }
 
     public Camera? MainCamera
@@ -59,7 +57,6 @@ public sealed class RenderSystem : EngineSystem
                     case Camera cam: Add(cam); break;
                     case Light l: Add(l); break;
                     case Renderer r: Add(r); break;
-                    case ParticleSystem p: Add(p); break;
                     case ScreenText t: Add(t); break;
                 }
             }
@@ -71,8 +68,6 @@ public sealed class RenderSystem : EngineSystem
     internal void Remove(Light l) => mLights.Remove(l);
     internal void Add(Renderer r) => mRenderers.Add(r);
     internal void Remove(Renderer r) => mRenderers.Remove(r);
-    internal void Add(ParticleSystem p) => mParticles.Add(p);
-    internal void Remove(ParticleSystem p) => mParticles.Remove(p);
     internal void Add(ScreenText t) => mTexts.Add(t);
     internal void Remove(ScreenText t) => mTexts.Remove(t);
 
@@ -90,20 +85,6 @@ public sealed class RenderSystem : EngineSystem
             }
             return best;
         }
-    }
-
-    public override void Animate(float deltaTime)
-    {
-        var ps = mParticles.Items;
-        for (int i = 0; i < ps.Count; i++)
-        {
-            try { ps[i].Simulate(deltaTime); }
-            catch (Exception e) { EngineLog.Exception(e, ps[i]); }
-        }
-        float now = Loop.Time.time;
-        var rs = mRenderers.Items;
-        for (int i = 0; i < rs.Count; i++)
-            if (rs[i] is TrailRenderer trail) trail.Step(now);
     }
 
     public override void Render() => Backend?.Render(this);

@@ -33,9 +33,13 @@ public sealed class ViewerSceneTests
         var render = host.Loop.GetSystem<RenderSystem>()!;
         var cam = Camera.main;
         Assert.NotNull(cam);
-        // ground, five primitives, two markers, twelve pillars, six parts of the figure, five of the ragdoll and its trail
-        Assert.Equal(32, render.Renderers.Count);
-        Assert.True(render.ParticleSystems.Single().particleCount > 0);
+        // ground, five primitives, two markers, twelve pillars, six parts of the figure and five of the ragdoll,
+        // besides the meshes the fountain and the trail draw into while they have something to show
+        int effects = 0;
+        foreach (var r in render.Renderers)
+            if (r.GetComponent<ParticleSystem>() is not null || r.GetComponent<TrailRenderer>() is not null) effects++;
+        Assert.Equal(31, render.Renderers.Count - effects);
+        Assert.True(GameObject.Find("Viewer/Fountain")!.GetComponent<ParticleSystem>()!.particleCount > 0);
         Assert.NotNull(store.Load<Texture2D>("viewer/checker"));
         Assert.Equal(1.1f, render.SunLight!.intensity, 3);
         Assert.Single(render.Texts);

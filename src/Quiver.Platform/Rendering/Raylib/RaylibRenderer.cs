@@ -24,9 +24,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     private readonly List<Camera> mCameraOrder = new();
     private readonly List<IImageEffect> mEffects = new();
     private readonly Mesh mQuad = FullScreenQuad();
-    private readonly Mesh mBillboard = Billboard();
-    private readonly Material mParticleMaterial;
-    private readonly Material mTrailMaterial;
     private DrawItem[] mItems = new DrawItem[256];
     private int mItemCount;
     private int mCalls;
@@ -37,8 +34,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         mSky = ShaderProgram.Compile(Require(store, SkyShaderPath)) ?? throw new InvalidOperationException("the sky shader did not compile");
         mBlit = ShaderProgram.Compile(Require(store, BlitShaderPath)) ?? throw new InvalidOperationException("the blit shader did not compile");
         mText = new TextPainter(store);
-        mParticleMaterial = new Material { name = "Default-Particle", unlit = true, renderQueue = 3000, mainTexture = TextureGen.SoftDot(32) };
-        mTrailMaterial = new Material { name = "Default-Trail", unlit = true, renderQueue = 3000 };
     }
 
     private static Shader Require(ContentStore store, string path) => store.Load<Shader>(path)
@@ -192,44 +187,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     {
         mItemCount = 0;
         var renderers = scene.Renderers;
-        var camRot = cam.transform.rotation;
-        var viewDir = cam.transform.forward;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!cam.Draws(r.gameObject.layer)) continue;
-            Mesh? mesh;
-            Matrix4x4 model;
-            Material? mat = r.sharedMaterial;
-            if (r is MeshRenderer mr)
-            {
-                mesh = mr.Mesh;
-                model = r.transform.localToWorldMatrix;
-            }
-            else if (r is TrailRenderer tr)
-            {
-                if (tr.positionCount == 0) continue;
-                mesh = tr.BuildMesh(viewDir);
-                model = Matrix4x4.Identity;
-                mat ??= mTrailMaterial;
-            }
-            else continue;
+            if (r is not MeshRenderer mr) continue;
+            var mesh = mr.Mesh;
             if (mesh is null || mesh.triangles.Length == 0) continue;
-            Add(mesh, mat, model, Color.white);
-        }
-
-        var systems = scene.ParticleSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var ps = systems[i];
-            if (!cam.Draws(ps.gameObject.layer) || ps.particleCount == 0) continue;
-            var mat = ps.material ?? mParticleMaterial;
-            var rot = Matrix4x4.CreateFromQuaternion(camRot);
-            foreach (ref readonly var p in ps.Live)
-            {
-                var model = Matrix4x4.CreateScale(p.Size) * rot * Matrix4x4.CreateTranslation(p.Position);
-                Add(mBillboard, mat, model, ps.ColorAt(p));
-            }
+            Add(mesh, r.sharedMaterial, r.transform.localToWorldMatrix, Color.white);
         }
         mItems.AsSpan(0, mItemCount).Sort(DrawItem.Order);
     }
@@ -300,18 +265,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     }
 
     /// <summary>A unit quad facing -z, so that under a camera's rotation it faces that camera.</summary>
-    private static Mesh Billboard()
-    {
-        var b = new MeshBuilder();
-        var n = -Vector3.UnitZ;
-        int a = b.Vertex(new Vector3(-0.5f, -0.5f, 0), n, new Vector2(0, 0));
-        int c = b.Vertex(new Vector3(0.5f, -0.5f, 0), n, new Vector2(1, 0));
-        int d = b.Vertex(new Vector3(0.5f, 0.5f, 0), n, new Vector2(1, 1));
-        int e = b.Vertex(new Vector3(-0.5f, 0.5f, 0), n, new Vector2(0, 1));
-        b.Quad(a, c, d, e);
-        return b.ToMesh("Billboard");
-    }
-
     internal static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Quiver.Platform;
+
+public sealed partial class ParticleSystem
+{
+    // the mesh's arrays, grown by doubling; quads past the live count collapse to a point
+    private Vector3[] mVerts = Array.Empty<Vector3>();
+    private Vector3[] mNormals = Array.Empty<Vector3>();
+    private Color[] mColors = Array.Empty<Color>();
+    private int mBuilt;
+
+    /// <summary>Writes one camera-facing quad per live particle into the mesh.</summary>
+    private void BuildMesh()
+    {
+        var draw = mDraw;
+        if (draw is null) return;
+        if (mCount == 0)
+        {
+            mBuilt = 0;
+            draw.Show(false);
+            return;
+        }
+        if (!Matrix4x4.Invert(draw.Space.localToWorldMatrix, out var worldToDraw))
+        {
+            draw.Show(false); // scaled to nothing
+            return;
+        }
+        Reserve(mCount);
+
+        EffectMesh.ViewOf(out _, out var camRot);
+        // camera axes in the drawing object's space; the quads stay square on screen
+        var right = Vector3.TransformNormal(Vector3.Transform(Vector3.UnitX, camRot), worldToDraw);
+        var up = Vector3.TransformNormal(Vector3.Transform(Vector3.UnitY, camRot), worldToDraw);
+        var normal = Vector3.Transform(-Vector3.Transform(Vector3.UnitZ, camRot), Quaternion.Inverse(draw.Space.rotation));
+        bool local = simulationSpace == ParticleSystemSimulationSpace.Local;
+        var simToDraw = local ? transform.localToWorldMatrix * worldToDraw : worldToDraw;
+
+        var v = mVerts;
+        for (int i = 0; i < mCount; i++)
+        {
+            ref readonly var p = ref mParticles[i];
+            var c = Vector3.Transform(p.Position, simToDraw);
+            float h = SizeAt(p) * 0.5f;
+            var r = right * h;
+            var u = up * h;
+            int k = i * 4;
+            // top left, top right, bottom right, bottom left: clockwise as the camera sees it
+            v[k] = c - r + u;
+            v[k + 1] = c + r + u;
+            v[k + 2] = c + r - u;
+            v[k + 3] = c - r - u;
+            var col = ColorAt(p);
+            mColors[k] = col; mColors[k + 1] = col; mColors[k + 2] = col; mColors[k + 3] = col;
+            mNormals[k] = normal; mNormals[k + 1] = normal; mNormals[k + 2] = normal; mNormals[k + 3] = normal;
+        }
+        for (int i = mCount * 4; i < mBuilt * 4; i++) v[i] = Vector3.Zero;
+        mBuilt = mCount;
+
+        var mesh = draw.Mesh;
+        mesh.vertices = v;
+        mesh.normals = mNormals;
+        mesh.colors = mColors;
+        draw.Show(true);
+    }
+
+    /// <summary>Grows the mesh to hold <paramref name="quads"/> quads; allocates only when it grows.</summary>
+    private void Reserve(int quads)
+    {
+        int have = mVerts.Length / 4;
+        if (quads <= have) return;
+        int n = Math.Min(Math.Max(16, have * 2), MaxParticlesLimit);
+        while (n < quads) n = Math.Min(n * 2, MaxParticlesLimit);
+        Array.Resize(ref mVerts, n * 4);
+        Array.Resize(ref mNormals, n * 4);
+        Array.Resize(ref mColors, n * 4);
+        var uv = new Vector2[n * 4];
+        var tris = new int[n * 6];
+        for (int q = 0; q < n; q++)
+        {
+            int k = q * 4;
+            uv[k] = new Vector2(0f, 1f); uv[k + 1] = new Vector2(1f, 1f); uv[k + 2] = new Vector2(1f, 0f); uv[k + 3] = new Vector2(0f, 0f);
+            int t = q * 6;
+            tris[t] = k; tris[t + 1] = k + 1; tris[t + 2] = k + 2;
+            tris[t + 3] = k; tris[t + 4] = k + 2; tris[t + 5] = k + 3;
+        }
+        var mesh = mDraw!.Mesh;
+        mesh.vertices = mVerts;
+        mesh.uv = uv;
+        mesh.triangles = tris;
+    }
+}
