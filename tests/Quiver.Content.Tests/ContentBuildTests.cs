@@ -34,6 +34,20 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(new[] { "notes.log", "prefabs/Kept.json" }, mDirs.OutputFiles());
     }
 
+    [Fact]
+    public void FilesCopiedByAFailedBuildArePrunedByTheNextGoodOne()
+    {
+        mDirs.Write("prefabs/Kept.json", "{}");
+        mDirs.Write("anim/walk.anim.json", "{}");
+        mDirs.Write("prefabs/Bad.json", "{ \"layer\": \"Unit9\" }");
+        Assert.Equal(1, mDirs.Run().Code);
+
+        mDirs.Delete("anim/walk.anim.json");
+        mDirs.Delete("prefabs/Bad.json");
+        Assert.Equal(0, mDirs.Run().Code);
+        Assert.Equal(new[] { "prefabs/Kept.json" }, mDirs.OutputFiles());
+    }
+
     [Theory]
     [InlineData("{\n  \"name\": \"a\",\n}", "content/prefabs/Bad.json(3,1): error: $: ")]
     [InlineData("{\n  \"children\": [ { \"nmae\": \"x\" } ]\n}", "content/prefabs/Bad.json(2,27): error: $.children[0].nmae: unknown key \"nmae\"")]

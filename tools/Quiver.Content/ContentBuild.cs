@@ -87,6 +87,22 @@ public sealed class ContentBuildContext
         return removed;
     }
 
+    /// <summary>
+    /// After a failed build: adds what this run wrote to the manifest without pruning, so the next
+    /// good build still knows these files and removes the ones no source makes any more.
+    /// </summary>
+    public void RecordPartialOutputs()
+    {
+        var manifest = Path.Combine(OutputRoot, ManifestName);
+        var all = new SortedSet<string>(mOutputs, StringComparer.Ordinal);
+        if (File.Exists(manifest))
+            foreach (var line in File.ReadAllLines(manifest))
+                if (line.Trim().Length > 0) all.Add(line.Trim());
+        if (all.Count == 0) return;
+        Directory.CreateDirectory(OutputRoot);
+        File.WriteAllLines(manifest, all);
+    }
+
     private bool IsInside(string rel)
     {
         var full = Path.GetFullPath(Path.Combine(OutputRoot, rel));

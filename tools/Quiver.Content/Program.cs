@@ -29,7 +29,11 @@ public static class Program
             catch (Exception e) { ctx.Error(args[0], $"{c.Name} failed: {e.Message}"); }
         }
         foreach (var e in ctx.Errors) Console.Error.WriteLine(e);
-        if (ctx.Errors.Count > 0) return 1;
+        if (ctx.Errors.Count > 0)
+        {
+            ctx.RecordPartialOutputs();
+            return 1;
+        }
         // every compiler writes through ctx.Write, so anything else in the output is left from older sources
         ctx.PruneStale();
         return 0;
