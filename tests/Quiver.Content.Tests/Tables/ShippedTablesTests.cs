@@ -27,14 +27,6 @@ public sealed class ShippedTablesTests : IDisposable
         mFx.Dispose();
     }
 
-    private static readonly string[] SoundNames =
-    {
-        "SFX_Basic_Attack_Bomb", "SFX_Hit_Scorpion_1", "SFX_Hit_Scorpion_2", "Voice_Being_Hit_Hero_01", "Voice_Hit_Down_Hero_01",
-        "SFX_LaunchBall", "SFX_PickCoin", "SFX_PickTool", "menubgm", "CAR_Drive_By_02_mono", "CAR_Horn_Medium_5_Meters_Away_mono",
-        "Voice_Zombie_Die", "SFX_Wind", "SFX_Strange", "SFX_LaunchDinosaur", "SFX_LaunchDinosaurTool", "Voice_Cow", "battlebgm",
-        "Voice_Cock", "battlebgm1", "battlebgm2", "battlebgm3", "battlebgm_cow", "battlebgm_boss", "winbgm", "losebgm",
-    };
-
     [Fact]
     public void ConfigHoldsEveryKeyInTheFormItsReaderParses()
     {
@@ -53,10 +45,13 @@ public sealed class ShippedTablesTests : IDisposable
     [Fact]
     public void SoundIdsOneToTwentySixCarryTheNamesTheCodeUses()
     {
+        var names = typeof(Sound).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .ToDictionary(f => (int)f.GetRawConstantValue()!, f => f.Name);
+        Assert.Equal(Enumerable.Range(1, 26), names.Keys.OrderBy(k => k));
         for (int id = 1; id <= 26; id++)
         {
             var s = M.FindSoundInfo(id)!;
-            Assert.Equal(SoundNames[id - 1], s.mFileName);
+            Assert.Equal(names[id], s.mFileName);
             Assert.InRange(s.mVolume, 0.05f, 1f);
             Assert.Equal(s.mFileName.Contains("bgm"), s.mCategory == (int)TableSoundInfo.Category.Music);
         }
@@ -150,11 +145,15 @@ public sealed class ShippedTablesTests : IDisposable
     public void NamesOfContentStillMissingAreListed()
     {
         var missing = new List<string>();
+        // authored as a file of its own, or (sounds) as a recipe under content/sounds
+        bool Has(string folder, string path)
+        {
+            string dir = Path.Combine(ContentFixture.RepoContent, folder, Path.GetDirectoryName(path)!);
+            return Directory.Exists(dir) && Directory.EnumerateFiles(dir, Path.GetFileName(path) + ".*").Any();
+        }
         void Need(string path)
         {
-            string dir = Path.Combine(ContentFixture.RepoContent, Path.GetDirectoryName(path)!);
-            string name = Path.GetFileName(path);
-            if (!Directory.Exists(dir) || !Directory.EnumerateFiles(dir, name + ".*").Any()) missing.Add(path);
+            if (!Has("", path) && !Has("sounds", path)) missing.Add(path);
         }
         foreach (var z in M.FindZombieInfo().mData.Values) { Need("prefabs/" + z.mPrefab); Need("prefabs/" + z.mRagdoll); }
         foreach (var a in M.FindArrowInfo().mDataList)
