@@ -81,16 +81,19 @@ public class AccountRecordTests : AccountFixture
 
     public static TheoryData<string, string> BrokenRecords => new()
     {
-        { "{\"coin\":\"1\"}", "\"wave\" is missing" },
-        { Record().Replace("\"coin\":\"100\",", ""), "\"coin\" is missing" },
-        { Record().Replace("\"diamond\":\"2\",", ""), "\"diamond\" is missing" },
-        { Record().Replace("\"score\":\"30\",", ""), "\"score\" is missing" },
-        { Record().Replace("\"ball\":\"4\",", ""), "\"ball\" is missing" },
-        { Record().Replace("\"totalKill\":\"55\",", ""), "\"totalKill\" is missing" },
+        { "{\"coin\":\"1\"}", "\"wave\" is missing or unreadable" },
+        { Record().Replace("\"coin\":\"100\",", ""), "\"coin\" is missing or unreadable" },
+        { Record().Replace("\"diamond\":\"2\",", ""), "\"diamond\" is missing or unreadable" },
+        { Record().Replace("\"score\":\"30\",", ""), "\"score\" is missing or unreadable" },
+        { Record().Replace("\"ball\":\"4\",", ""), "\"ball\" is missing or unreadable" },
+        { Record().Replace("\"totalKill\":\"55\",", ""), "\"totalKill\" is missing or unreadable" },
         { Record().Replace("\"arrow\":\"1,1,0,0,0,1;4,3,0,0,0,1\",", ""), "no arrows" },
         { Record(arrow: ""), "no arrows" },
         { Record(ball: "9"), "the arrow in use is not owned" },
-        { Record().Replace(",\"tool\":\"\"", ""), "\"tool\" is missing" },
+        { Record().Replace(",\"tool\":\"\"", ""), "\"tool\" is missing or unreadable" },
+        { "{\"wave\":\"\\ud800\",\"coin\":\"1\"}", "the player record is not a JSON object" },
+        { "{\"\\udc00\":\"7\",\"coin\":\"1\"}", "the player record is not a JSON object" },
+        { Record().Replace("\"wave\":\"7\"", "\"wave\":[7]"), "\"wave\" is missing or unreadable" },
         { "[\"wave\"]", "the player record is not a JSON object" },
         { "{\"wave\":\"7\"", "the player record is not a JSON object" },
         { "\u00ff\u00fe garbage", "the player record is not a JSON object" },
@@ -165,20 +168,13 @@ public class AccountRecordTests : AccountFixture
     public void Any_record_text_leaves_a_consistent_account()
     {
         string good = Record(tool: "3,2;5,1", ads: "6,2");
-        const string ALPHABET = "{}[]\",:;0123456789-xwave";
+        const string ALPHABET = "{}[]\",:;0123456789-xwave\\ud8";
         var rng = new Random(4242);
         Boot();
         using var log = new LogCapture(logEnable: false);
         for (int round = 0; round < 1500; round++)
         {
-            var chars = good.ToList();
-            for (int e = rng.Next(1, 5); e > 0; e--)
-            {
-                int at = rng.Next(chars.Count);
-                if (rng.Next(2) == 0) chars[at] = ALPHABET[rng.Next(ALPHABET.Length)];
-                else chars.RemoveAt(at);
-            }
-            Account.LoadDataFromDisk(new string(chars.ToArray()));
+            Account.LoadDataFromDisk(TextMutator.Mutate(good, rng, ALPHABET));
             Assert.True(Account.mDay >= 1 && Account.mHighestDay >= 1 && Account.mDay <= Account.mHighestDay);
             Assert.True(Account.mCoin >= 0);
             Assert.Contains(Account.CurrentArrowId, Account.GetAllArrowData().Keys);

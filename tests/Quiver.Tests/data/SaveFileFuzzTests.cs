@@ -63,4 +63,26 @@ public class SaveFileFuzzTests
             Assert.NotNull(setting.LoadData(GameSetting.ESavingType.eOptions));
         }
     }
+
+    [Fact]
+    public void Any_options_record_text_loads_or_is_replaced_without_throwing()
+    {
+        using var folder = new TempSaveFolder();
+        using var log = new LogCapture(logEnable: false);
+        const string GOOD = "{\"exe\":\"2.0\",\"res\":\"0\",\"sound\":\"True\",\"music\":\"False\",\"vibrate\":\"False\",\"ads\":\"True\",\"lan\":\"1\"}";
+        const string ALPHABET = "{}[]\",:\\u0dTrueFals19 ";
+        var rng = new Random(7);
+        for (int round = 0; round < 300; round++)
+        {
+            var writer = new GameSetting(folder.Path);
+            AccountManager.Create(writer, new FakeTables());
+            writer.SaveData(GameSetting.ESavingType.eOptions, TextMutator.Mutate(GOOD, rng, ALPHABET));
+
+            var setting = new GameSetting(folder.Path);
+            var account = AccountManager.Create(setting, new FakeTables());
+            setting.Init();
+            Assert.NotNull(account.mExeVersion);
+            Assert.NotNull(setting.LoadData(GameSetting.ESavingType.eOptions));
+        }
+    }
 }

@@ -45,3 +45,25 @@ public sealed class FailingStream : Stream
     public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
     public override void SetLength(long value) => throw new NotSupportedException();
 }
+
+/// <summary>Seeded edits of a record text: characters replaced or dropped, JSON tokens inserted.</summary>
+public static class TextMutator
+{
+    private static readonly string[] Tokens = { "\\ud800", "\"", "{", "}", "[]", "null", "1e999", ",", ":", ";", "-", "\\", "\u00e9" };
+
+    public static string Mutate(string text, Random rng, string alphabet)
+    {
+        var sb = new System.Text.StringBuilder(text);
+        for (int e = rng.Next(1, 5); e > 0; e--)
+        {
+            int at = rng.Next(sb.Length + 1);
+            switch (rng.Next(3))
+            {
+                case 0 when at < sb.Length: sb[at] = alphabet[rng.Next(alphabet.Length)]; break;
+                case 1 when at < sb.Length: sb.Remove(at, 1); break;
+                default: sb.Insert(at, Tokens[rng.Next(Tokens.Length)]); break;
+            }
+        }
+        return sb.ToString();
+    }
+}

@@ -48,27 +48,27 @@ public sealed partial class AccountManager
         JsonElement r = doc.RootElement;
 
         string? wave = RecordJson.Text(r, "wave");
-        if (wave is null) { StartFresh("\"wave\" is missing"); return; }
+        if (wave is null) { StartFresh(Missing("wave")); return; }
         mHighestDay = Saturating.Clamp(unchecked((int)UIntOrZero(wave)), 1, maxDay);
 
         string? day = RecordJson.Text(r, "day");
         mDay = day is null ? mHighestDay : Saturating.Clamp(IntOrZero(day), 1, mHighestDay);
 
         string? coin = RecordJson.Text(r, "coin");
-        if (coin is null) { StartFresh("\"coin\" is missing"); return; }
+        if (coin is null) { StartFresh(Missing("coin")); return; }
         mCoin = Math.Max(0, unchecked((int)UIntOrZero(coin)));
 
         string? diamond = RecordJson.Text(r, "diamond");
-        if (diamond is null) { StartFresh("\"diamond\" is missing"); return; }
+        if (diamond is null) { StartFresh(Missing("diamond")); return; }
         mDiamond = UIntOrZero(diamond);
         string? score = RecordJson.Text(r, "score");
-        if (score is null) { StartFresh("\"score\" is missing"); return; }
+        if (score is null) { StartFresh(Missing("score")); return; }
         mScore = UIntOrZero(score);
         string? ball = RecordJson.Text(r, "ball");
-        if (ball is null) { StartFresh("\"ball\" is missing"); return; }
+        if (ball is null) { StartFresh(Missing("ball")); return; }
         mCurArrowId = IntOrZero(ball);
         string? kills = RecordJson.Text(r, "totalKill");
-        if (kills is null) { StartFresh("\"totalKill\" is missing"); return; }
+        if (kills is null) { StartFresh(Missing("totalKill")); return; }
         mTotalKilled = UIntOrZero(kills);
 
         mLastOfflineTime = LongOrZero(RecordJson.Text(r, "lastOfflineTime"));
@@ -90,7 +90,7 @@ public sealed partial class AccountManager
         mToolsData = new OrderedDictionary<int, ToolData>();
         mTotalToolNum = 0;
         string? tools = RecordJson.Text(r, "tool");
-        if (tools is null) { StartFresh("\"tool\" is missing"); return; }
+        if (tools is null) { StartFresh(Missing("tool")); return; }
         if (tools.Length > 0)
         {
             foreach (string piece in tools.Split(';'))
@@ -111,6 +111,8 @@ public sealed partial class AccountManager
             else SkipEntry("watched-video");
         }
     }
+
+    private static string Missing(string member) => "\"" + member + "\" is missing or unreadable";
 
     private void StartFresh(string reason)
     {

@@ -51,19 +51,17 @@ public sealed partial class GameSetting
     {
         using JsonDocument? doc = RecordJson.ParseObject(text);
         if (doc is null) return false;
-        {
-            JsonElement root = doc.RootElement;
-            var o = option;
-            Account.mExeVersion = RecordJson.Text(root, "exe") ?? FrameLinks.EXE_VERSION;
-            Account.mResVersion = RecordJson.Text(root, "res") ?? FrameLinks.RES_VERSION;
-            o.enableSfx = TruthValue(RecordJson.Text(root, "sound"));
-            o.enableMusic = TruthValue(RecordJson.Text(root, "music"));
-            SetInterfaceSoundVolume(o.enableSfx ? 1f : 0f);
-            o.enableVibrate = TruthValue(RecordJson.Text(root, "vibrate"));
-            o.enableAds = TruthValue(RecordJson.Text(root, "ads"));
-            if (RecordJson.Text(root, "lan") is not null) o.curLanguage = AutoMatchLanguage();
-            return true;
-        }
+        JsonElement root = doc.RootElement;
+        var o = option;
+        Account.mExeVersion = RecordJson.Text(root, "exe") ?? FrameLinks.EXE_VERSION;
+        Account.mResVersion = RecordJson.Text(root, "res") ?? FrameLinks.RES_VERSION;
+        o.enableSfx = TruthValue(RecordJson.Text(root, "sound"));
+        o.enableMusic = TruthValue(RecordJson.Text(root, "music"));
+        SetInterfaceSoundVolume(o.enableSfx ? 1f : 0f);
+        o.enableVibrate = TruthValue(RecordJson.Text(root, "vibrate"));
+        o.enableAds = TruthValue(RecordJson.Text(root, "ads"));
+        if (RecordJson.Text(root, "lan") is not null) o.curLanguage = AutoMatchLanguage();
+        return true;
     }
 
     // "True" or "False", case and surrounding blanks ignored; a missing or unreadable value counts as on.

@@ -43,10 +43,38 @@ internal static class RecordJson
         try
         {
             var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && AllTextReadable(doc.RootElement)) return doc;
             doc.Dispose();
         }
         catch (JsonException) { }
         return null;
+    }
+
+    // An escaped lone surrogate ("\ud800") is valid JSON but no string: reading such a name or value
+    // throws, so a document holding one is refused here, once, instead of at every lookup.
+    private static bool AllTextReadable(JsonElement e)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (JsonProperty p in e.EnumerateObject())
+                        if (p.Name is null || !AllTextReadable(p.Value)) return false;
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (JsonElement item in e.EnumerateArray())
+                        if (!AllTextReadable(item)) return false;
+                    return true;
+                case JsonValueKind.String:
+                    return e.GetString() is not null;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 }
