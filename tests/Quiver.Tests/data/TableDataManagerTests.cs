@@ -103,6 +103,17 @@ public sealed class TableDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedFileFailsItsTableWithTheFileNamed()
+    {
+        F.Write("dat/tZombie.bytes", Typed(Col("Num32", 1, 2), Col("String", "a", "b"))[..^3]);
+        var e = Assert.Throws<TableContentException>(() => M.FindZombieInfoById(1));
+        Assert.Contains("dat/tZombie", e.Message);
+        Assert.IsType<TableFormatException>(e.InnerException);
+        Assert.Throws<TableContentException>(() => M.FindZombieInfo());
+        Assert.Equal(1, F.LoadsOf("dat/tZombie"));
+    }
+
+    [Fact]
     public void ArrowPrefabListsAndLevelUpLists()
     {
         Arrows("SwordFish_Blue,SwordFish_Silver");
