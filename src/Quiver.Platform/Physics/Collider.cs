@@ -171,6 +171,20 @@ public abstract class Collider : Component
         return new ColliderOffsetShape(this, core, PhysicsMath.ToJ(offset), PhysicsMath.RotationScale(rotation, Vector3.One));
     }
 
+    /// <summary>
+    /// Moves an offset shape to a new placement in place when only its offset changed (a child collider
+    /// animated under its body), so no new shape is made; false when it must be rebuilt.
+    /// </summary>
+    internal bool TryMoveShape(Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        if (ShapeDirty || Shape is not ColliderOffsetShape shape || !Near(scale, mBuiltScale)) return false;
+        shape.Translation = PhysicsMath.ToJ(offset);
+        shape.Transformation = PhysicsMath.RotationScale(rotation, Vector3.One);
+        mBuiltOffset = offset;
+        mBuiltRotation = rotation;
+        return true;
+    }
+
     private static Vector3 SafeScale(Vector3 s) => Vector3.Max(s, new Vector3(1e-4f));
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

@@ -473,6 +473,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.ComputePlacement(frame, out var offset, out var rotation, out var scale);
         if (c.PlacementChanged(offset, rotation, scale))
         {
+            if (c.TryMoveShape(offset, rotation, scale))
+            {
+                mWorld.DynamicTree.Update(c.Shape!);
+                c.SyncedVersion = t.Version;
+                return;
+            }
             var host = c.Host;
             DetachShape(c);
             c.Shape = c.BuildShape(offset, rotation, scale);

@@ -132,6 +132,32 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void AnimatedChildColliderMovesWithoutNewShapes()
+    {
+        var root = new GameObject("Zombie") { layer = LayerMask.NameToLayer("Unit1") };
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        var head = PhysicsScene.Box("Head", Vector3.Zero, "Unit1", new Vector3(0.4f, 0.4f, 0.4f));
+        head.transform.SetParent(root.transform, false);
+        var down = new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY);
+        var sideways = new Ray(new Vector3(0f, 1.5f, -5f), Vector3.UnitZ);
+
+        head.transform.localPosition = new Vector3(0f, 1.5f, 0f);
+        mScene.Step();
+        var shape = head.Shape;
+        for (int i = 0; i < 5; i++)
+        {
+            head.transform.localPosition = new Vector3(0f, 1.5f, 0.5f * i); // swaying forwards
+            mScene.Step();
+            Assert.True(Physics.Raycast(sideways, out var hit, 20f));
+            Assert.Equal(4.8f + 0.5f * i, hit.distance, 3);
+        }
+        Assert.Same(shape, head.Shape);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0f, 10f, 2f), -Vector3.UnitY), out var top, 20f));
+        Assert.Equal(8.3f, top.distance, 3);
+        Assert.False(Physics.Raycast(down, 20f));
+    }
+
+    [Fact]
     public void RayStartingInsideAColliderSkipsIt()
     {
         PhysicsScene.Box("Around", new Vector3(0f, 1f, 0f), size: new Vector3(2f, 2f, 2f));
