@@ -106,10 +106,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         PrepareBodiesForStep(fixedDelta);
         mWorld.Step(fixedDelta, Multithreaded);
         StepCount++;
+        // read the contacts before anything below moves a body (a move drops the engine's contact cache)
+        CollectContacts();
         FinishBodies();
         ProjectJoints();
         WriteBack();
-        CollectContacts();
         CollectTriggers();
     }
 
@@ -167,9 +168,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             var b = rb.Body!;
             if (rb.isKinematic)
             {
-                // land exactly on the requested pose and stand still until asked again
-                if (rb.HasMovePosition) b.Position = PhysicsMath.ToJ(rb.MoveTargetPosition);
-                if (rb.HasMoveRotation) b.Orientation = PhysicsMath.ToJ(rb.MoveTargetRotation);
+                // land exactly on the requested pose (when the step missed it) and stand still until asked again
+                if (rb.HasMovePosition && Vector3.DistanceSquared(PhysicsMath.ToV(b.Position), rb.MoveTargetPosition) > 1e-8f)
+                    b.Position = PhysicsMath.ToJ(rb.MoveTargetPosition);
+                if (rb.HasMoveRotation && MathF.Abs(Quaternion.Dot(PhysicsMath.ToQ(b.Orientation), rb.MoveTargetRotation)) < 0.9999999f)
+                    b.Orientation = PhysicsMath.ToJ(rb.MoveTargetRotation);
                 if (rb.HasMovePosition || rb.HasMoveRotation)
                 {
                     b.Velocity = default;
@@ -197,7 +200,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (rb.isKinematic) continue;
             var b = rb.Body!;
             var t = rb.transform;
-            if (b.IsActive) t.SetPositionAndRotation(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation));
+            // a sleeping body is written too when a parent written before it dragged its transform along
+            if (b.IsActive || t.Version != rb.SyncedVersion)
+                t.SetPositionAndRotation(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation));
             rb.SyncedVersion = t.Version;
         }
         // colliders riding on the same object moved with their body: nothing to rebuild

@@ -77,6 +77,35 @@ public sealed class ContactTests : IDisposable
         mScene.StepUntil(() => ballLog.Contacts.Count == 2, 100, "ball lands again");
     }
 
+    [Fact]
+    public void KinematicBodiesKeepTheirContactsWhenMovedByTransformOrMovePosition()
+    {
+        var platform = PhysicsScene.Box("Platform", Vector3.Zero, size: new Vector3(4f, 0.5f, 4f));
+        platform.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0f, 0.8f, 0f));
+        var ballLog = ball.gameObject.AddComponent<Recorder>();
+        mScene.Step(50);
+        for (int i = 0; i < 50; i++)
+        {
+            platform.transform.position += new Vector3(0.01f, 0f, 0f);
+            mScene.Step();
+        }
+        Assert.Single(ballLog.Contacts);
+
+        var pusher = PhysicsScene.Ball("Pusher", new Vector3(-2f, 5f, 0f));
+        pusher.isKinematic = true;
+        var target = PhysicsScene.Ball("Target", new Vector3(0f, 5f, 0f));
+        target.useGravity = false;
+        var targetLog = target.gameObject.AddComponent<Recorder>();
+        for (int i = 0; i < 40; i++)
+        {
+            pusher.MovePosition(pusher.position + new Vector3(0.05f, 0f, 0f));
+            mScene.Step();
+        }
+        Assert.Single(targetLog.Contacts);
+        Assert.True(targetLog.Contacts[0].relative.X < -2f, $"pushed at {targetLog.Contacts[0].relative}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
