@@ -111,6 +111,16 @@ public sealed class TrailRendererTests : IDisposable
     }
 
     [Fact]
+    public void AFlyingTrailAllocatesNothingOnceItsPointsAreSteady()
+    {
+        Fly(60, new Vector3(0.2f, 0f, 0.05f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fly(120, new Vector3(0.2f, 0f, 0.05f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(mTrail.positionCount, 30, 31);
+    }
+
+    [Fact]
     public void ATrailOnAnObjectThatDrawsItselfGetsItsOwnChild()
     {
         var arrow = new GameObject("Shaft") { layer = 9 };
