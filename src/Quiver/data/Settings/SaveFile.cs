@@ -133,10 +133,17 @@ internal static class SaveFile
     private static void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        int fd = Posix.open(folder, 0);
-        if (fd < 0) return;
-        Posix.fsync(fd);
-        Posix.close(fd);
+        try
+        {
+            int fd = Posix.open(folder, 0);
+            if (fd < 0) return;
+            Posix.fsync(fd);
+            Posix.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The file itself is on disk already; only the rename's durability is left to the system.
+        }
     }
 
     private static class Posix
