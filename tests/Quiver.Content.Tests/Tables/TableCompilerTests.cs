@@ -76,6 +76,7 @@ public sealed class TableCompilerTests
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
         try
         {
+            Assert.NotEqual("-", System.Globalization.CultureInfo.CurrentCulture.NumberFormat.NegativeSign);
             var ctx = fx.Build(new TableCompiler());
             Assert.Contains(ctx.Errors, e => e.Message.Contains("the negative cost -120"));
             Assert.Equal("sv-SE", System.Globalization.CultureInfo.CurrentCulture.Name);
