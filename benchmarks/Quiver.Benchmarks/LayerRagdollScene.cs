@@ -52,7 +52,6 @@ internal sealed class LayerRagdollScene : IDisposable
             j.swing2Limit = new SoftJointLimit(RagdollSpec.Swing2);
             j.lowTwistLimit = new SoftJointLimit(RagdollSpec.LowTwist);
             j.highTwistLimit = new SoftJointLimit(RagdollSpec.HighTwist);
-            j.enableProjection = false; // the engine run has no projection either
             j.connectedBody = objects[part.Parent].GetComponent<Rigidbody>();
         }
         Loop.Tick(0f);

@@ -66,8 +66,8 @@ public sealed class CharacterJoint : Component
     public SoftJointLimit swing1Limit = new(40f);
     public SoftJointLimit swing2Limit = new(40f);
 
-    /// <summary>Puts a body that has drifted too far from its socket back on it.</summary>
-    public bool enableProjection = true;
+    /// <summary>Puts a body that has drifted too far from its socket back on it (off unless asked for).</summary>
+    public bool enableProjection;
     public float projectionDistance = 0.1f;
     public float projectionAngle = 180f;
 

@@ -49,6 +49,7 @@ public sealed class RagdollTests : IDisposable
         j.anchor = anchor;
         j.axis = Vector3.UnitY;
         j.swingAxis = Vector3.UnitX;
+        j.enableProjection = true; // as the game's ragdolls switch it on
         j.connectedBody = parent.GetComponent<Rigidbody>();
         return j;
     }
@@ -115,6 +116,36 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void PoseCopiedWhileKinematicIsWhereTheFallStarts()
+    {
+        PhysicsScene.Ground();
+        var (root, bodies, joints) = Ragdoll(new Vector3(0f, 1.2f, 0f));
+        mScene.Step(30);
+
+        // the zombie hand-over: kinematic, copy the pose, dynamic again, all within one frame
+        foreach (var rb in bodies) rb.isKinematic = true;
+        root.transform.SetPositionAndRotation(new Vector3(-3f, 2f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
+        foreach (var rb in bodies.Skip(1)) rb.transform.localRotation = Quaternion.Identity;
+        bodies[1].transform.localPosition = new Vector3(0f, 0.45f, 0f);
+        bodies[2].transform.localPosition = new Vector3(0f, 0.42f, 0f);
+        bodies[3].transform.localPosition = new Vector3(-0.12f, -0.58f, 0f);
+        bodies[4].transform.localPosition = new Vector3(0.12f, -0.58f, 0f);
+        bodies[3].transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f);
+        foreach (var rb in bodies)
+        {
+            rb.isKinematic = false;
+            rb.useGravity = true;
+        }
+        Assert.All(bodies, rb => Assert.Equal(Vector3.Zero, rb.velocity));
+
+        mScene.Step();
+        Assert.True(Vector3.Distance(bodies[0].transform.position, new Vector3(-3f, 2f, 1f)) < 0.05f, $"pelvis at {bodies[0].transform.position}");
+        AssertInOnePiece(bodies, joints);
+        mScene.StepUntil(() => AtRest(bodies), 400, "re-posed ragdoll comes to rest");
+        AssertInOnePiece(bodies, joints);
+    }
+
+    [Fact]
     public void ProjectionPullsADriftedBodyBackOntoItsSocket()
     {
         var anchorBody = PhysicsScene.Ball("Anchor", new Vector3(0f, 5f, 0f));
@@ -123,6 +154,7 @@ public sealed class RagdollTests : IDisposable
         var j = hanging.gameObject.AddComponent<CharacterJoint>();
         j.anchor = new Vector3(0f, 1f, 0f);
         j.connectedBody = anchorBody;
+        j.enableProjection = true;
         mScene.Step();
 
         hanging.position = new Vector3(3f, 4f, 0f); // torn far away from the socket
