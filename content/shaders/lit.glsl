@@ -22,7 +22,10 @@ void main()
 {
     vec4 world = instanceModel * vec4(vertexPosition, 1.0);
     fragWorld = world.xyz;
-    fragNormal = transpose(inverse(mat3(instanceModel))) * vertexNormal;
+    // the inverse transpose of a rotation-and-scale matrix M is M scaled by 1 / scale² per axis
+    mat3 m = mat3(instanceModel);
+    vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+    fragNormal = m * (vertexNormal / max(s2, vec3(1e-12)));
     fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
     fragColor = vertexColor * instanceColor;
     gl_Position = viewProj * world;

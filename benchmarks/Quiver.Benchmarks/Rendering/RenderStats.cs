@@ -1,0 +1,51 @@
+using Quiver.Platform;
+using Raylib_cs;
+
+namespace Quiver.Benchmarks;
+
+/// <summary>
+/// Draw calls and main-thread bytes allocated per frame of both rendering sides over 600 steady frames,
+/// plus a screenshot of each side (<c>render-stats [DIR]</c>).
+/// </summary>
+public static class RenderStats
+{
+    public const int Frames = 600;
+
+    public static void Run(TextWriter output, string? shotDir)
+    {
+        BenchWindow.Open();
+        try
+        {
+            using (var layer = new LayerFigureScene())
+            {
+                for (int i = 0; i < 60; i++) layer.Frame();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                int gen0 = GC.CollectionCount(0);
+                for (int i = 0; i < Frames; i++) layer.Frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                output.WriteLine($"renderer: {layer.Render.DrawCalls} draw calls per frame for {layer.Render.ObjectsDrawn} objects, " +
+                                 $"{bytes / (double)Frames:0.#} bytes allocated per frame, {GC.CollectionCount(0) - gen0} gen0 collections");
+                if (shotDir is not null) Shot(Path.Combine(shotDir, "bench-renderer.png"), layer.Frame);
+            }
+            using (var direct = new DirectFigureScene())
+            {
+                for (int i = 0; i < 60; i++) direct.Frame();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < Frames; i++) direct.Frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                output.WriteLine($"raylib direct: {direct.DrawCalls} draw calls per frame, {bytes / (double)Frames:0.#} bytes allocated per frame");
+                if (shotDir is not null) Shot(Path.Combine(shotDir, "bench-direct.png"), direct.Frame);
+            }
+        }
+        finally { BenchWindow.Close(); }
+    }
+
+    private static void Shot(string path, Action frame)
+    {
+        frame();
+        // the last frame is on the front buffer after the swap; read it back
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+}
