@@ -98,16 +98,13 @@ public sealed class ShippedTextsTests : IDisposable
     public void TheShippedFontsDrawEveryGlyph()
     {
         var fonts = Fonts();
-        var hangul = new SortedSet<string>();
         var missing = new SortedSet<string>();
         void Check(string where, string text)
         {
             foreach (var rune in text.EnumerateRunes())
             {
                 if (Rune.IsControl(rune) || fonts.Any(f => f.Cmap.Has(rune.Value))) continue;
-                // Hangul syllables: no shipped font has them yet (see below)
-                if (rune.Value is >= 0xAC00 and <= 0xD7A3 && where == "KR") hangul.Add(rune.ToString());
-                else missing.Add($"{where}: U+{rune.Value:X4} {rune}");
+                missing.Add($"{where}: U+{rune.Value:X4} {rune}");
             }
         }
         foreach (var code in TextManager.FILENAME)
@@ -115,11 +112,6 @@ public sealed class ShippedTextsTests : IDisposable
         Check("tArrowBubble", File.ReadAllText(Path.Combine(ContentFixture.RepoContent, "tables", "tArrowBubble.csv"), Encoding.UTF8));
         Assert.True(missing.Count == 0, "no glyph for " + string.Join(", ", missing));
 
-        // a font with Hangul covers most of the 11172 syllables; the fallback font holds only a stray few
-        bool anyHangulFont = fonts.Any(f => Enumerable.Range(0xAC00, 11172).Count(f.Cmap.Has) > 5000);
-        Assert.True(anyHangulFont == (hangul.Count == 0), "Korean is checked in full once a font with Hangul ships");
-        if (hangul.Count > 0)
-            mOut.WriteLine($"{hangul.Count} Hangul syllables of the KR texts have no glyph in {string.Join(", ", fonts.Select(f => f.Name))}: a font with Hangul is still missing");
         var dejavu = fonts.First(f => f.Name == "DejaVuSans.ttf").Cmap;
         Assert.True(dejavu.Has('A') && dejavu.Has('Ж') && !dejavu.Has(0x4E00), "the cmap reader tells the fonts apart");
     }
