@@ -57,7 +57,7 @@ public sealed class CharacterController : Collider
         if (!PhysicsMath.IsFinite(motion) || world is null || !isActiveAndEnabled) return flags;
         if (motion.LengthSquared() < minMoveDistance * minMoveDistance && motion.Y >= 0f) return collisionFlags = flags;
 
-        world.SyncTransforms();
+        world.SyncTransformsOncePerFrame();
         Dimensions(out float r, out float half);
         var offset = t.TransformVector(center);
         var pos = start;
@@ -84,6 +84,7 @@ public sealed class CharacterController : Collider
             remaining = rest;
         }
         t.position = pos;
+        world.SyncColliderNow(this); // later moves this frame see where this one went
         float dt = Time.deltaTime;
         velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
         isGrounded = (flags & CollisionFlags.Below) != 0;

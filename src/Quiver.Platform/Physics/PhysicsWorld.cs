@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private bool mTopologyDirty;
     private bool mDisposed;
     private float mDampingStep;
+    private int mSyncedFrame = -1;
 
     public PhysicsWorld()
     {
@@ -102,6 +103,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             foreach (var rb in mBodies) rb.ApplyDamping();
         }
         SyncTransforms();
+        SyncJoints();
         SortBodies();
         PrepareBodiesForStep(fixedDelta);
         mWorld.Step(fixedDelta, Multithreaded);
@@ -125,7 +127,24 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (rb.transform.Version != rb.SyncedVersion) SyncBodyFromTransform(rb);
         }
         foreach (var c in mColliders) SyncCollider(c);
-        SyncJoints();
+    }
+
+    /// <summary>
+    /// <see cref="SyncTransforms"/> at most once a frame, for the many small queries of character
+    /// controllers: they see other objects as they were at the frame's first such query.
+    /// </summary>
+    internal void SyncTransformsOncePerFrame()
+    {
+        int frame = Loop?.Time.frameCount ?? 0;
+        if (!mTopologyDirty && mSyncedFrame == frame) return;
+        mSyncedFrame = frame;
+        SyncTransforms();
+    }
+
+    /// <summary>Puts a collider's own static body where its transform is now (a character controller that just moved).</summary>
+    internal void SyncColliderNow(Collider c)
+    {
+        if (!mDisposed && c.WorldIndex >= 0) SyncCollider(c);
     }
 
     private void PrepareBodiesForStep(float dt)

@@ -68,6 +68,19 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
+    public void ControllersWalkingAtEachOtherStopAtTouch()
+    {
+        PhysicsScene.Ground();
+        var (a, wa) = Character(new Vector3(0f, 1.05f, 0f));
+        var (b, wb) = Character(new Vector3(4f, 1.05f, 0f));
+        wa.Speed = new Vector3(2f, 0f, 0f);
+        wb.Speed = new Vector3(-2f, 0f, 0f);
+        mScene.Step(100);
+        float gap = b.transform.position.X - a.transform.position.X;
+        Assert.InRange(gap, 0.99f, 1.3f); // two radii apart, give or take the skins
+    }
+
+    [Fact]
     public void OtherBodiesCollideWithTheController()
     {
         var (cc, _) = Character(new Vector3(0f, 1f, 0f));
