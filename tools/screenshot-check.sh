@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the built app windowed under Xvfb for a few hundred frames, writes a screenshot and checks that
-# it is a real picture (many colours, not one flat fill). Usage: tools/screenshot-check.sh [LOG_DIR]
+# it is a real picture (many colours, not one flat fill), then runs the game scene windowed for 120 frames.
+# Usage: tools/screenshot-check.sh [LOG_DIR]
 # Expects a Release build (test.sh makes one). Exit 0 when the screenshot passes.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -40,4 +41,13 @@ if ! python3 tools/png-check.py "$shot" 8 >>"$log" 2>&1; then
   tail -n 3 "$log"
   exit 1
 fi
-echo "screenshot: ok, $(tail -n 1 "$log")"
+summary=$(tail -n 1 "$log")
+
+# the game scene must also boot and run windowed (it draws little yet, so no picture check)
+game_log="$log_dir/game-window.log"
+if ! timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --frames 120 >"$game_log" 2>&1; then
+  echo "screenshot: the game scene failed in the window (see $game_log)"
+  tail -n 20 "$game_log"
+  exit 1
+fi
+echo "screenshot: ok, $summary; the game scene ran 120 frames in the window"
