@@ -48,7 +48,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         if (mCameraOrder.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         foreach (var cam in mCameraOrder)
         {
-            CollectEffects(cam);
+            ImageEffectChain.Collect(cam, mEffects);
             var final = cam.targetTexture;
             var target = mEffects.Count > 0 ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 24) : final;
             Bind(target);
@@ -56,7 +56,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             Collect(scene, cam);
             objects += mItemCount;
             DrawItems(scene, cam);
-            if (mEffects.Count > 0) RunEffects(target!, final, cam);
+            if (mEffects.Count > 0) ImageEffectChain.Run(mEffects, target!, final);
         }
         mCameraOrder.Clear();
         Bind(null);
@@ -74,28 +74,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             int at = mCameraOrder.Count;
             while (at > 0 && mCameraOrder[at - 1].depth > c.depth) at--;
             mCameraOrder.Insert(at, c);
-        }
-    }
-
-    private void CollectEffects(Camera cam)
-    {
-        mEffects.Clear();
-        var comps = cam.gameObject.ComponentsRaw;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IImageEffect fx && comps[i].isActiveAndEnabled) mEffects.Add(fx);
-    }
-
-    private void RunEffects(RenderTexture picture, RenderTexture? final, Camera cam)
-    {
-        var src = picture;
-        for (int i = 0; i < mEffects.Count; i++)
-        {
-            bool last = i == mEffects.Count - 1;
-            var dst = last ? final : RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 0);
-            try { mEffects[i].OnRenderImage(src, dst); }
-            catch (Exception e) { EngineLog.Exception(e, mEffects[i]); }
-            RenderTexture.ReleaseTemporary(src);
-            if (!last) src = dst!;
         }
     }
 
