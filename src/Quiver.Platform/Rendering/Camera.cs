@@ -105,6 +105,22 @@ public sealed class Camera : Component
         return Vector3.Transform(local, transform.rotation);
     }
 
+    /// <summary>
+    /// Whether a world-space sphere may be seen: false only when it lies wholly outside one of the six
+    /// planes of the view (the renderer skips such objects). <paramref name="worldToCamera"/> is
+    /// <see cref="worldToCameraMatrix"/>, passed in so a frame computes it once.
+    /// </summary>
+    public bool SphereInView(Vector3 center, float radius, in Matrix4x4 worldToCamera)
+    {
+        var c = Vector3.Transform(center, worldToCamera);
+        if (c.Z < nearClipPlane - radius || c.Z > farClipPlane + radius) return false;
+        float tv = TanHalfFov, th = tv * aspect;
+        // side planes through the eye: x = ±z·th, y = ±z·tv; a sphere is out when past one by its radius
+        if (MathF.Abs(c.X) - c.Z * th > radius * MathF.Sqrt(1f + th * th)) return false;
+        if (MathF.Abs(c.Y) - c.Z * tv > radius * MathF.Sqrt(1f + tv * tv)) return false;
+        return true;
+    }
+
     /// <summary>Clip-space projection for OpenGL (right-handed view space looking down -z, depth -1..1), row-vector form.</summary>
     public Matrix4x4 GlProjection()
     {

@@ -87,4 +87,34 @@ public sealed class CameraTests : IDisposable
         other.gameObject.tag = Camera.MainCameraTag;
         Assert.Same(other, Camera.main);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.1f, true)]
+    [InlineData(0f, 0f, -1f, 0.5f, false)]      // behind
+    [InlineData(0f, 0f, -0.2f, 0.6f, true)]     // reaches past the near plane
+    [InlineData(0f, 0f, 1001f, 0.5f, false)]    // beyond the far plane
+    [InlineData(10.76f, 0f, 10f, 0.3f, false)]  // right of the view by more than its radius
+    [InlineData(10.76f, 0f, 10f, 0.4f, true)]
+    [InlineData(0f, 6.5f, 10f, 0.5f, false)]    // above
+    [InlineData(0f, -6.5f, 10f, 0.7f, true)]
+    public void SpheresOutsideTheViewAreCulled(float x, float y, float z, float radius, bool visible)
+    {
+        var go = new GameObject("Culling Camera");
+        var cam = go.AddComponent<Camera>(); // at the origin looking along +z, 60 degrees, 16:9
+        Assert.Equal(visible, cam.SphereInView(new Vector3(x, y, z), radius, cam.worldToCameraMatrix));
+    }
+
+    [Fact]
+    public void PointsAreInViewExactlyWhenTheyLandOnTheScreen()
+    {
+        var random = new Random(7);
+        var view = mCamera.worldToCameraMatrix;
+        for (int i = 0; i < 500; i++)
+        {
+            var p = new Vector3(random.NextSingle() * 60f - 30f, random.NextSingle() * 40f - 20f, random.NextSingle() * 60f - 20f);
+            var v = mCamera.WorldToViewportPoint(p);
+            bool onScreen = v.Z >= mCamera.nearClipPlane && v.Z <= mCamera.farClipPlane && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
+            Assert.Equal(onScreen, mCamera.SphereInView(p, 0f, view));
+        }
+    }
 }

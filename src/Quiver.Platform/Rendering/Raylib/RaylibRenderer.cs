@@ -177,6 +177,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         mItems.AsSpan(0, mItemCount).Sort(DrawItem.Order);
     }
 
+    /// <summary>The mesh's bounding sphere, moved and scaled by the model matrix, against the view.</summary>
+    private static bool InView(Camera cam, Bounds bounds, in Matrix4x4 model, in Matrix4x4 worldToCamera)
+    {
+        var centre = Vector3.Transform(bounds.center, model);
+        float sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        float sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        float sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        float radius = bounds.extents.Length() * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        return cam.SphereInView(centre, radius, worldToCamera);
+    }
+
     private void Add(Mesh mesh, Material? mat, Matrix4x4 model, Color tint)
     {
         if (mItemCount == mItems.Length) Array.Resize(ref mItems, mItems.Length * 2);
