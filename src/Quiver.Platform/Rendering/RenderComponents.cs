@@ -9,6 +9,7 @@ public static class RenderComponents
         registry.Register<Light>();
         registry.Register<MeshFilter>();
         registry.Register<MeshRenderer>();
+        registry.Register<SkinnedMeshRenderer>();
         registry.Register<ScreenText>();
         registry.Register<ParticleSystem>();
         registry.Register<TrailRenderer>();

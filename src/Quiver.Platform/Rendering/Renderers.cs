@@ -120,3 +120,25 @@ public sealed class MeshRenderer : Renderer
         }
     }
 }
+
+/// <summary>
+/// A renderer that carries its own mesh, as figures built on a bone tree do. The parts of our figures are
+/// rigid, so the mesh is drawn at this object's transform without per-vertex skinning.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    public Mesh? sharedMesh { get; set; }
+
+    /// <summary>Sets the mesh to a shared primitive (also from a template).</summary>
+    public PrimitiveType primitive
+    {
+        get => mPrimitive;
+        set
+        {
+            mPrimitive = value;
+            sharedMesh = Primitives.Get(value);
+        }
+    }
+
+    private PrimitiveType mPrimitive;
+}

@@ -27,6 +27,10 @@ public sealed partial class ParticleSystem : Component
     public float startSize { get; set; } = 1f;
     /// <summary>Speed along the emission direction, in units per second.</summary>
     public float startSpeed { get; set; } = 5f;
+    /// <summary>The start speed as a multiplier; speeds are constants here, so it is the same value.</summary>
+    public float startSpeedMultiplier { get => startSpeed; set => startSpeed = value; }
+    /// <summary>The start size as a multiplier; sizes are constants here, so it is the same value.</summary>
+    public float startSizeMultiplier { get => startSize; set => startSize = value; }
     public Color startColor { get; set; } = Color.white;
     /// <summary>With <see cref="randomStartColor"/>, each particle starts at a random mix of <see cref="startColor"/> and this.</summary>
     public Color startColor2 { get; set; } = Color.white;

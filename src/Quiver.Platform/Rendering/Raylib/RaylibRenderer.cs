@@ -165,14 +165,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     {
         mItemCount = 0;
         var renderers = scene.Renderers;
+        var worldToCamera = cam.worldToCameraMatrix;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!cam.Draws(r.gameObject.layer)) continue;
-            if (r is not MeshRenderer mr) continue;
-            var mesh = mr.Mesh;
+            var mesh = r switch
+            {
+                MeshRenderer mr => mr.Mesh,
+                SkinnedMeshRenderer sr => sr.sharedMesh,
+                _ => null,
+            };
             if (mesh is null || mesh.triangles.Length == 0) continue;
-            Add(mesh, r.sharedMaterial, r.transform.localToWorldMatrix, Color.white);
+            var model = r.transform.localToWorldMatrix;
+            if (!InView(cam, mesh.bounds, model, worldToCamera)) continue;
+            Add(mesh, r.sharedMaterial, model, Color.white);
         }
         mItems.AsSpan(0, mItemCount).Sort(DrawItem.Order);
     }
