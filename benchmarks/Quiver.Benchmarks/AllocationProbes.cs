@@ -3,7 +3,7 @@ namespace Quiver.Benchmarks;
 /// <summary>Counts the main thread's managed allocations per frame once the scenes are warm.</summary>
 public static class AllocationProbes
 {
-    private const int Warmup = 300;
+    private const int Warmup = 600;
     private const int Frames = 600;
 
     public static void Run(TextWriter output)

@@ -1,14 +1,13 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Quiver.Benchmarks;
 
 /// <summary>
-/// A short in-process job: each iteration rebuilds the scene, settles it for <see cref="SettleFrames"/>
-/// and then measures <see cref="FramesPerIteration"/> frames, so both sides measure the same moments of
-/// the same simulation.
+/// A short job in three fresh processes (an in-process run favoured whichever side ran first): each
+/// iteration rebuilds the scene, settles it for <see cref="SettleFrames"/> and then measures
+/// <see cref="FramesPerIteration"/> frames, so both sides measure the same moments of the same simulation.
 /// </summary>
 public sealed class RagdollFrameConfig : ManualConfig
 {
@@ -21,8 +20,8 @@ public sealed class RagdollFrameConfig : ManualConfig
             .WithIterationCount(10)
             .WithInvocationCount(FramesPerIteration)
             .WithUnrollFactor(1)
-            .WithToolchain(InProcessEmitToolchain.Instance)
-            .WithId("ShortInProcess"));
+            .WithLaunchCount(3)
+            .WithId("Short"));
     }
 }
 
