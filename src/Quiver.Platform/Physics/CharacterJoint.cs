@@ -35,6 +35,7 @@ public sealed class CharacterJoint : Component
     internal Vector3 LocalAnchorOnConnected;
     internal Vector3 WorldAnchor;
     internal bool Registered;
+    internal PhysicsWorld? World;
 
     /// <summary>The body this one hangs on; null ties it to a fixed point in the world.</summary>
     public Rigidbody? connectedBody
@@ -44,7 +45,7 @@ public sealed class CharacterJoint : Component
         {
             if (mConnected == value) return;
             mConnected = value;
-            PhysicsWorld.Of(Loop)?.RebuildJoint(this);
+            World?.RebuildJoint(this);
         }
     }
 
@@ -76,7 +77,7 @@ public sealed class CharacterJoint : Component
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Loop)?.AddJoint(this);
 
-    protected internal override void OnDisable() => PhysicsWorld.Of(Loop)?.SuspendJoint(this);
+    protected internal override void OnDisable() => World?.SuspendJoint(this);
 
-    protected internal override void OnDestroy() => PhysicsWorld.Of(Loop)?.ForgetJoint(this);
+    protected internal override void OnDestroy() => World?.ForgetJoint(this);
 }

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     internal void AddJoint(CharacterJoint j)
     {
         if (mDisposed) return;
+        j.World = this;
         if (!j.Registered)
         {
             j.Registered = true;

@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
         distance = lambda,
         point = mQueryOrigin + mQueryDirection * lambda,
         normal = PhysicsMath.ToV(normal),
+        triangleIndex = -1,
     };
 
     private bool Accepts(Collider c) =>

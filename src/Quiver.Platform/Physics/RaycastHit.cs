@@ -12,6 +12,10 @@ public struct RaycastHit
     public Vector3 normal;
     public float distance;
     public Collider? collider;
+    /// <summary>Texture coordinates at the hit; box, sphere and capsule colliders have none, so zero.</summary>
+    public Vector2 textureCoord;
+    /// <summary>The mesh triangle hit; -1 for box, sphere and capsule colliders (0 in the empty hit).</summary>
+    public int triangleIndex;
 
     public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
     public readonly Transform? transform => collider?.transform;
