@@ -24,8 +24,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     private readonly List<Camera> mCameraOrder = new();
     private readonly List<IImageEffect> mEffects = new();
     private readonly Mesh mQuad = FullScreenQuad();
-    private DrawItem[] mItems = new DrawItem[256];
-    private int mItemCount;
+    private readonly DrawList mList = new();
     private int mCalls;
 
     public RaylibRenderer(ContentStore store)
@@ -53,8 +52,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             var target = mEffects.Count > 0 ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 24) : final;
             Bind(target);
             Clear(cam);
-            Collect(scene, cam);
-            objects += mItemCount;
+            mList.Build(scene, cam);
+            objects += mList.Count;
             DrawItems(scene, cam);
             if (mEffects.Count > 0) ImageEffectChain.Run(mEffects, target!, final);
         }
@@ -161,60 +160,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         return p;
     }
 
-    private void Collect(RenderSystem scene, Camera cam)
-    {
-        mItemCount = 0;
-        var renderers = scene.Renderers;
-        var worldToCamera = cam.worldToCameraMatrix;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!cam.Draws(r.gameObject.layer)) continue;
-            var mesh = r switch
-            {
-                MeshRenderer mr => mr.Mesh,
-                SkinnedMeshRenderer sr => sr.sharedMesh,
-                _ => null,
-            };
-            if (mesh is null || mesh.triangles.Length == 0) continue;
-            var model = r.transform.localToWorldMatrix;
-            if (!InView(cam, mesh.bounds, model, worldToCamera)) continue;
-            Add(mesh, r.sharedMaterial, model, Color.white);
-        }
-        mItems.AsSpan(0, mItemCount).Sort(DrawItem.Order);
-    }
-
-    /// <summary>The mesh's bounding sphere, moved and scaled by the model matrix, against the view.</summary>
-    private static bool InView(Camera cam, Bounds bounds, in Matrix4x4 model, in Matrix4x4 worldToCamera)
-    {
-        var centre = Vector3.Transform(bounds.center, model);
-        float sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
-        float sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
-        float sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
-        float radius = bounds.extents.Length() * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        return cam.SphereInView(centre, radius, worldToCamera);
-    }
-
-    private void Add(Mesh mesh, Material? mat, Matrix4x4 model, Color tint)
-    {
-        if (mItemCount == mItems.Length) Array.Resize(ref mItems, mItems.Length * 2);
-        ref var item = ref mItems[mItemCount++];
-        item.Mesh = mesh;
-        item.MeshKey = mesh.GetHashCode();
-        item.Texture = mat?.mainTexture;
-        item.Queue = mat?.renderQueue ?? 2000;
-        item.Unlit = mat?.unlit ?? false;
-        item.Model = model;
-        item.Color = (mat?.color ?? Color.white) * tint;
-        var off = mat?.mainTextureOffset ?? Vector2.Zero;
-        var sc = mat?.mainTextureScale ?? Vector2.One;
-        item.Uv = new Vector4(off.X, off.Y, sc.X, sc.Y);
-    }
-
     private void DrawItems(RenderSystem scene, Camera cam)
     {
-        if (mItemCount == 0) return;
-        mInstances.Fill(mItems, mItemCount);
+        int count = mList.Count;
+        if (count == 0) return;
+        var items = mList.Items;
+        mInstances.Fill(items, count);
 
         var viewProj = cam.GlView() * cam.GlProjection();
         var sun = scene.SunLight;
@@ -226,11 +177,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         Rlgl.EnableBackfaceCulling();
 
         int start = 0;
-        while (start < mItemCount)
+        while (start < count)
         {
-            int end = start + 1;
-            while (end < mItemCount && mItems[end].SameBatch(mItems[start])) end++;
-            ref readonly var first = ref mItems[start];
+            int end = DrawList.RunEnd(items, count, start);
+            ref readonly var first = ref items[start];
             var gpu = mGpu.Mesh(first.Mesh);
             bool blended = first.Queue >= 3000;
             if (blended) Rlgl.DisableDepthMask();
@@ -274,34 +224,5 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         mSky.Dispose();
         mBlit.Dispose();
         mLit.Dispose();
-    }
-}
-
-/// <summary>One object (or particle) to draw this frame.</summary>
-internal struct DrawItem
-{
-    public Mesh Mesh;
-    public int MeshKey;
-    public Texture? Texture;
-    public int Queue;
-    public bool Unlit;
-    public Matrix4x4 Model;
-    public Color Color;
-    public Vector4 Uv;
-
-    public readonly bool SameBatch(in DrawItem o) => o.Mesh == Mesh && o.Texture == Texture && o.Queue == Queue && o.Unlit == Unlit;
-
-    /// <summary>Queue, then mesh, texture and lighting, so each batch is one run; cached so sorting allocates nothing.</summary>
-    public static readonly Comparison<DrawItem> Order = Compare;
-
-    private static int Compare(DrawItem a, DrawItem b)
-    {
-        int c = a.Queue.CompareTo(b.Queue);
-        if (c != 0) return c;
-        c = a.MeshKey.CompareTo(b.MeshKey);
-        if (c != 0) return c;
-        c = (a.Texture?.GetHashCode() ?? 0).CompareTo(b.Texture?.GetHashCode() ?? 0);
-        if (c != 0) return c;
-        return a.Unlit.CompareTo(b.Unlit);
     }
 }
