@@ -125,6 +125,19 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void KinematicMoveRotationTurnsTheBodyWithinTheStep()
+    {
+        var door = PhysicsScene.Ball("Door", Vector3.Zero);
+        door.isKinematic = true;
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        door.MoveRotation(target);
+        Assert.Equal(Quaternion.Identity, door.transform.rotation); // nothing before the step
+        mScene.Step();
+        Assert.True(MathF.Abs(Quaternion.Dot(target, door.transform.rotation)) > 0.99999f);
+        Assert.Equal(Vector3.Zero, door.angularVelocity);
+    }
+
+    [Fact]
     public void NoFixedStepAtTimeScaleZeroAndFewerInSlowMotion()
     {
         var ball = PhysicsScene.Ball("Ball", new Vector3(0f, 3f, 0f));

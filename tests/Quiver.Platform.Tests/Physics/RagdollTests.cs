@@ -145,6 +145,47 @@ public sealed class RagdollTests : IDisposable
         AssertInOnePiece(bodies, joints);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SwingAndTwistStayWithinTheirLimits(bool twist)
+    {
+        var anchor = PhysicsScene.Ball("Anchor", new Vector3(0f, 5f, 0f));
+        anchor.isKinematic = true;
+        var arm = new GameObject("Arm");
+        arm.transform.position = new Vector3(0f, 4f, 0f);
+        var capsule = arm.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.1f;
+        capsule.height = 1f;
+        var rb = arm.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        var j = arm.AddComponent<CharacterJoint>();
+        j.anchor = new Vector3(0f, 0.5f, 0f);
+        j.axis = Vector3.UnitY;
+        j.swingAxis = Vector3.UnitX;
+        j.lowTwistLimit = new SoftJointLimit(-20f);
+        j.highTwistLimit = new SoftJointLimit(20f);
+        j.swing1Limit = new SoftJointLimit(30f);
+        j.swing2Limit = new SoftJointLimit(30f);
+        j.connectedBody = anchor;
+        mScene.Step();
+
+        // spin about the bone, or swing it sideways, far past the limits
+        rb.angularVelocity = twist ? new Vector3(0f, 6f, 0f) : new Vector3(0f, 0f, 6f);
+        float worst = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            mScene.Step();
+            var r = arm.transform.rotation;
+            float angle = twist
+                ? MathF.Abs(2f * MathF.Atan2(r.Y, r.W)) * MathEx.Rad2Deg // rotation about y
+                : MathF.Acos(Math.Clamp(Vector3.Dot(arm.transform.up, Vector3.UnitY), -1f, 1f)) * MathEx.Rad2Deg;
+            worst = MathF.Max(worst, angle > 180f ? 360f - angle : angle);
+        }
+        Assert.InRange(worst, twist ? 10f : 15f, twist ? 26f : 37f);
+    }
+
     [Fact]
     public void ProjectionPullsADriftedBodyBackOntoItsSocket()
     {
