@@ -1,0 +1,263 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quiver.Platform;
+
+/// <summary>Bodies and colliders joining and leaving the world, and colliders finding the body they ride on.</summary>
+public sealed partial class PhysicsWorld
+{
+    // --- rigidbodies --------------------------------------------------------------------------
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (mDisposed) return;
+        if (rb.Simulated) return;
+        rb.World = this;
+        if (rb.Body is null)
+        {
+            rb.Body = mWorld.CreateRigidBody();
+            rb.Body.Tag = rb;
+            RefreshMass(rb);
+        }
+        rb.Simulated = true;
+        rb.ApplyBodySettings();
+        mBodies.Add(rb);
+        PlaceBody(rb);
+        mTopologyDirty = true;
+    }
+
+    /// <summary>Parks the body: out of the simulation, shapes taken off, kept for reuse.</summary>
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (mDisposed) return;
+        if (!rb.Simulated) return;
+        rb.Simulated = false;
+        mBodies.Remove(rb);
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--) DetachShape(rb.Colliders[i]);
+        rb.Colliders.Clear();
+        var b = rb.Body!;
+        b.MotionType = MotionType.Static;
+        rb.HasMovePosition = rb.HasMoveRotation = false;
+        rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+        mTopologyDirty = true;
+        OnBodyParked(rb);
+    }
+
+    internal void ForgetRigidbody(Rigidbody rb)
+    {
+        RemoveRigidbody(rb);
+        OnBodyForgotten(rb);
+        if (rb.Body is not null && !mDisposed) mWorld.Remove(rb.Body);
+        rb.Body = null;
+        rb.World = null;
+    }
+
+    /// <summary>Puts a (re)joining body at its transform's pose, at rest, with its current motion type.</summary>
+    private void PlaceBody(Rigidbody rb)
+    {
+        var b = rb.Body!;
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        SyncBodyFromTransform(rb);
+        b.Velocity = default;
+        b.AngularVelocity = default;
+        b.SetActivationState(true);
+        RefreshMass(rb);
+    }
+
+    internal void OnKinematicChanged(Rigidbody rb)
+    {
+        if (mDisposed) return;
+        if (!rb.Simulated) return;
+        PlaceBody(rb);
+    }
+
+    internal void SyncBodyFromTransform(Rigidbody rb)
+    {
+        if (mDisposed) return;
+        if (rb.Body is null || !rb.Simulated) return;
+        var t = rb.transform;
+        var b = rb.Body;
+        var p = PhysicsMath.ToJ(t.position);
+        var q = PhysicsMath.ToJ(t.rotation);
+        b.Position = p;
+        b.Orientation = q;
+        rb.SyncedVersion = t.Version;
+    }
+
+    internal void RefreshMass(Rigidbody rb)
+    {
+        if (mDisposed) return;
+        var b = rb.Body!;
+        try { b.SetMassInertia(rb.mass); }
+        catch (ArgumentException) { b.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Identity, rb.mass); }
+    }
+
+    // --- colliders ----------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (mDisposed) return;
+        if (c.WorldIndex >= 0) return;
+        c.World = this;
+        c.WorldIndex = mColliders.Count;
+        mColliders.Add(c);
+        mTopologyDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (mDisposed) return;
+        if (c.WorldIndex < 0) return;
+        DetachShape(c);
+        int i = c.WorldIndex;
+        int last = mColliders.Count - 1;
+        mColliders[i] = mColliders[last];
+        mColliders[i].WorldIndex = i;
+        mColliders.RemoveAt(last);
+        c.WorldIndex = -1;
+    }
+
+    internal void ForgetCollider(Collider c)
+    {
+        RemoveCollider(c);
+        if (c.OwnBody is not null && !mDisposed) mWorld.Remove(c.OwnBody);
+        c.OwnBody = null;
+        c.Shape = null;
+        c.World = null;
+    }
+
+    internal void OnColliderFilterChanged(Collider c)
+    {
+        if (mDisposed) return;
+        c.HostBody?.ClearContactCache();
+    }
+
+    internal void OnMaterialChanged(Collider c)
+    {
+        if (mDisposed) return;
+        if (c.HostBody is not null) ApplyMaterial(c.HostBody, c.Host, c);
+    }
+
+    internal void ResolveTopologyIfDirty()
+    {
+        if (mTopologyDirty && !mDisposed) ResolveTopology();
+    }
+
+    /// <summary>Puts every enabled collider on the body it belongs to now.</summary>
+    private void ResolveTopology()
+    {
+        mTopologyDirty = false;
+        foreach (var c in mColliders)
+        {
+            var host = FindHost(c);
+            if (c.Shape is not null && c.HostBody is not null && host == c.Host) continue;
+            DetachShape(c);
+            AttachShape(c, host);
+        }
+    }
+
+    private Rigidbody? FindHost(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.Simulated && rb.World == this) return rb;
+        }
+        return null;
+    }
+
+    private void AttachShape(Collider c, Rigidbody? host)
+    {
+        JBody body;
+        Transform frame;
+        if (host is not null)
+        {
+            body = host.Body!;
+            frame = host.transform;
+        }
+        else
+        {
+            if (c.OwnBody is null)
+            {
+                c.OwnBody = mWorld.CreateRigidBody();
+                c.OwnBody.MotionType = MotionType.Static;
+                c.OwnBody.Tag = c;
+            }
+            body = c.OwnBody;
+            frame = c.transform;
+            body.Position = PhysicsMath.ToJ(frame.position);
+            body.Orientation = PhysicsMath.ToJ(frame.rotation);
+        }
+        c.ComputePlacement(frame, out var offset, out var rotation, out var scale);
+        if (c.PlacementChanged(offset, rotation, scale)) c.Shape = c.BuildShape(offset, rotation, scale);
+        var shape = c.Shape!;
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        mByShape[shape.ShapeId] = c;
+        c.Host = host;
+        c.HostBody = body;
+        c.SyncedVersion = c.transform.Version;
+        if (host is not null)
+        {
+            host.Colliders.Add(c);
+            RefreshMass(host);
+        }
+        ApplyMaterial(body, host, c);
+    }
+
+    private void DetachShape(Collider c)
+    {
+        var body = c.HostBody;
+        var shape = c.Shape;
+        if (body is not null && shape is not null && shape.RigidBody == body)
+        {
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            mByShape.Remove(shape.ShapeId);
+        }
+        if (c.Host is { } host)
+        {
+            host.Colliders.Remove(c);
+            if (host.Body is not null && host.Simulated) RefreshMass(host);
+        }
+        c.Host = null;
+        c.HostBody = null;
+    }
+
+    /// <summary>The engine keeps one surface per body: the first collider's material speaks for it.</summary>
+    private static void ApplyMaterial(JBody body, Rigidbody? host, Collider c)
+    {
+        var source = host is not null && host.Colliders.Count > 0 ? host.Colliders[0] : c;
+        var m = source.EffectiveMaterial;
+        body.Friction = m.dynamicFriction;
+        body.Restitution = m.bounciness;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        if (c.HostBody is null) return;
+        var t = c.transform;
+        if (t.Version == c.SyncedVersion && !c.ShapeDirty) return;
+        var frame = c.Host?.transform ?? t;
+        if (c.Host is null)
+        {
+            var b = c.HostBody;
+            b.Position = PhysicsMath.ToJ(t.position);
+            b.Orientation = PhysicsMath.ToJ(t.rotation);
+        }
+        c.ComputePlacement(frame, out var offset, out var rotation, out var scale);
+        if (c.PlacementChanged(offset, rotation, scale))
+        {
+            if (c.TryMoveShape(offset, rotation, scale))
+            {
+                mWorld.DynamicTree.Update(c.Shape!);
+                c.SyncedVersion = t.Version;
+                return;
+            }
+            var host = c.Host;
+            DetachShape(c);
+            c.Shape = c.BuildShape(offset, rotation, scale);
+            AttachShape(c, host);
+        }
+        c.SyncedVersion = t.Version;
+    }
+}
