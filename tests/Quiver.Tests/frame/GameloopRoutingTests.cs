@@ -154,3 +154,32 @@ public sealed class GameloopSeedTests : LoopTest
         for (int i = 0; i < 5; i++) Assert.Equal(expected.Range(0, 1000000), EngineRandom.Range(0, 1000000));
     }
 }
+
+public sealed class GameloopAllocationTests : LoopTest
+{
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        Gameloop.Trace = null;
+        GameFlow.Battle = new IdleBattle();
+        AddLoop();
+        Frame();
+        GameState.GotoState(GameState.Battle);
+        for (int i = 0; i < 10; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class IdleBattle : IBattleFlow
+    {
+        public bool isPause => false;
+        public bool IsGameOver => false;
+        public bool IsWaveEnd => false;
+        public bool ShowMenuScene(bool show) => false;
+        public void ShowBattleScene(bool show) { }
+        public void StartRain() { }
+        public void OnStart(object? page) { }
+        public void OnUpdate() { }
+    }
+}
