@@ -150,6 +150,42 @@ public sealed class ControllerTests : FrameTest
     }
 
     [Fact]
+    public void PhonePinchDistanceSurvivesEmptyAndCrowdedFramesButNotOneFinger()
+    {
+        Application.platform = RuntimePlatform.IPhonePlayer;
+        Touch((1, 0, 0, TouchPhase.Began), (2, 100, 0, TouchPhase.Began));
+        mControl.UpdateControl(); // records 100
+        Touch();
+        Assert.False(mControl.UpdateControl()); // no finger: the distance stays
+        Touch((1, 0, 0, TouchPhase.Moved), (2, 50, 0, TouchPhase.Moved), (3, 9, 9, TouchPhase.Began));
+        Assert.Equal((false, false), (mControl.UpdateControl(), mControl.IsPinch())); // three fingers: not used, distance stays
+        Touch((1, 0, 0, TouchPhase.Moved), (2, 108, 0, TouchPhase.Moved));
+        mControl.UpdateControl();
+        Assert.Equal((true, 8f), (mControl.IsPinch(), mControl.GetPinchDelta())); // against the old 100
+
+        Touch((1, 0, 0, TouchPhase.Stationary));
+        mControl.UpdateControl();
+        Assert.Equal(0f, mControl.oldDistance_touch); // one finger forgets it
+        Touch((1, 0, 0, TouchPhase.Moved), (2, 130, 0, TouchPhase.Moved));
+        mControl.UpdateControl();
+        Assert.Equal((false, 130f), (mControl.IsPinch(), mControl.oldDistance_touch)); // a fresh start only records
+
+        Touch((1, 0, 0, TouchPhase.Moved), (2, 140, 0, TouchPhase.Moved));
+        mControl.Clear();
+        Touch((1, 0, 0, TouchPhase.Moved), (2, 150, 0, TouchPhase.Moved));
+        mControl.UpdateControl();
+        Assert.False(mControl.IsPinch()); // Clear forgot it too
+
+        // a cancelled single touch is still pressed but gives no release
+        Touch((5, 10, 10, TouchPhase.Began));
+        mControl.UpdateControl();
+        Touch((5, 10, 10, TouchPhase.Canceled));
+        Assert.False(mControl.UpdateControl());
+        Assert.Equal((true, false, false), (mControl.IsPressed(), mControl.IsReleased(), mControl.IsClick()));
+        Assert.False(mControl.GetTouches().ContainsKey(5)); // its record is dropped
+    }
+
+    [Fact]
     public void PressesAndHoldsAllocateNothing()
     {
         long bytes = 0;
