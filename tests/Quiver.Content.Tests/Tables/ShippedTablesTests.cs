@@ -28,6 +28,78 @@ public sealed class ShippedTablesTests : IDisposable
     }
 
     [Fact]
+    public void EveryColumnTheGameReadsIsTheToolsColumnOfThatName()
+    {
+        // DataDefine names a column as book_sheet_variant_column; the tool's schema names the same column
+        var tables = new Dictionary<string, TableSchema>
+        {
+            ["Config_Config_all_"] = TableSchema.Config, ["Sound_Sound_client_"] = TableSchema.Sound,
+            ["Zombie_Zombie_all_"] = TableSchema.Zombie, ["Zombie_Wave_all_"] = TableSchema.Wave,
+            ["Zombie_Endless_all_"] = TableSchema.Endless, ["Zombie_Arrow_all_"] = TableSchema.Arrow,
+            ["ArrowLevel_ArrowLevel_all_"] = TableSchema.ArrowLevel, ["Zombie_Tool_all_"] = TableSchema.Tool,
+            ["DayText_DayText_all_"] = TableSchema.DayInfo, ["ArrowBubble_ArrowBuuble_all_"] = TableSchema.ArrowBubble,
+        };
+        var fields = typeof(DataDefine).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        foreach (var f in fields)
+        {
+            var (prefix, schema) = tables.Single(t => f.Name.StartsWith(t.Key, StringComparison.Ordinal));
+            Assert.True(schema.IndexOf(f.Name[prefix.Length..]) == (int)f.GetRawConstantValue()!, $"{f.Name} is not column {f.GetRawConstantValue()} of {schema.Name}");
+        }
+        Assert.Equal(tables.Values.Sum(s => s.Columns.Count), fields.Length);
+    }
+
+    [Fact]
+    public void ShippedTablesLoadWithoutAWarningIntoTheRecordsOfTheirRows()
+    {
+        var log = new List<string>();
+        var oldSink = Platform.EngineLog.Sink;
+        Platform.EngineLog.Sink = (_, s) => log.Add(s);
+        try
+        {
+            M.FindConfigInfo("fSpeedUp");
+            M.FindSoundInfo(1);
+            M.FindZombieInfo();
+            M.FindWaveInfo(1);
+            M.FindEndlessInfo();
+            M.FindArrowInfo();
+            M.FindArrowLevelInfoById(1);
+            M.FindToolInfo();
+            M.FindDayInfo(1);
+            M.FindArrowBubbleInfo();
+        }
+        finally { Platform.EngineLog.Sink = oldSink; }
+        // a getter of the wrong type for its column logs a warning and hands out a default
+        Assert.Empty(log);
+
+        // rows of content/tables, field by field
+        var w = M.FindWaveInfo(1)![0];
+        Assert.Equal((1, 1, 0, 60, "1;1;2", 1), (w.mId, w.mDay, w.mTime, w.mDuration, w.mProb, w.mBeginNum));
+        Assert.Equal((36f, 6f, 3f, 48f), (w.fIncreaseTime, w.fSpawnIntervalMax, w.fSpawnIntervalMin, w.fSpawnIntervalChangeTime));
+        Assert.Equal((1f, 1f, 1f, 90f, 2, 5, 2f, 1), (w.fSpeedScale, w.fScale, w.fHp, w.mCoinDropProb, w.mCoinDropMin, w.mCoinDropMax, w.mToolDropProb, w.mToopDropMax));
+        var e = M.FindEndlessInfo()[1];
+        Assert.Equal((2, 60, 120, "1;2;4", 2.94f, 1.44f, 1.2f, 51f, 2, 6, 2f, 1),
+            (e.mId, e.mTime, e.mDuration, e.mProb, e.fSpawnIntervalMax, e.fSpawnIntervalMin, e.fHp, e.mCoinDropProb, e.mCoinDropMin, e.mCoinDropMax, e.mToolDropProb, e.mToopDropMax));
+        var a = M.FindArrowInfoById(9)!;
+        Assert.Equal(("ArrowName_9", "ArrowDesc_9", "Dinosaur", "Dinosaur_Show", 2, 8), (a.mName, a.mDesc, a.mPrefab, a.mShowPrefab, a.mUnlockCondition, a.mUnlockCost));
+        Assert.Equal((1.5f, 20, 0, "bounce", 6f, 0f), (a.mLaunchInterval, a.mBasicDamage, a.mBasicBounce, a.mBounceName, a.mBasicLifeTime, a.mEffectScale));
+        Assert.Equal((7, 150, 1.45f), (a.mAdvDamageData.mMaxLevel, a.mAdvLaunchIntervalData.mCosts![0], a.mAdvLaunchIntervalData.mValues![0]));
+        Assert.Equal((0, 10f), (a.mAdvBounceData.mMaxLevel, a.mAdvLifeTime.mValues![6]));
+        var l = M.FindArrowLevelInfoById(10)![3];
+        Assert.Equal((10, 4, 650, 0.82f, 19f, 4f, 2.5f, 5, 2), (l.mId, l.mLevel, l.mCost, l.mLauchInterval, l.mDamage, l.mBounce, l.mLifeTime, l.mCritical, l.mStun));
+        var t = M.FindToolInfoById(104)!;
+        Assert.Equal(("Magnet", "Tool_Magnet", 0, 300, 12f, 0, 6f), (t.mName, t.mPrefab, t.mUnlockCost, t.mBuyCost, t.mLauchInterval, t.mBasicDamage, t.mBasicScale));
+        var z = M.FindZombieInfoById(5)!;
+        Assert.Equal(("Zombie_Box", "Zombie_Box_Ragdoll", 3, 3, 50f, 1.1f, 60, 2, 5), (z.mPrefab, z.mRagdoll, z.mBehavior, z.mGroup, z.mHp, z.mSpeed, z.mCoinDropProb, z.mCoinDropMin, z.mCoinDropMax));
+        var s = M.FindSoundInfo(11)!;
+        Assert.Equal((11, "CAR_Horn_Medium_5_Meters_Away_mono", 1, 0.8f), (s.mId, s.mFileName, s.mCategory, s.mVolume));
+        var d = M.FindDayInfo(7)!;
+        Assert.Equal((7, "WinText1", "FailText21", 24, 350, 1), (d.mDay, d.mWinText, d.mLoseText, d.mMusicId, d.mCoin, d.mWinSceneId));
+        var b = M.FindArrowBubbleInfo();
+        Assert.Equal((4, "Rawr! Who called me?", 9), (b.mData[9][0].mPossible, b.mData[9][0].mTextEN, b.mDataWeight[9]));
+        Assert.Equal("2", M.FindConfigInfo("fSpeedUp"));
+    }
+
+    [Fact]
     public void ConfigHoldsEveryKeyInTheFormItsReaderParses()
     {
         var inv = CultureInfo.InvariantCulture;
@@ -90,6 +162,50 @@ public sealed class ShippedTablesTests : IDisposable
             previous = pressure;
             Assert.NotNull(M.FindDayInfo(day));
         }
+    }
+
+    [Fact]
+    public void TheFirstDayIsEasyForTheFreeArrowAndPaysItsFirstUpgrade()
+    {
+        var free = M.FindArrowInfo().mDataList.First(a => a.mUnlockCondition == TableArrowInfo.UnlockCondition_None);
+        var level1 = M.FindArrowLevelInfoById(free.mId)![0];
+        var day1 = M.FindWaveInfo(1)!;
+        int length = day1.Max(w => w.mTime + w.mDuration);
+        double arrows = 0, coins = 0;
+        foreach (var w in day1)
+        {
+            // every zombie of the wave drawn from its whole mix (the heaviest case), spawned as the wave's interval rule says
+            var kinds = w.mProb.Split(';').SelectMany(e => e.Contains(':')
+                ? (IEnumerable<TableZombieInfo.Data>)M.FindZombieInfo().mDataByGroup[int.Parse(e.Split(':')[0])]
+                : new[] { M.FindZombieInfoById(int.Parse(e))! }).ToList();
+            double hits = kinds.Average(z => Math.Ceiling(z.mHp * w.fHp / level1.mDamage));
+            int spawns = Spawns(w);
+            arrows += spawns * hits;
+            coins += spawns * w.mCoinDropProb / 100 * (w.mCoinDropMin + Math.Max(w.mCoinDropMin, w.mCoinDropMax - 1)) / 2.0;
+        }
+        double share = arrows / length * level1.mLauchInterval;
+        mOut.WriteLine($"day 1 needs {share:P0} of the free arrow's shots with perfect aim and drops about {coins:F0} coins");
+        Assert.True(share <= 0.5, $"day 1 needs {share:P0} of every shot the free arrow can fire");
+        Assert.True(coins >= level1.mCost, $"day 1 drops about {coins:F0} coins; the first upgrade costs {level1.mCost}");
+    }
+
+    // zombies a wave spawns: the interval runs from its first to its final value over the change time
+    private static int Spawns(WaveData w)
+    {
+        const float dt = 0.02f;
+        float timer = w.fSpawnIntervalMax;
+        int n = 0;
+        for (float t = dt; t <= w.mDuration; t += dt)
+        {
+            float interval = w.fSpawnIntervalChangeTime > 0 && t < w.fSpawnIntervalChangeTime
+                ? w.fSpawnIntervalMax + (w.fSpawnIntervalMin - w.fSpawnIntervalMax) * t / w.fSpawnIntervalChangeTime
+                : w.fSpawnIntervalMin;
+            timer += dt;
+            if (timer < interval) continue;
+            timer -= interval;
+            n++;
+        }
+        return n;
     }
 
     [Fact]
