@@ -22,6 +22,8 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void Update() { Log.Add(Label + ".Update"); OnUpdate?.Invoke(this); }
         protected internal override void LateUpdate() => Log.Add(Label + ".LateUpdate");
         protected internal override void OnDestroy() => Log.Add(Label + ".OnDestroy");
+        protected internal override void OnApplicationPause(bool paused) => Log.Add(Label + (paused ? ".Pause" : ".Resume"));
+        protected internal override void OnApplicationQuit() => Log.Add(Label + ".Quit");
     }
 
     private static Recorder Add(GameObject go, string label)
@@ -101,6 +103,71 @@ public sealed class LifecycleTests : IDisposable
         mLoop.Tick(0.016f);
         Assert.Contains("n.Start", Log);
         Assert.True(Log.IndexOf("n.Start") < Log.LastIndexOf("n.Update"));
+    }
+
+    [Fact]
+    public void EnableAndDisableFollowEveryAncestorAndTheEnabledFlag()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        mid.transform.SetParent(root.transform);
+        var leaf = new GameObject("leaf");
+        leaf.transform.SetParent(mid.transform);
+        Add(leaf, "leaf");
+        var off = Add(mid, "off");
+        off.enabled = false;
+        var hidden = new GameObject("hidden");
+        Add(hidden, "hid");
+        hidden.transform.SetParent(mid.transform);
+        hidden.SetActive(false);
+        mLoop.Tick(0.016f);
+        Log.Clear();
+
+        // the grandparent goes off and on: the leaf follows, the disabled component and the hidden child stay silent
+        root.SetActive(false);
+        Assert.Equal(new[] { "leaf.OnDisable" }, Log);
+        Assert.False(leaf.activeInHierarchy);
+        root.SetActive(true);
+        Assert.Equal(new[] { "leaf.OnDisable", "leaf.OnEnable" }, Log);
+        Log.Clear();
+        mLoop.Tick(0.016f);
+        Assert.Equal(new[] { "leaf.Update", "leaf.LateUpdate" }, Log); // no second Start
+
+        // enabling under an inactive ancestor waits for the ancestor; its first Start comes on the next frame
+        root.SetActive(false);
+        Log.Clear();
+        off.enabled = true;
+        Assert.Empty(Log);
+        root.SetActive(true);
+        Assert.Equal(new[] { "off.OnEnable", "leaf.OnEnable" }, Log);
+        Log.Clear();
+        mLoop.Tick(0.016f);
+        Assert.Equal(new[] { "off.Start", "leaf.Update", "off.Update", "leaf.LateUpdate", "off.LateUpdate" }, Log);
+
+        Log.Clear();
+        hidden.SetActive(true);
+        Assert.Equal(new[] { "hid.OnEnable" }, Log);
+    }
+
+    [Fact]
+    public void PauseResumeAndQuitReachEveryLiveComponentOnce()
+    {
+        Add(new GameObject("a"), "a");
+        Add(new GameObject("b"), "b");
+        var asleep = new GameObject("c");
+        Add(asleep, "c");
+        asleep.SetActive(false);
+        var gone = new GameObject("d");
+        Add(gone, "d");
+        mLoop.Tick(0.016f);
+        EngineObject.Destroy(gone);
+        mLoop.Tick(0.016f);
+        Log.Clear();
+
+        mLoop.RaisePause(true);
+        mLoop.RaisePause(false);
+        mLoop.RaiseQuit();
+        Assert.Equal(new[] { "a.Pause", "b.Pause", "a.Resume", "b.Resume", "a.Quit", "b.Quit" }, Log);
     }
 
     private sealed class Routine : Component
