@@ -62,6 +62,9 @@ done
 if [ -x ./tools/screenshot-check.sh ]; then
   if ./tools/screenshot-check.sh "$log_dir"; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
 fi
+if [ -x ./tools/window-check.sh ]; then
+  if ./tools/window-check.sh "$log_dir"; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
+fi
 
 echo "$passed passed, $failed failed"
 [ "$failed" = 0 ]

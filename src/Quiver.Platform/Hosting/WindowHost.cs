@@ -24,7 +24,8 @@ public sealed class WindowHost : IDisposable
         AudioComponents.RegisterAll(ComponentRegistry.Default);
         PhysicsComponents.RegisterAll(ComponentRegistry.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // raylib would otherwise block inside its event poll while minimised, so the pause would never be seen
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open (is a display available? try xvfb-run)");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -73,6 +74,7 @@ public sealed class WindowHost : IDisposable
             Raylib.EndDrawing();
             if (maxFrames > 0 && frames >= maxFrames) break;
         }
+        EngineLog.Info($"application quit after {frames} frames");
         Loop.RaiseQuit();
     }
 
@@ -96,6 +98,7 @@ public sealed class WindowHost : IDisposable
         bool paused = Raylib.IsWindowMinimized() || (mHadFocus && !focused);
         if (paused == mPaused) return;
         mPaused = paused;
+        EngineLog.Info(paused ? "application paused" : "application resumed");
         Loop.RaisePause(paused);
     }
 
