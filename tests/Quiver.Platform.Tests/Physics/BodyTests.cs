@@ -45,6 +45,24 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(expected, ball.velocity.X, 3);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(5f)]
+    public void DragSlowsABodyByItsCoefficientPerSecond(float drag)
+    {
+        var ball = PhysicsScene.Ball("Ball", Vector3.Zero);
+        ball.useGravity = false;
+        ball.drag = drag;
+        ball.angularDrag = drag;
+        ball.velocity = new Vector3(4f, 0f, 0f);
+        ball.angularVelocity = new Vector3(0f, 2f, 0f);
+        mScene.Step(50); // one second of 0.02 s steps, each keeping 1 / (1 + drag * 0.02) of the speed
+        float kept = MathF.Pow(1f / (1f + drag * 0.02f), 50);
+        Assert.Equal(4f * kept, ball.velocity.X, 2);
+        Assert.Equal(2f * kept, ball.angularVelocity.Y, 2);
+    }
+
     [Fact]
     public void AngularVelocityIsCapped()
     {
