@@ -216,4 +216,22 @@ public sealed class ContactTests : IDisposable
         if (bounciness > 0f) Assert.True(peak > minPeak, $"peak {peak}");
         else Assert.True(peak < minPeak, $"peak {peak}");
     }
+    [Theory]
+    [InlineData(0f, 4.5f, 6f)]   // slides on at nearly its start speed
+    [InlineData(1f, 0.5f, 2f)]   // stops within v² / (2 µ g) = 1.3 m
+    public void FrictionSetsHowFarABoxSlides(float friction, float minDistance, float maxDistance)
+    {
+        var ground = PhysicsScene.Box("Floor", new Vector3(0f, -0.5f, 0f), "Ground", new Vector3(100f, 1f, 100f));
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.5f, 0f));
+        var rb = crate.gameObject.AddComponent<Rigidbody>();
+        rb.drag = 0f;
+        var mat = new PhysicMaterial { dynamicFriction = friction, staticFriction = friction };
+        crate.sharedMaterial = mat;
+        ground.sharedMaterial = mat;
+        mScene.Step(10); // settle on the floor
+        rb.velocity = new Vector3(5f, 0f, 0f);
+        mScene.Step(50);
+        float x = crate.transform.position.X;
+        Assert.InRange(x, minDistance, maxDistance);
+    }
 }
