@@ -75,7 +75,7 @@ public sealed class ShippedTablesTests : IDisposable
         var w = M.FindWaveInfo(1)![0];
         Assert.Equal((1, 1, 0, 60, "1;1;2", 1), (w.mId, w.mDay, w.mTime, w.mDuration, w.mProb, w.mBeginNum));
         Assert.Equal((36f, 6f, 3f, 48f), (w.fIncreaseTime, w.fSpawnIntervalMax, w.fSpawnIntervalMin, w.fSpawnIntervalChangeTime));
-        Assert.Equal((1f, 1f, 1f, 90f, 2, 5, 2f, 1), (w.fSpeedScale, w.fScale, w.fHp, w.mCoinDropProb, w.mCoinDropMin, w.mCoinDropMax, w.mToolDropProb, w.mToopDropMax));
+        Assert.Equal((1f, 1f, 1f, 90f, 2, 5, 4f, 1), (w.fSpeedScale, w.fScale, w.fHp, w.mCoinDropProb, w.mCoinDropMin, w.mCoinDropMax, w.mToolDropProb, w.mToopDropMax));
         var e = M.FindEndlessInfo()[1];
         Assert.Equal((2, 60, 120, "1;2;4", 2.94f, 1.44f, 1.2f, 51f, 2, 6, 2f, 1),
             (e.mId, e.mTime, e.mDuration, e.mProb, e.fSpawnIntervalMax, e.fSpawnIntervalMin, e.fHp, e.mCoinDropProb, e.mCoinDropMin, e.mCoinDropMax, e.mToolDropProb, e.mToopDropMax));
