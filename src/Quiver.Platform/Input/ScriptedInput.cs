@@ -46,11 +46,13 @@ public sealed class ScriptedInput : IInputSource
 
     public PointerSample Poll(int frame, List<Touch> touches)
     {
-        mState.Wheel = 0f;
         if (mSteps.Remove(frame, out var actions))
             foreach (var a in actions) a(this);
         touches.AddRange(mNextTouches);
         mNextTouches.Clear();
-        return mState;
+        // the wheel counts for one frame: scrolls made since the last poll, scripted or direct
+        var sample = mState;
+        mState.Wheel = 0f;
+        return sample;
     }
 }
