@@ -103,6 +103,8 @@ public sealed class ShippedTablesTests : IDisposable
     public void ConfigHoldsEveryKeyInTheFormItsReaderParses()
     {
         var inv = CultureInfo.InvariantCulture;
+        // the tool refuses a build without the very keys the game requires at load
+        Assert.Equal(TableConfigInfo.RequiredKeys.Order(), TableRules.ConfigKeys.Select(k => k.Key).Order());
         foreach (var (key, kind) in TableRules.ConfigKeys)
         {
             string v = M.FindConfigInfo(key)!;
