@@ -191,13 +191,15 @@ public sealed class ShippedTablesTests : IDisposable
         Assert.True(coins >= level1.mCost, $"day 1 drops about {coins:F0} coins; the first upgrade costs {level1.mCost}");
     }
 
-    // zombies a wave spawns: the interval runs from its first to its final value over the change time
-    private static int Spawns(WaveData w)
+    private static int Spawns(WaveData w) => SpawnTimes(w, w.mDuration).Count;
+
+    // seconds after its start at which a wave spawns: the interval runs from its first to its final value over the change time
+    private static List<float> SpawnTimes(WaveData w, float until)
     {
         const float dt = 0.02f;
         float timer = w.fSpawnIntervalMax;
-        int n = 0;
-        for (float t = dt; t <= w.mDuration; t += dt)
+        var times = new List<float>();
+        for (float t = dt; t <= until; t += dt)
         {
             float interval = w.fSpawnIntervalChangeTime > 0 && t < w.fSpawnIntervalChangeTime
                 ? w.fSpawnIntervalMax + (w.fSpawnIntervalMin - w.fSpawnIntervalMax) * t / w.fSpawnIntervalChangeTime
@@ -205,9 +207,23 @@ public sealed class ShippedTablesTests : IDisposable
             timer += dt;
             if (timer < interval) continue;
             timer -= interval;
-            n++;
+            times.Add(t);
         }
-        return n;
+        return times;
+    }
+
+    [Fact]
+    public void EndlessPressureDoesNotCollapseWhenTheWavesThatRunForEverTakeOver()
+    {
+        const int minutes = 30;
+        var perMinute = new int[minutes];
+        foreach (var w in M.FindEndlessInfo())
+            foreach (float t in SpawnTimes(w, w.mDuration < 0 ? minutes * 60 - w.mTime : w.mDuration))
+                if (w.mTime + t < minutes * 60) perMinute[(int)((w.mTime + t) / 60)]++;
+        mOut.WriteLine("zombies per minute: " + string.Join(" ", perMinute));
+        for (int m = 2; m < minutes; m++)
+            Assert.True(perMinute[m] >= 0.8 * perMinute[m - 1], $"minute {m} spawns {perMinute[m]} zombies after {perMinute[m - 1]}");
+        Assert.True(perMinute[^1] > perMinute[5], "the last waves keep growing");
     }
 
     [Fact]
