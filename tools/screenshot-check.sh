@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the built app windowed under Xvfb for a few hundred frames, writes a screenshot and checks that
-# it is a real picture (many colours, not one flat fill), then runs the game scene windowed for 120 frames.
+# it is a real picture (many colours, not one flat fill) the right way round, then runs the game scene windowed
+# for 120 frames.
 # Usage: tools/screenshot-check.sh [LOG_DIR]
 # Expects a Release build (test.sh makes one). Exit 0 when the screenshot passes.
 set -uo pipefail
@@ -42,6 +43,12 @@ if ! python3 tools/png-check.py "$shot" 8 >>"$log" 2>&1; then
   exit 1
 fi
 summary=$(tail -n 1 "$log")
+# the viewer's cone and cylinder stand at +x: nothing may come out mirrored or upside down
+if ! python3 tools/orientation-check.py "$shot" >>"$log" 2>&1; then
+  echo "screenshot: $shot is the wrong way round"
+  tail -n 1 "$log"
+  exit 1
+fi
 
 # the game scene must also boot and run windowed (it draws little yet, so no picture check)
 game_log="$log_dir/game-window.log"

@@ -1,0 +1,60 @@
+#!/usr/bin/env python3
+"""Checks that the viewer scene's screenshot is the right way round: the orange cone and the purple cylinder
+stand at +x, so they must be on the right half; the sky must be at the top and the ground at the bottom.
+Usage: orientation-check.py FILE.   Exit 0 when the picture is not mirrored or upside down."""
+import importlib.util
+import os
+import sys
+
+here = os.path.dirname(os.path.abspath(__file__))
+spec = importlib.util.spec_from_file_location("png_check", os.path.join(here, "png-check.py"))
+png_check = importlib.util.module_from_spec(spec)
+spec.loader.exec_module(png_check)
+
+
+def classify(r, g, b):
+    if r > 180 and 70 < g < 160 and b < 70:
+        return "cone"
+    if 90 < r < 200 and g < 110 and b > 130 and b > r:
+        return "cylinder"
+    if b > r + 60 and b > g + 30:
+        return "sky"
+    if g > r + 10 and g > b + 25:
+        return "ground"
+    return None
+
+
+def main():
+    path = sys.argv[1]
+    width, height, channels, rows = png_check.read_png(path)
+    found = {}
+    for y, row in enumerate(rows):
+        for x in range(width):
+            i = x * channels
+            kind = classify(row[i], row[i + 1], row[i + 2])
+            if kind:
+                n = found.setdefault(kind, [0, 0, 0])
+                n[0] += 1
+                n[1] += x
+                n[2] += y
+    centres = {k: (n[0], n[1] / n[0], n[2] / n[0]) for k, n in found.items()}
+    problems = []
+    for kind, least in (("cone", 200), ("cylinder", 500), ("sky", 2000), ("ground", 2000)):
+        if centres.get(kind, (0,))[0] < least:
+            problems.append(f"too little {kind} to judge")
+    if not problems:
+        for kind in ("cone", "cylinder"):
+            if centres[kind][1] <= width / 2:
+                problems.append(f"the {kind} at +x is on the left (x {centres[kind][1]:.0f} of {width}): mirrored")
+        if centres["sky"][2] >= centres["ground"][2]:
+            problems.append("the sky is below the ground: upside down")
+    if problems:
+        print(f"{path}: " + "; ".join(problems))
+        return 1
+    print(f"{path}: the right way round (cone at x {centres['cone'][1]:.0f}, cylinder at x {centres['cylinder'][1]:.0f}, "
+          f"sky above ground)")
+    return 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())
