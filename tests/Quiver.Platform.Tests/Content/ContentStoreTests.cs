@@ -2,6 +2,8 @@ using Quiver.Platform.Tests.Templates;
 
 namespace Quiver.Platform.Tests.Content;
 
+// swaps the global EngineLog sink, so it must not run beside other tests that do
+[Collection(Animation.EngineLogCollection.Name)]
 public sealed class ContentStoreTests : IDisposable
 {
     private readonly ContentRoot mContent = new();

@@ -3,6 +3,8 @@ using System.IO.Compression;
 
 namespace Quiver.Platform.Tests.Content;
 
+// swaps the global EngineLog sink, so it must not run beside other tests that do
+[Collection(Animation.EngineLogCollection.Name)]
 public sealed class PngReaderTests
 {
     // 4 x 1, palette, 2 bits a pixel: red (transparent through tRNS), green, blue, white

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Quiver.Platform.Tests.Templates;
 
+// swaps the global EngineLog sink, so it must not run beside other tests that do
+[Collection(Animation.EngineLogCollection.Name)]
 public sealed class TemplateInstantiateTests : IDisposable
 {
     private readonly EngineLoop mLoop = new();
