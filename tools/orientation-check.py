@@ -7,9 +7,9 @@ import os
 import sys
 
 here = os.path.dirname(os.path.abspath(__file__))
-spec = importlib.util.spec_from_file_location("png_check", os.path.join(here, "png-check.py"))
-png_check = importlib.util.module_from_spec(spec)
-spec.loader.exec_module(png_check)
+loader_info = importlib.util.spec_from_file_location("png_check", os.path.join(here, "png-check.py"))
+png_check = importlib.util.module_from_spec(loader_info)
+loader_info.loader.exec_module(png_check)
 
 
 def classify(r, g, b):

@@ -41,15 +41,15 @@ internal sealed class JitterRagdollScene : IDisposable
         ground.Position = new JVector(0f, -0.5f, 0f);
         ground.MotionType = MotionType.Static;
         Surface(ground);
-        for (int i = 0; i < RagdollSpec.Ragdolls; i++) Build(i);
-        World.Step(RagdollSpec.FixedStep, false);
+        for (int i = 0; i < RagdollLayout.Ragdolls; i++) Build(i);
+        World.Step(RagdollLayout.FixedStep, false);
     }
 
     private void Build(int index)
     {
-        var parts = RagdollSpec.Parts;
+        var parts = RagdollLayout.Parts;
         var bodies = new RigidBody[parts.Length];
-        var origin = RagdollSpec.Origin(index);
+        var origin = RagdollLayout.Origin(index);
         for (int p = 0; p < parts.Length; p++)
         {
             var part = parts[p];
@@ -58,7 +58,7 @@ internal sealed class JitterRagdollScene : IDisposable
             b.SetMassInertia(part.Mass);
             b.Position = J(origin + part.Offset);
             // the layer's default drag: none linear, 0.05 angular, per 0.02 s step
-            b.Damping = (0f, 1f - 1f / (1f + 0.05f * RagdollSpec.FixedStep));
+            b.Damping = (0f, 1f - 1f / (1f + 0.05f * RagdollLayout.FixedStep));
             Surface(b);
             b.Tag = new Part { Parent = part.Parent < 0 ? null : bodies[part.Parent] };
             bodies[p] = b;
@@ -69,16 +69,16 @@ internal sealed class JitterRagdollScene : IDisposable
             if (part.Parent < 0) continue;
             var parent = bodies[part.Parent];
             var child = bodies[p];
-            var twist = RagdollSpec.TwistAxis(part);
-            var reference = Vector3.Normalize(Vector3.Cross(RagdollSpec.SwingAxis(part), twist));
+            var twist = RagdollLayout.TwistAxis(part);
+            var reference = Vector3.Normalize(Vector3.Cross(RagdollLayout.SwingAxis(part), twist));
             var socket = World.CreateConstraint<BallSocket>(parent, child);
             socket.Initialize(J(origin + part.Offset + part.Anchor));
             var cone = World.CreateConstraint<EllipticalConeLimit>(parent, child);
-            cone.Initialize(J(twist), J(reference), AngularLimit.FromDegree(0f, RagdollSpec.Swing1), AngularLimit.FromDegree(0f, RagdollSpec.Swing2));
+            cone.Initialize(J(twist), J(reference), AngularLimit.FromDegree(0f, RagdollLayout.Swing1), AngularLimit.FromDegree(0f, RagdollLayout.Swing2));
             var t = World.CreateConstraint<TwistAngle>(parent, child);
-            t.Initialize(J(twist), J(twist), AngularLimit.FromDegree(RagdollSpec.LowTwist, RagdollSpec.HighTwist));
+            t.Initialize(J(twist), J(twist), AngularLimit.FromDegree(RagdollLayout.LowTwist, RagdollLayout.HighTwist));
         }
-        bodies[0].AngularVelocity = J(RagdollSpec.Spin(index));
+        bodies[0].AngularVelocity = J(RagdollLayout.Spin(index));
     }
 
     private static RigidBodyShape Shape(in RagdollPart part) => part.Shape switch
@@ -97,7 +97,7 @@ internal sealed class JitterRagdollScene : IDisposable
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
 
-    public void Frame() => World.Step(RagdollSpec.FixedStep, false);
+    public void Frame() => World.Step(RagdollLayout.FixedStep, false);
 
     public void Dispose() => World.Dispose();
 }

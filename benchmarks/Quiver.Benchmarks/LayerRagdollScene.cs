@@ -17,15 +17,15 @@ internal sealed class LayerRagdollScene : IDisposable
         var ground = new GameObject("Ground") { layer = LayerMask.NameToLayer("Ground") };
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
-        for (int i = 0; i < RagdollSpec.Ragdolls; i++) Build(i);
-        Loop.Tick(RagdollSpec.FixedStep);
+        for (int i = 0; i < RagdollLayout.Ragdolls; i++) Build(i);
+        Loop.Tick(RagdollLayout.FixedStep);
     }
 
     private void Build(int index)
     {
-        var parts = RagdollSpec.Parts;
+        var parts = RagdollLayout.Parts;
         var objects = new GameObject[parts.Length];
-        var origin = RagdollSpec.Origin(index);
+        var origin = RagdollLayout.Origin(index);
         for (int p = 0; p < parts.Length; p++)
         {
             var part = parts[p];
@@ -46,16 +46,16 @@ internal sealed class LayerRagdollScene : IDisposable
             if (part.Parent < 0) continue;
             var j = objects[p].AddComponent<CharacterJoint>();
             j.anchor = part.Anchor;
-            j.axis = RagdollSpec.TwistAxis(part);
-            j.swingAxis = RagdollSpec.SwingAxis(part);
-            j.swing1Limit = new SoftJointLimit(RagdollSpec.Swing1);
-            j.swing2Limit = new SoftJointLimit(RagdollSpec.Swing2);
-            j.lowTwistLimit = new SoftJointLimit(RagdollSpec.LowTwist);
-            j.highTwistLimit = new SoftJointLimit(RagdollSpec.HighTwist);
+            j.axis = RagdollLayout.TwistAxis(part);
+            j.swingAxis = RagdollLayout.SwingAxis(part);
+            j.swing1Limit = new SoftJointLimit(RagdollLayout.Swing1);
+            j.swing2Limit = new SoftJointLimit(RagdollLayout.Swing2);
+            j.lowTwistLimit = new SoftJointLimit(RagdollLayout.LowTwist);
+            j.highTwistLimit = new SoftJointLimit(RagdollLayout.HighTwist);
             j.connectedBody = objects[part.Parent].GetComponent<Rigidbody>();
         }
         Loop.Tick(0f);
-        objects[0].GetComponent<Rigidbody>()!.angularVelocity = RagdollSpec.Spin(index);
+        objects[0].GetComponent<Rigidbody>()!.angularVelocity = RagdollLayout.Spin(index);
     }
 
     private static void AddCollider(GameObject go, in RagdollPart part)
@@ -78,7 +78,7 @@ internal sealed class LayerRagdollScene : IDisposable
     }
 
     /// <summary>One frame: the loop's tick with its one fixed step of physics.</summary>
-    public void Frame() => Loop.Tick(RagdollSpec.FixedStep);
+    public void Frame() => Loop.Tick(RagdollLayout.FixedStep);
 
     public void Dispose() => Loop.Dispose();
 }

@@ -11,7 +11,7 @@ internal enum PartShape { Box, Sphere, CapsuleX, CapsuleY }
 internal readonly record struct RagdollPart(string Name, int Parent, Vector3 Offset, PartShape Shape, Vector3 Size, float Mass, Vector3 Anchor);
 
 /// <summary>The ten-body ragdoll both physics benchmarks build: torso, head, arms in two parts, legs in two parts.</summary>
-internal static class RagdollSpec
+internal static class RagdollLayout
 {
     public const int Ragdolls = 60;
     public const float FixedStep = 0.02f;
