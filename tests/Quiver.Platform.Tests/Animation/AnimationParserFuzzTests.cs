@@ -1,3 +1,4 @@
+using Quiver.Platform.Tests.Support;
 using System.Numerics;
 using System.Text;
 
@@ -28,26 +29,10 @@ public sealed class AnimationParserFuzzTests
     {
         var good = Encoding.UTF8.GetBytes(sample);
         parse(good);
-        var rng = new Random(7);
         const string Tokens = "{}[]\",:0-.e9\\ nulltruefalse";
         int broken = 0;
-        for (int round = 0; round < 3000; round++)
+        foreach (var b in ByteMutations.Of(good, 7, 3000, Tokens))
         {
-            var b = (byte[])good.Clone();
-            switch (round % 4)
-            {
-                case 0: b = b[..rng.Next(b.Length)]; break;
-                case 1:
-                    for (int i = rng.Next(1, 5); i > 0; i--) b[rng.Next(b.Length)] = (byte)Tokens[rng.Next(Tokens.Length)];
-                    break;
-                case 2:
-                    for (int i = rng.Next(1, 5); i > 0; i--) b[rng.Next(b.Length)] = (byte)rng.Next(256);
-                    break;
-                default:
-                    b = new byte[rng.Next(64)];
-                    rng.NextBytes(b);
-                    break;
-            }
             try
             {
                 if (parse(b) is AnimationClip clip) SampleIsFinite(clip);

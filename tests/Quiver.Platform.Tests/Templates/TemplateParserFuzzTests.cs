@@ -1,3 +1,4 @@
+using Quiver.Platform.Tests.Support;
 using System.Text;
 
 namespace Quiver.Platform.Tests.Templates;
@@ -24,26 +25,10 @@ public sealed class TemplateParserFuzzTests
         var good = Encoding.UTF8.GetBytes(Sample);
         Assert.Empty(TemplateValidator.Validate("a.json", good, content.Registry));
 
-        var rng = new Random(2024);
         const string Tokens = "{}[]\",:0-.e\\ nulltruefalse";
         int broken = 0;
-        for (int round = 0; round < 4000; round++)
+        foreach (var b in ByteMutations.Of(good, 2024, 4000, Tokens))
         {
-            var b = (byte[])good.Clone();
-            switch (round % 4)
-            {
-                case 0: b = b[..rng.Next(b.Length)]; break;
-                case 1:
-                    for (int i = rng.Next(1, 5); i > 0; i--) b[rng.Next(b.Length)] = (byte)Tokens[rng.Next(Tokens.Length)];
-                    break;
-                case 2:
-                    for (int i = rng.Next(1, 5); i > 0; i--) b[rng.Next(b.Length)] = (byte)rng.Next(256);
-                    break;
-                default:
-                    b = new byte[rng.Next(64)];
-                    rng.NextBytes(b);
-                    break;
-            }
             var errors = TemplateValidator.Validate("a.json", b, content.Registry, content.Store);
             foreach (var e in errors) Assert.False(string.IsNullOrEmpty(e.Message));
             if (errors.Count > 0) broken++;
