@@ -18,7 +18,7 @@ internal static class Rasterizer
             for (int x = 0; x < w; x++)
             {
                 var acc = Vector4.Zero;
-                var p = new Vector2((x + 0.5f) / ppu, (y + 0.5f) / ppu);
+                var p = sprite.ViewOrigin + new Vector2((x + 0.5f) / ppu, (y + 0.5f) / ppu);
                 DrawLayers(sprite.Layers, p, ppu, ref acc, 1f);
                 px[y * w + x] = acc;
             }

@@ -13,7 +13,8 @@ internal sealed class SpriteRecipe
     public required string Name;
     public required string File;
     public int Width, Height;
-    public Vector2 View;
+    /// <summary>The view box the layers are drawn in: its top-left corner and size, in view units.</summary>
+    public Vector2 ViewOrigin, View;
     /// <summary>Left, bottom, right, top, in pixels.</summary>
     public int[] Border = new int[4];
     public List<Layer> Layers = new();
@@ -146,7 +147,7 @@ internal sealed class RecipeReader
                     var b = l.UseBox!;
                     l.Children = used.Layers;
                     l.Scale = MathF.Min(b[2] / used.View.X, b[3] / used.View.Y);
-                    l.Pivot = used.View * 0.5f;
+                    l.Pivot = used.ViewOrigin + used.View * 0.5f;
                     l.Translate += new Vector2(b[0] + b[2] * 0.5f, b[1] + b[3] * 0.5f) - l.Pivot;
                 }
                 else if (l.Children is not null) Walk(l.Children, $"{at}[{i}].group");
@@ -199,7 +200,18 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
         s.Height = (int)sz.Y;
         if (s.Width != sz.X || s.Height != sz.Y || s.Width < 1 || s.Height < 1 || s.Width > 2048 || s.Height > 2048)
             throw new RecipeException($"size: {sz.X} x {sz.Y} is not a whole size from 1 to 2048");
-        s.View = Prop("view") is { } view ? Pair(view, "view") : new Vector2(s.Width, s.Height);
+        s.View = new Vector2(s.Width, s.Height);
+        if (Prop("view") is { } view)
+        {
+            var vb = Numbers(view, "view");
+            (s.ViewOrigin, s.View) = vb.Length switch
+            {
+                1 => (Vector2.Zero, new Vector2(vb[0])),
+                2 => (Vector2.Zero, new Vector2(vb[0], vb[1])),
+                4 => (new Vector2(vb[0], vb[1]), new Vector2(vb[2], vb[3])),
+                _ => throw new RecipeException("view: a size, [w, h] or [x, y, w, h]"),
+            };
+        }
         if (s.View.X <= 0 || s.View.Y <= 0) throw new RecipeException("view: must be above 0");
         if (Prop("border") is { } border)
         {
