@@ -18,5 +18,11 @@ public static class GameComponents
         registry.Register<ShakeUtil>();
         registry.Register<AlwaysFollow>();
         registry.Register<RotateByGyro>();
+        registry.Register<TweenPosition>();
+        registry.Register<TweenScale>();
+        registry.Register<TweenRotation>();
+        registry.Register<TweenTransform>();
+        registry.Register<TweenFOV>();
+        registry.Register<TweenVolume>();
     }
 }
