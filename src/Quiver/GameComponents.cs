@@ -24,5 +24,28 @@ public static class GameComponents
         registry.Register<TweenTransform>();
         registry.Register<TweenFOV>();
         registry.Register<TweenVolume>();
+        registry.Register<TweenAlpha>();
+        registry.Register<TweenColor>();
+        registry.Register<TweenWidth>();
+        registry.Register<TweenHeight>();
+        registry.Register<UIBoot>();
+        registry.Register<UIListItem>();
+        registry.Register<UIListGroup>();
+        registry.Register<UILocalization>();
+        registry.Register<TextureMove>();
+        registry.Register<TimeCountDown>();
+        registry.Register<UITimeCountDown>();
+        registry.Register<UIScrollViewExtraMove>();
+        registry.Register<UIShakeCamera>();
+        registry.Register<UIToggleHelper>();
+        registry.Register<PlayTweenWhenActive>();
+        registry.Register<UILabelAnimController>();
+        registry.Register<UIPBAnimController>();
+        registry.Register<UISetTextTimer>();
+        registry.Register<UIFollowWorldObject>();
+        registry.Register<UIPerspectiveCenter>();
+        registry.Register<PositionChecker>();
+        registry.Register<RotateKeeper>();
+        registry.Register<UIScaleCenter>();
     }
 }

@@ -72,4 +72,54 @@ public abstract partial class UITweener
         b.delay = _fadeduration + _fade_interval_time;
         if (_automatic_destory) b.AddOnFinished(b.SelfDestroying());
     }
+
+    public static TweenAlpha AddTweenAlpha(GameObject _go, float _from, float _to, float _duration, float _delay, bool reset, bool _automatic_destory)
+    {
+        var ta = _go.AddAloneComponent<TweenAlpha>();
+        ta.style = Style.Once;
+        ta.from = _from;
+        ta.to = _to;
+        ta.duration = _duration;
+        ta.delay = _delay;
+        ta.Play(true, reset);
+        if (_automatic_destory) ta.AddOnFinished(ta.SelfDestroying());
+        return ta;
+    }
+
+    /// <summary>Two new alpha tweens: out over the duration, then back after the interval; both start with their start step.</summary>
+    public static void AddTweenAlpha_Fade(GameObject _go, float _fadefrom, float _fadeto, float _fadeduration, float _fade_interval_time,
+        float _delay, bool _automatic_destory)
+    {
+        var a = _go.AddComponent<TweenAlpha>();
+        a.style = Style.Once;
+        a.from = _fadefrom;
+        a.to = _fadeto;
+        a.duration = _fadeduration;
+        a.delay = _delay;
+        if (_automatic_destory) a.AddOnFinished(a.SelfDestroying());
+        var b = _go.AddComponent<TweenAlpha>();
+        b.style = Style.Once;
+        b.from = _fadeto;
+        b.to = _fadefrom;
+        b.duration = _fadeduration;
+        b.delay = _fadeduration + _fade_interval_time;
+        if (_automatic_destory) b.AddOnFinished(b.SelfDestroying());
+    }
+
+    /// <summary>Fades and shrinks out, jumps to <paramref name="_dst_position"/>, and fades and grows back in.</summary>
+    public static void AddTweenFadeMove(GameObject _go, float _alpha_from, float _alpha_to, Vector3 _scale_from, Vector3 _scale_to,
+        float _duration, float _fade_interval_time, Vector3 _dst_position, bool _worldspace, float _delay, bool _automatic_destory)
+    {
+        AddTweenAlpha_Fade(_go, _alpha_from, _alpha_to, _duration, _fade_interval_time, _delay, _automatic_destory);
+        AddTweenScale_Fade(_go, _scale_from, _scale_to, _duration, _fade_interval_time, _delay, _automatic_destory);
+        var first = _go.GetComponent<TweenAlpha>();
+        if (first is null) return;
+        var go = _go;
+        first.AddOnFinished(new EventDelegate(() =>
+        {
+            if (!Exists(go)) return;
+            if (_worldspace) go.transform.position = _dst_position;
+            else go.transform.localPosition = _dst_position;
+        }));
+    }
 }

@@ -7,7 +7,7 @@ namespace Quiver;
 /// <see cref="delay"/>, shapes it by <see cref="method"/> and <see cref="animationCurve"/> and hands the
 /// result to <see cref="OnUpdate"/>. Tweens on unscaled time advance at most 0.1 s per frame.
 /// </summary>
-public abstract partial class UITweener : Component
+public abstract partial class UITweener : Component, IUITween
 {
     public enum Method { Linear = 0, EaseIn = 1, EaseOut = 2, EaseInOut = 3, BounceIn = 4, BounceOut = 5 }
 
@@ -29,7 +29,8 @@ public abstract partial class UITweener : Component
     public float delay;
     public float duration = 1f;
     public bool steeperCurves;
-    public int tweenGroup;
+    /// <summary>Group number; <see cref="Begin{T}"/> only reuses a tween of group 0.</summary>
+    public int tweenGroup { get; set; }
 
     [NotInTemplate]
     public List<EventDelegate> onFinished = new();
