@@ -29,6 +29,8 @@ public static class GameComponents
         registry.Register<TweenWidth>();
         registry.Register<TweenHeight>();
         registry.Register<UIBoot>();
+        registry.Register<MessageBoxButton>();
+        registry.Register<UITemplateChild>();
         registry.Register<UIListItem>();
         registry.Register<UIListGroup>();
         registry.Register<UILocalization>();
