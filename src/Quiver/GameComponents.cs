@@ -18,5 +18,36 @@ public static class GameComponents
         registry.Register<ShakeUtil>();
         registry.Register<AlwaysFollow>();
         registry.Register<RotateByGyro>();
+        registry.Register<TweenPosition>();
+        registry.Register<TweenScale>();
+        registry.Register<TweenRotation>();
+        registry.Register<TweenTransform>();
+        registry.Register<TweenFOV>();
+        registry.Register<TweenVolume>();
+        registry.Register<TweenAlpha>();
+        registry.Register<TweenColor>();
+        registry.Register<TweenWidth>();
+        registry.Register<TweenHeight>();
+        registry.Register<UIBoot>();
+        registry.Register<MessageBoxButton>();
+        registry.Register<UITemplateChild>();
+        registry.Register<UIListItem>();
+        registry.Register<UIListGroup>();
+        registry.Register<UILocalization>();
+        registry.Register<TextureMove>();
+        registry.Register<TimeCountDown>();
+        registry.Register<UITimeCountDown>();
+        registry.Register<UIScrollViewExtraMove>();
+        registry.Register<UIShakeCamera>();
+        registry.Register<UIToggleHelper>();
+        registry.Register<PlayTweenWhenActive>();
+        registry.Register<UILabelAnimController>();
+        registry.Register<UIPBAnimController>();
+        registry.Register<UISetTextTimer>();
+        registry.Register<UIFollowWorldObject>();
+        registry.Register<UIPerspectiveCenter>();
+        registry.Register<PositionChecker>();
+        registry.Register<RotateKeeper>();
+        registry.Register<UIScaleCenter>();
     }
 }

@@ -1,0 +1,89 @@
+using System.Reflection;
+using Quiver.Platform;
+
+namespace Quiver;
+
+public abstract partial class UITweener
+{
+    /// <summary><see cref="onFinished"/> holds exactly <paramref name="del"/> afterwards.</summary>
+    public void SetOnFinished(Action del) => EventDelegate.Set(onFinished, del);
+
+    public void SetOnFinished(EventDelegate del)
+    {
+        onFinished.Clear();
+        onFinished.Add(del);
+    }
+
+    public void AddOnFinished(Action del) => EventDelegate.Add(onFinished, del);
+
+    public void AddOnFinished(EventDelegate del)
+    {
+        if (!onFinished.Contains(del)) onFinished.Add(del);
+    }
+
+    public void RemoveOnFinished(EventDelegate del)
+    {
+        onFinished.Remove(del);
+        mTemp?.Remove(del);
+    }
+
+    /// <summary>Empties the list, and stops the callbacks of a finish that is running.</summary>
+    public void ClearOnFinished()
+    {
+        onFinished.Clear();
+        mTemp?.Clear();
+    }
+
+    /// <summary>Destroys <paramref name="obj"/> at the end of the frame of the finish; with none, the tween's own object.</summary>
+    public void DestroyOnFinished(GameObject? obj)
+    {
+        var target = Exists(obj) ? obj! : gameObject;
+        AddOnFinished(new EventDelegate(() => Destroy(target)));
+    }
+
+    private void RunFinish()
+    {
+        var before = current;
+        current = this;
+        try
+        {
+            if (onFinished is not null)
+            {
+                var temp = mTemp = onFinished;
+                onFinished = new List<EventDelegate>();
+                // by position: a callback that clears the running list ends the run
+                for (int i = 0; i < temp.Count; i++) temp[i].Execute();
+                for (int i = 0; i < temp.Count; i++)
+                {
+                    var d = temp[i];
+                    if (!d.oneShot && !onFinished.Contains(d)) onFinished.Add(d);
+                }
+                mTemp = null;
+            }
+            if (eventReceiver is not null && Exists(eventReceiver) && !string.IsNullOrEmpty(callWhenFinished))
+                SendFinishMessage(eventReceiver, callWhenFinished, this);
+        }
+        finally
+        {
+            current = before;
+        }
+    }
+
+    /// <summary>Calls the method named <paramref name="message"/> on each component of <paramref name="receiver"/> that has one.</summary>
+    internal static void SendFinishMessage(GameObject receiver, string message, UITweener tween)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var c in receiver.GetComponents<Component>())
+        {
+            for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                var m = t.GetMethod(message, flags | BindingFlags.DeclaredOnly, null, new[] { typeof(UITweener) }, null)
+                    ?? t.GetMethod(message, flags | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+                if (m is null) continue;
+                try { m.Invoke(c, m.GetParameters().Length == 1 ? new object[] { tween } : null); }
+                catch (TargetInvocationException e) { EngineLog.Exception(e.InnerException ?? e, c); }
+                break;
+            }
+        }
+    }
+}
