@@ -26,11 +26,8 @@ public sealed partial class ArcherDemo
             var levels = tables.FindArrowLevelInfoById(id);
             int level = arrowData?.damage_level ?? 0;
             var levelRow = level >= 1 && levels is not null && levels.Count >= level ? levels[level - 1] : null;
-            if (tableData is null)
-            {
-                DebugUtils.LogError("battle: arrow " + id + " has no row in tArrow; it fires nothing");
-                return;
-            }
+            // without a row every value stays 0; the pool reports the missing row when the arrow is fired
+            if (tableData is null) return;
             launchInterval = tableData.mLaunchInterval;
             damage = tableData.mBasicDamage;
             bounce = tableData.mBasicBounce;
@@ -80,11 +77,8 @@ public sealed partial class ArcherDemo
             this.id = id;
             tableData = TableDataManager.instance.FindToolInfoById(id);
             launchInterval = 0f;
-            if (tableData is null)
-            {
-                DebugUtils.LogError("battle: tool " + id + " has no row in tTool; it fires nothing");
-                return;
-            }
+            // without a row every value stays 0; the pool reports the missing row when the tool is fired
+            if (tableData is null) return;
             damage = tableData.mBasicDamage;
             dmgScale = tableData.mBasicScale;
         }
