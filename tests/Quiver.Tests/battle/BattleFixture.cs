@@ -47,6 +47,8 @@ public sealed class ScriptedRandom : IRandomSource
     public void Ints(params int[] draws) { foreach (var d in draws) mInts.Enqueue(d); }
     public void Floats(params float[] draws) { foreach (var d in draws) mFloats.Enqueue(d); }
 
+    public int PendingInts => mInts.Count;
+
     public void InitState(int seed) => mRest.InitState(seed);
     public int Range(int minInclusive, int maxExclusive) => mInts.Count > 0 ? mInts.Dequeue() : mRest.Range(minInclusive, maxExclusive);
     public float Range(float minInclusive, float maxInclusive) => mFloats.Count > 0 ? mFloats.Dequeue() : mRest.Range(minInclusive, maxInclusive);
@@ -346,6 +348,16 @@ public abstract class BattleTest : LoopTest
         var e = EnemyBase.CreateByEnemyData(row, speedScale, hp, Demo.GetEnemyTargetPosition(), waveId, 1f)!;
         Demo.EnemyOnCreate(e);
         return e;
+    }
+
+    /// <summary>A plain arrow object with the given hit values, outside the pool.</summary>
+    protected ArrowDemo TestArrow(int damage, float critical = 0f, float stun = 0f)
+    {
+        var a = Resources.Load<Template>("arrows/Arrow_Plain")!.Instantiate().GetComponent<ArrowDemo>()!;
+        a.damage = damage;
+        a.criticalPossible = critical;
+        a.stunPossible = stun;
+        return a;
     }
 
     protected void Frames(int n)
