@@ -5,8 +5,8 @@ namespace Quiver;
 public sealed partial class ArcherDemo
 {
     /// <summary>World effects of a drop, shown over the zombie whether or not a battle screen flies it in.</summary>
-    public const string CoinDropEffect = "Drop_Coin";
-    public const string ToolDropEffect = "Drop_Tool";
+    public const string CoinDropEffect = "3D_CoinDrop_01";
+    public const string ToolDropEffect = "3D_ToolDrop_01";
     public const float DropEffectTime = 1f;
 
     /// <summary>A tool dropped by <paramref name="enemy"/>: the battle screen flies it to its button; without one it joins the battle at once.</summary>
