@@ -49,5 +49,18 @@ public static class GameComponents
         registry.Register<PositionChecker>();
         registry.Register<RotateKeeper>();
         registry.Register<UIScaleCenter>();
+        registry.Register<ArcherDemo>();
+        registry.Register<ArrowDemo>();
+        registry.Register<EnemyBase>();
+        registry.Register<CommonEnemy>();
+        registry.Register<StrollEnemy>();
+        registry.Register<BoxEnemy>();
+        registry.Register<EnemyRagdoll>();
+        registry.Register<EnemyAnimation>();
+        registry.Register<EnemyEffect>();
+        registry.Register<RagdollWrong>();
+        registry.Register<TextureReplace>();
+        registry.Register<TextureUVWrong>();
+        registry.Register<PoolDestroyByTime>();
     }
 }

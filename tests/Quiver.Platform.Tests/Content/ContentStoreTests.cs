@@ -98,4 +98,28 @@ public sealed class ContentStoreTests : IDisposable
         Assert.Empty(store.Cached);
         Assert.Equal((0, 0), (arrow.UseCount, data.UseCount));
     }
+
+    [Fact]
+    public void MaterialsLoadTheirValuesAndRefuseUnknownKeysAndMissingTextures()
+    {
+        mContent.Write("scene/Back.mat", "{ \"color\": [0.5, 0.25, 1], \"offset\": [0.1, 0.2], \"scale\": [2, 1], \"unlit\": true }");
+        mContent.Write("scene/Bad.mat", "{ \"colour\": [1, 1, 1] }");
+        mContent.Write("scene/NoTex.mat", "{ \"texture\": \"tex/Nothing\" }");
+        var m = mContent.Store.Load<MaterialAsset>("scene/Back")!.material;
+        Assert.Equal(new Color(0.5f, 0.25f, 1f, 1f), m.color);
+        Assert.Equal(new System.Numerics.Vector2(0.1f, 0.2f), m.mainTextureOffset);
+        Assert.Equal(new System.Numerics.Vector2(2f, 1f), m.mainTextureScale);
+        Assert.True(m.unlit);
+        var lines = new List<string>();
+        var previous = EngineLog.Sink;
+        EngineLog.Sink = (_, line) => { lock (lines) lines.Add(line); };
+        try
+        {
+            Assert.Null(mContent.Store.Load<MaterialAsset>("scene/Bad"));
+            Assert.Null(mContent.Store.Load<MaterialAsset>("scene/NoTex"));
+        }
+        finally { EngineLog.Sink = previous; }
+        Assert.Contains(lines, l => l.Contains("unknown key \"colour\"", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("texture \"tex/Nothing\" is missing", StringComparison.Ordinal));
+    }
 }

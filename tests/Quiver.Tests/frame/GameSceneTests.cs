@@ -17,6 +17,9 @@ public sealed class GameSceneTests : LoopTest
         var registry = new ComponentRegistry();
         RenderComponents.RegisterAll(registry);
         UIComponents.RegisterAll(registry);
+        AnimationComponents.RegisterAll(registry);
+        AudioComponents.RegisterAll(registry);
+        PhysicsComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(ContentRoot()) { Components = registry };
         string file = "scene/Game.json";
@@ -63,8 +66,9 @@ public sealed class GameSceneTests : LoopTest
         var scene = LoadScene();
         scene.Instantiate();
         scene.Instantiate();
-        Assert.Equal(new[] { "[QUIVR_ERROR]Duplicated gameloop." }, Texts());
+        Assert.Equal(new[] { "[QUIVR_ERROR]Duplicated gameloop.", "[QUIVR_ERROR]Duplicated battle controller." }, Texts());
         Frame();
         Assert.Single(Engine.Scene.FindObjectsOfType<Gameloop>());
+        Assert.Single(Engine.Scene.FindObjectsOfType<ArcherDemo>());
     }
 }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Quiver.Platform;
+
+namespace Quiver;
+
+/// <summary>
+/// A projectile: the plain arrow itself, and the base of every arrow and tool kind. It flies straight at
+/// <see cref="speed"/> without gravity, hits zombies on contact (and flies on) and returns to the pool when
+/// its lifetime has run out.
+/// </summary>
+public class ArrowDemo : Component
+{
+    public const string UnitLayer = "Unit1";
+
+    /// <summary>Stun seconds applied by zombies; read once from "fStunTime" (0 until found).</summary>
+    public static float stunTime;
+
+    public float speed = 10f;
+    public float lifeTime = 2f;
+    public int damage = 1;
+    public float explosionRadius = 1f;
+    public float explosionOffset;
+
+    [NotInTemplate] public bool isActive;
+    [NotInTemplate] public float dmgScale;
+    [NotInTemplate] public float effectScale;
+    [NotInTemplate] public float stunPossible;
+    [NotInTemplate] public float criticalPossible;
+
+    protected Vector3 startPosition;
+    protected Vector3 velocity;
+    protected float lauchedTime;
+    protected Transform? tt;
+    protected Rigidbody? rb;
+    internal int mId;
+    protected ArcherDemo.ArrowData? mArrowData;
+
+    public int Id => mId;
+    public float LauchedTime => lauchedTime;
+    public Vector3 Velocity => velocity;
+    public Rigidbody? Body => rb;
+
+    protected override void Awake()
+    {
+        tt = transform;
+        rb = GetComponent<Rigidbody>();
+    }
+
+    public Vector3 GetPosition() => (tt ??= transform).position;
+
+    public Transform GetTransform() => tt ??= transform;
+
+    public virtual void OnInit(ArcherDemo.ArrowData arrowData)
+    {
+        mArrowData = arrowData;
+        mId = arrowData.id;
+        damage = arrowData.damage;
+        lifeTime = arrowData.lifeTime;
+        effectScale = arrowData.effectScale;
+        Launch();
+        stunPossible = arrowData.stun;
+        criticalPossible = arrowData.critical;
+        if (stunTime == 0f && TableDataManager.instance.FindConfigInfo("fStunTime") is { } text
+            && float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v))
+            stunTime = v;
+    }
+
+    public virtual void OnInit(ArcherDemo.ToolData toolData)
+    {
+        mId = toolData.id;
+        damage = toolData.damage;
+        dmgScale = toolData.dmgScale;
+        Launch();
+    }
+
+    private void Launch()
+    {
+        lauchedTime = lifeTime;
+        (tt ??= transform).localPosition = Vector3.Zero;
+        if (rb is not null) rb.isKinematic = false;
+        isActive = true;
+        GetComponentInChildren<TrailRenderer>(true)?.Clear();
+    }
+
+    public virtual void OnPool() => isActive = false;
+
+    public virtual void Go(Vector3 targetPosition)
+    {
+        startPosition = GetPosition();
+        velocity = GetSpeed(targetPosition);
+        if (rb is null) return;
+        rb.useGravity = false;
+        rb.velocity = velocity;
+    }
+
+    /// <summary>The launch velocity towards <paramref name="targetPosition"/>; zero when the target is the launch point.</summary>
+    protected Vector3 GetSpeed(Vector3 targetPosition) => BattleMath.Normalize(targetPosition - startPosition) * speed;
+
+    protected override void Update()
+    {
+        if (ArcherDemo.instance is { isPause: true }) return;
+        if (lauchedTime <= 0f) return;
+        lauchedTime -= GameTime.deltaTime;
+        if (lauchedTime <= 0f) ArcherObjPool.instance?.PoolArrow(this);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (lauchedTime <= 0f) return;
+        if (collision.gameObject.layer != LayerMask.NameToLayer(UnitLayer)) return;
+        var enemy = collision.gameObject.GetComponent<EnemyBase>();
+        if (enemy is null) return;
+        Vector3 point = collision.contactCount > 0 ? collision.GetContact(0).point : collision.transform.position;
+        enemy.BeHit(point, this, speed);
+    }
+}
