@@ -116,21 +116,21 @@ def archer():
         mesh("Cape", "Cube", (0, 1.05, -0.16), (0.5, 0.8, 0.04), hood, euler=(-6, 0, 0)),
         mesh("Quiver", "Cube", (0.14, 1.2, -0.22), (0.14, 0.55, 0.14), leather, euler=(0, 0, -20)),
         mesh("QuiverArrows", "Cube", (0.22, 1.5, -0.22), (0.1, 0.14, 0.1), (0.85, 0.15, 0.12), euler=(0, 0, -20)),
-        # the left arm holds the bow out in front, the right one draws the string
-        mesh("ArmL", "Cube", (0.12, 1.33, 0.25), (0.12, 0.12, 0.5), tunic, euler=(0, 40, 0)),
-        mesh("ArmR", "Cube", (0.2, 1.3, 0.12), (0.12, 0.12, 0.36), tunic, euler=(0, -30, 0)),
-        group("Bow", (0.35, 1.35, 0.45), [
+        # the left arm holds the bow out at the launch point, the right one draws the string to the chin
+        mesh("ArmL", "Cube", (-0.34, 1.36, 0.27), (0.12, 0.12, 0.62), tunic, euler=(0, -22, 0)),
+        mesh("ArmR", "Cube", (0.07, 1.4, 0.15), (0.12, 0.12, 0.46), tunic, euler=(0, -48, 0)),
+        group("Bow", (-0.45, 1.35, 0.55), [
             mesh("Grip", "Cube", (0, 0, 0), (0.06, 0.2, 0.06), leather),
             mesh("LimbUp", "Cube", (0, 0.38, -0.05), (0.045, 0.6, 0.05), bow, euler=(-14, 0, 0)),
             mesh("LimbDown", "Cube", (0, -0.38, -0.05), (0.045, 0.6, 0.05), bow, euler=(14, 0, 0)),
-            mesh("String", "Cube", (0, 0, -0.14), (0.01, 1.3, 0.01), string)]),
+            mesh("String", "Cube", (0, 0, -0.16), (0.012, 1.3, 0.012), string)], euler=(0, 0, -28)),
     ]
-    return group("Archer", (-0.35, 0, 0), body)
+    return group("Archer", (0.45, 0, -0.1), body)
 
 
 def aim_marker():
     tip = (1.0, 0.9, 0.35)
-    return group("ArrowTip", (0, 1.35, 0.45), [
+    return group("ArrowTip", (0, 1.35, 0.5), [
         mesh("Line", "Cube", (0, 0, 2.4), (0.04, 0.02, 3.6), tip),
         mesh("ChevronL", "Cube", (-0.12, 0, 4.15), (0.04, 0.02, 0.34), tip, euler=(0, 35, 0)),
         mesh("ChevronR", "Cube", (0.12, 0, 4.15), (0.04, 0.02, 0.34), tip, euler=(0, -35, 0))])
@@ -207,7 +207,7 @@ def game_scene():
                 aiming_surface(),
                 decor(3),
                 archer(),
-                group("ArrowRoot", (0, 1.35, 0.45)),
+                group("ArrowRoot", (0, 1.35, 0.5)),
                 aim_marker(),
                 group("EnemyRoot", (0, 0, 6)),
                 group("HpBarRoot")]),
