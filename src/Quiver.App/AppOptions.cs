@@ -2,15 +2,19 @@ using System.Globalization;
 
 namespace Quiver.App;
 
+public enum BattleStart { None, Day, Endless }
+
 /// <summary>The command line of Quiver.App.</summary>
 public sealed class AppOptions
 {
     public const string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME]\n" +
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
-        "  --scene NAME       run the scene template scene/NAME (\"viewer\") in place of the game";
+        "  --scene NAME       run the scene template scene/NAME (\"viewer\") in place of the game\n" +
+        "  --battle           boot the game straight into the battle of the player's day\n" +
+        "  --endless          boot the game straight into an endless battle";
 
     public const int DefaultHeadlessFrames = 600;
     public const int DefaultScreenshotFrame = 60;
@@ -20,6 +24,9 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; private set; }
     public int ScreenshotFrame { get; private set; } = DefaultScreenshotFrame;
     public string? Scene { get; private set; }
+
+    /// <summary>Enter the battle right after the boot: the day's battle, or endless mode.</summary>
+    public BattleStart Battle { get; private set; }
 
     /// <summary>The frame limit of the run; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : ScreenshotPath is not null ? ScreenshotFrame : 0);
@@ -50,6 +57,16 @@ public sealed class AppOptions
                     if (!TakeText(args, ref i, a, out string path, out error)) return false;
                     options.ScreenshotPath = path;
                     break;
+                case "--battle":
+                case "--endless":
+                    var wanted = a == "--battle" ? BattleStart.Day : BattleStart.Endless;
+                    if (options.Battle != BattleStart.None && options.Battle != wanted)
+                    {
+                        error = "--battle and --endless exclude each other";
+                        return false;
+                    }
+                    options.Battle = wanted;
+                    break;
                 case "--scene":
                     if (!TakeText(args, ref i, a, out string scene, out error)) return false;
                     options.Scene = scene;
@@ -62,6 +79,11 @@ public sealed class AppOptions
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window; leave out --headless";
+            return false;
+        }
+        if (options.Battle != BattleStart.None && options.Scene is not null)
+        {
+            error = (options.Battle == BattleStart.Day ? "--battle" : "--endless") + " runs the game scene; leave out --scene";
             return false;
         }
         if (atFrameGiven && options.ScreenshotPath is null)

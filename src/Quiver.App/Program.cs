@@ -23,18 +23,18 @@ public static class Program
         if (options.Headless)
         {
             using var headless = new HeadlessHost(audio: AudioSystem.OpenDevice());
-            if (!LoadScene(scene)) return 1;
+            if (!LoadScene(scene, options.Battle)) return 1;
             headless.Run(options.FrameLimit);
             return 0;
         }
 
         using var window = new WindowHost(store) { ScreenshotPath = options.ScreenshotPath, ScreenshotFrame = options.ScreenshotFrame };
-        if (!LoadScene(scene)) return 1;
+        if (!LoadScene(scene, options.Battle)) return 1;
         window.Run(options.FrameLimit);
         return options.ScreenshotPath is null || window.ScreenshotWritten ? 0 : 1;
     }
 
-    private static bool LoadScene(string path)
+    private static bool LoadScene(string path, BattleStart battle)
     {
         var template = Resources.Load<Template>(path);
         if (template is null)
@@ -43,7 +43,8 @@ public static class Program
                                     (path == GameScene ? "; a viewer runs with --scene viewer" : ""));
             return false;
         }
-        template.Instantiate();
+        var root = template.Instantiate();
+        if (battle != BattleStart.None) root.AddComponent<BattleStartUp>().endless = battle == BattleStart.Endless;
         return true;
     }
 }

@@ -33,6 +33,8 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot --headless", "--screenshot needs a value")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--fast", "unknown argument \"--fast\"")]
+    [InlineData("--battle --endless", "--battle and --endless exclude each other")]
+    [InlineData("--battle --scene viewer", "--battle runs the game scene; leave out --scene")]
     public void BadCommandLinesSayWhatIsWrong(string args, string expected)
     {
         Assert.False(AppOptions.TryParse(Split(args), out _, out var error));
@@ -44,4 +46,15 @@ public sealed class AppOptionsTests
         Assert.Equal(2, Program.Main(new[] { "--frames", "many" }));
 
     private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("", BattleStart.None)]
+    [InlineData("--battle", BattleStart.Day)]
+    [InlineData("--endless --frames 100", BattleStart.Endless)]
+    [InlineData("--battle --battle", BattleStart.Day)]
+    public void TheBattleStart(string args, BattleStart start)
+    {
+        Assert.True(AppOptions.TryParse(Split(args), out var o, out var error), error);
+        Assert.Equal(start, o.Battle);
+    }
 }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Quiver.Platform;
+using Quiver.Tests.frame;
+
+namespace Quiver.Tests.battle;
+
+/// <summary>The shipped game scene booted headless and driven into the battle through the game's own states.</summary>
+public sealed class BattleSceneTests : LoopTest
+{
+    private static readonly string RuntimeContent = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private readonly ScriptedInput mInput = new();
+    private readonly RecordingAudioBackend mAudio = new();
+    private readonly RecordingPage mPage = new();
+    private readonly ContentStore mOldStore = Resources.Store;
+    private readonly RuntimePlatform mPlatform = Application.platform;
+    private readonly int mBudget = ArcherDemo.sRagdollNum;
+    private ArcherDemo mDemo = null!;
+
+    public BattleSceneTests()
+    {
+        Engine.Input.Source = mInput;
+        Engine.Random = new XorShiftRandom(20261226);
+        Engine.AddSystem(new AudioSystem(mAudio));
+        Application.platform = RuntimePlatform.LinuxPlayer;
+        Screen.width = 1280;
+        Screen.height = 720;
+        Controller.ResetForTests();
+        BattleTest.RegisterComponents();
+        Resources.Store = new ContentStore(RuntimeContent);
+        TableDataManager.Reset();
+        EnemyBase.sUId = 0;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Resources.Store = mOldStore;
+        TableDataManager.Reset();
+        AccountManager.instance.Reset();
+        Application.platform = mPlatform;
+        Controller.ResetForTests();
+        ArcherDemo.sRagdollNum = mBudget;
+    }
+
+    /// <summary>Boots "scene/Game" and enters the battle of day 1 with the recording screen.</summary>
+    private void EnterDayOne()
+    {
+        GameFlow.InstallDefaults();
+        GameFlow.OpenBattlePage = () => mPage;
+        var scene = Resources.Load<Template>("scene/Game");
+        Assert.NotNull(scene);
+        scene!.Instantiate();
+        Frame();
+        Assert.Equal(GameState.Init, GameState.CurrentStateName);
+        mDemo = ArcherDemo.instance!;
+        Assert.Same(mDemo, GameFlow.Battle);
+        AccountManager.instance.Reset();
+        GameState.GotoState(GameState.Battle);
+        Frame();
+        Assert.Equal(GameState.Battle, GameState.CurrentStateName);
+        Assert.Contains("UpdateWave(1,False)", mPage.Calls);
+    }
+
+    private static Vector2 AimAt(Vector3 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y - Controller.AIM_OFFSET_Y);
+    }
+
+    private EnemyBase? Nearest()
+    {
+        EnemyBase? best = null;
+        foreach (var e in mDemo.GetAllEnemies())
+            if (e.IsOnField && (best is null || e.GetPosition().Z < best.GetPosition().Z)) best = e;
+        return best;
+    }
+
+    [Fact]
+    public void AScriptedArcherClickingAtTheNearestZombieWinsDayOne()
+    {
+        EnterDayOne();
+        int spawned = 0, ragdolls = 0, frames = 0;
+        var seen = new HashSet<int>();
+        bool down = false;
+        while (!mDemo.IsWaveEnd)
+        {
+            Assert.False(mDemo.IsGameOver, $"a zombie reached the archer after {frames / 60f:0.0} s");
+            Assert.True(frames < 200 * 60, "day 1 is not won after 200 s");
+            // click at the nearest zombie's chest every fifth frame: press one frame, release the next
+            if (down) { mInput.Release(0); down = false; }
+            else if (frames % 5 == 0 && Nearest() is { } target)
+            {
+                mInput.MoveTo(AimAt(target.GetPosition() + new Vector3(0f, target.GetHeight() * 0.6f, 0f)));
+                mInput.Press(0);
+                down = true;
+            }
+            Frame();
+            frames++;
+            foreach (var e in mDemo.GetAllEnemies()) if (seen.Add(e.uid)) spawned++;
+            ragdolls = Math.Max(ragdolls, mDemo.GetAllRagdolls().Count);
+        }
+        Assert.True(spawned >= 10, "zombies spawned: " + spawned);
+        Assert.True(ragdolls >= 1, "no zombie fell as a ragdoll");
+        Assert.True(mDemo.Score >= spawned, $"kills {mDemo.Score} of {spawned}");
+        Assert.NotEmpty(mPage.Coins);
+        Assert.Equal(1, mPage.Count("ShowWaveEnd(True)"));
+        Assert.InRange(frames / 60f, 145f, 160f);
+    }
+
+    [Fact]
+    public void WhenNobodyShootsAZombieReachesTheArcherAndTheGameIsOver()
+    {
+        EnterDayOne();
+        int frames = 0;
+        while (!mDemo.IsGameOver)
+        {
+            Assert.True(frames++ < 60 * 60, "no zombie arrived within a minute");
+            Frame();
+        }
+        Assert.Equal(1, mPage.Count("ShowAddLifeMenu"));
+        Assert.Equal(0, mDemo.Score);
+        var first = mDemo.GetAllEnemies()[0];
+        var at = first.GetPosition();
+        Frames(60);
+        Assert.Equal(at, first.GetPosition()); // the field waits for the revive offer
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+}
