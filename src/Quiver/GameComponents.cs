@@ -18,5 +18,7 @@ public static class GameComponents
         registry.Register<ShakeUtil>();
         registry.Register<AlwaysFollow>();
         registry.Register<RotateByGyro>();
+        registry.Register<AdsManager>();
+        registry.Register<GameCenterManager>();
     }
 }
