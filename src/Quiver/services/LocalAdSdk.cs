@@ -30,7 +30,7 @@ public sealed class LocalAdSdk : IAdSdk, ILocalService
     {
         public Placement placement;
         public AdReadiness readiness;
-        public float loadStart;
+        public double loadStart;
         public bool loadedReported;
     }
 
@@ -41,7 +41,7 @@ public sealed class LocalAdSdk : IAdSdk, ILocalService
     private readonly AdSdkSettings mIds;
     private IAdSdkListener? mListener;
     private LocalAdVideo? mVideo;
-    private float mNow;
+    private double mNow; // unscaled seconds of the frames seen
     private bool mInitialized;
     private bool mPreloaded;
     private bool mBannerShown;
@@ -263,7 +263,7 @@ public sealed class LocalAdSdk : IAdSdk, ILocalService
         return slot.readiness.kind switch
         {
             AdReadiness.Kind.Ready => true,
-            AdReadiness.Kind.After => mNow - slot.loadStart >= slot.readiness.seconds,
+            AdReadiness.Kind.After => mNow - slot.loadStart >= slot.readiness.seconds - 1e-6, // frame times do not add up exactly
             _ => false,
         };
     }

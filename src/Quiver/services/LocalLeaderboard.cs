@@ -20,6 +20,7 @@ public sealed class LocalLeaderboard : ILeaderboardService, ILocalService
     private readonly Dictionary<string, double> mProgress = new(StringComparer.Ordinal);
     private Action<bool>? mSignInDone;
     private bool mLoaded;
+    private bool mUnsaved;
 
     /// <param name="folder">Where the file lives; the save folder when null.</param>
     public LocalLeaderboard(string? folder = null, SignIn signIn = SignIn.Accept)
@@ -66,12 +67,10 @@ public sealed class LocalLeaderboard : ILeaderboardService, ILocalService
     public void ReportScore(long score, string boardId, Action<bool> done)
     {
         Load();
-        bool ok = true;
-        if (!mBest.TryGetValue(boardId, out long best) || score > best)
-        {
-            mBest[boardId] = score;
-            ok = Save();
-        }
+        bool better = !mBest.TryGetValue(boardId, out long best) || score > best;
+        if (better) mBest[boardId] = score;
+        if (better || mUnsaved) mUnsaved = !Save(); // a failed write is tried again with the next report
+        bool ok = !mUnsaved;
         Complete(() => done(ok));
         LocalServicesSystem.Join(this);
     }
