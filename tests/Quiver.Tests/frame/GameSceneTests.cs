@@ -16,6 +16,7 @@ public sealed class GameSceneTests : LoopTest
     {
         var registry = new ComponentRegistry();
         RenderComponents.RegisterAll(registry);
+        UIComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(ContentRoot()) { Components = registry };
         string file = "scene/Game.json";
