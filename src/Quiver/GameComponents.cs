@@ -62,5 +62,7 @@ public static class GameComponents
         registry.Register<TextureReplace>();
         registry.Register<TextureUVWrong>();
         registry.Register<PoolDestroyByTime>();
+        registry.Register<AdsManager>();
+        registry.Register<GameCenterManager>();
     }
 }
