@@ -7,14 +7,16 @@ public enum BattleStart { None, Day, Endless }
 /// <summary>The command line of Quiver.App.</summary>
 public sealed class AppOptions
 {
-    public const string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless]\n" +
+    public static readonly string Usage =
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--tour STOP] [--language NAME]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
         "  --scene NAME       run the scene template scene/NAME (\"viewer\") in place of the game\n" +
         "  --battle           boot the game straight into the battle of the player's day\n" +
-        "  --endless          boot the game straight into an endless battle";
+        "  --endless          boot the game straight into an endless battle\n" +
+        "  --tour STOP        play the game by script up to one screen and hold it there: " + ScreenTourStops.List + "\n" +
+        "  --language NAME    the system language the game sees (\"English\", \"Chinese\")";
 
     public const int DefaultHeadlessFrames = 600;
     public const int DefaultScreenshotFrame = 60;
@@ -24,6 +26,12 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; private set; }
     public int ScreenshotFrame { get; private set; } = DefaultScreenshotFrame;
     public string? Scene { get; private set; }
+
+    /// <summary>The screen a scripted tour stops at; null for none.</summary>
+    public string? Tour { get; private set; }
+
+    /// <summary>The system language to report to the game; null keeps the platform's.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>Enter the battle right after the boot: the day's battle, or endless mode.</summary>
     public BattleStart Battle { get; private set; }
@@ -67,6 +75,19 @@ public sealed class AppOptions
                     }
                     options.Battle = wanted;
                     break;
+                case "--tour":
+                    if (!TakeText(args, ref i, a, out string stop, out error)) return false;
+                    if (!ScreenTourStops.IsKnown(stop))
+                    {
+                        error = $"--tour stops at one of {ScreenTourStops.List}, not \"{stop}\"";
+                        return false;
+                    }
+                    options.Tour = stop;
+                    break;
+                case "--language":
+                    if (!TakeText(args, ref i, a, out string lan, out error)) return false;
+                    options.Language = lan;
+                    break;
                 case "--scene":
                     if (!TakeText(args, ref i, a, out string scene, out error)) return false;
                     options.Scene = scene;
@@ -84,6 +105,11 @@ public sealed class AppOptions
         if (options.Battle != BattleStart.None && options.Scene is not null)
         {
             error = (options.Battle == BattleStart.Day ? "--battle" : "--endless") + " runs the game scene; leave out --scene";
+            return false;
+        }
+        if (options.Tour is not null && (options.Scene is not null || options.Battle != BattleStart.None))
+        {
+            error = "--tour plays the game scene from its start; leave out --scene, --battle and --endless";
             return false;
         }
         if (atFrameGiven && options.ScreenshotPath is null)

@@ -18,23 +18,24 @@ public static class Program
         RenderAssets.Register(store);
         Resources.Store = store;
         GameComponents.RegisterAll(ComponentRegistry.Default);
+        if (options.Language is not null) Application.systemLanguage = options.Language;
         string scene = options.Scene is null ? GameScene : "scene/" + options.Scene;
 
         if (options.Headless)
         {
             using var headless = new HeadlessHost(audio: AudioSystem.OpenDevice());
-            if (!LoadScene(scene, options.Battle)) return 1;
+            if (!LoadScene(scene, options.Battle, options.Tour)) return 1;
             headless.Run(options.FrameLimit);
             return 0;
         }
 
         using var window = new WindowHost(store) { ScreenshotPath = options.ScreenshotPath, ScreenshotFrame = options.ScreenshotFrame };
-        if (!LoadScene(scene, options.Battle)) return 1;
+        if (!LoadScene(scene, options.Battle, options.Tour)) return 1;
         window.Run(options.FrameLimit);
         return options.ScreenshotPath is null || window.ScreenshotWritten ? 0 : 1;
     }
 
-    private static bool LoadScene(string path, BattleStart battle)
+    private static bool LoadScene(string path, BattleStart battle, string? tour)
     {
         var template = Resources.Load<Template>(path);
         if (template is null)
@@ -45,6 +46,7 @@ public static class Program
         }
         var root = template.Instantiate();
         if (battle != BattleStart.None) root.AddComponent<BattleStartUp>().endless = battle == BattleStart.Endless;
+        if (tour is not null) root.AddComponent<ScreenTour>().stop = tour;
         return true;
     }
 }

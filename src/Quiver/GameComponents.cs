@@ -64,5 +64,13 @@ public static class GameComponents
         registry.Register<PoolDestroyByTime>();
         registry.Register<AdsManager>();
         registry.Register<GameCenterManager>();
+        registry.Register<ScreenBoot>();
+        registry.Register<SplashHandler>();
+        registry.Register<GuidePageHandler>();
+        registry.Register<MainPageHandler>();
+        registry.Register<BattlePageHandler>();
+        registry.Register<SettingPageHandler>();
+        registry.Register<CoinPageHandler>();
+        registry.Register<OfflineWidgetHandler>();
     }
 }

@@ -1,0 +1,97 @@
+using Quiver.Platform;
+
+namespace Quiver.App;
+
+/// <summary>The screens a scripted tour can stop at.</summary>
+public static class ScreenTourStops
+{
+    public static readonly string[] All = { "splash", "guide", "menu", "settings", "coins", "offline", "battle", "pause", "revive", "result", "gameover" };
+
+    public static string List => string.Join(", ", All);
+
+    public static bool IsKnown(string stop) => Array.IndexOf(All, stop) >= 0;
+}
+
+/// <summary>
+/// Plays the game by script up to one screen and holds it there, for screenshots: a player on day 3 with
+/// coins, a best score and a few tools (the guide stop keeps the first start). Runs through the screens'
+/// own handlers; the game's saves go wherever the save folder points, so run it on a scratch folder.
+/// </summary>
+internal sealed class ScreenTour : Component
+{
+    public string stop = "menu";
+    private int mFrame;
+
+    private static MenuManager Menus => MenuManager.Instance;
+
+    protected override void Update()
+    {
+        if (GameState.CurrentStateName == "") return;
+        mFrame++;
+        if (mFrame == 1) Boot();
+        else Step();
+    }
+
+    private void Boot()
+    {
+        if (stop == "splash") return;
+        var a = AccountManager.instance;
+        if (stop != "guide")
+        {
+            a.isGuideFinish = true;
+            a.mDay = 3;
+            a.mHighestDay = 4;
+            a.mCoin = 1250;
+            a.mScore = 86;
+            a.GainTool(101, 3);
+            a.GainTool(104, 2);
+            a.GainTool(106, 1);
+        }
+        if (stop == "offline") a.mOfflineGain = 120;
+        GameState.GotoState(GameState.Play);
+    }
+
+    private void Step()
+    {
+        var menu = Menus.FindMenu<MainPageHandler>();
+        var page = Menus.FindMenu<BattlePageHandler>();
+        var demo = ArcherDemo.instance;
+        switch (stop)
+        {
+            case "settings" when mFrame == 10:
+                menu?.btnSetting_on_click(null);
+                break;
+            case "coins" when mFrame == 10:
+                menu?.btnShop_on_click(null);
+                break;
+            case "battle" or "pause" or "revive" or "result" when mFrame == 10:
+                menu?.btnPlay_on_click(null);
+                break;
+            case "gameover" when mFrame == 10:
+                menu?.btnEndless_on_click(null);
+                break;
+        }
+        if (page is null || demo is null) return;
+        if (mFrame == 30) demo.UseTool(101);
+        if (mFrame == 40 && demo.GetAllEnemies().Count > 0)
+            for (int i = 0; i < 3; i++) page.ShowDropCoin(5, demo.GetAllEnemies()[i % demo.GetAllEnemies().Count]);
+        if (mFrame != 60) return;
+        switch (stop)
+        {
+            case "pause":
+                page.btnPause_on_click(null);
+                break;
+            case "revive":
+                demo.GameOver();
+                break;
+            case "result":
+                page.mAddCoin += 42;
+                demo.WaveEnd();
+                break;
+            case "gameover":
+                demo.GameOver();
+                page.btnRetry2_on_click(null);
+                break;
+        }
+    }
+}

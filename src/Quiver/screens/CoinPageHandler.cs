@@ -1,0 +1,61 @@
+using Quiver.Platform;
+
+namespace Quiver;
+
+/// <summary>Coins for a reward video: the day's amount (or "iAddMoreCoin") per video, as often as one is ready.</summary>
+public sealed class CoinPageHandler : UIWidgetHandler
+{
+    public const float CHECK_INTERVAL = 2f;
+
+    public GameObject? btnBack;
+    public UILabel? labelCoin;
+    public GameObject? btnMovieAndroid;
+    public UILabel? labelMovieCoinAndroid;
+    public GameObject? btnMovie;
+    public GameObject? movieNotValid;
+    public float checkTimer = CHECK_INTERVAL;
+    public int rewardCoin;
+
+    public override void OnInit()
+    {
+        ScreenUtil.Bind(btnBack, btnBack_on_click);
+        ScreenUtil.SetText(labelCoin, ScreenUtil.Num(AccountManager.instance.mCoin));
+        rewardCoin = ScreenUtil.ConfigInt("iAddMoreCoin");
+        if (ScreenUtil.DayRow(AccountManager.instance.mDay) is { } row) rewardCoin = row.mCoin;
+        ScreenUtil.Show(btnMovie, false);
+        ScreenUtil.Show(btnMovieAndroid, true);
+        ScreenUtil.Bind(btnMovieAndroid, btnMovieAndroid_on_click);
+        ScreenUtil.SetText(labelMovieCoinAndroid, "+" + ScreenUtil.Num(rewardCoin));
+        CheckVideo();
+    }
+
+    private void CheckVideo() => ScreenUtil.Show(movieNotValid, !ScreenUtil.RewardReady(AdsManager.RewardAdsType.eDefault));
+
+    public override void OnUpdate()
+    {
+        checkTimer -= GameTime.deltaTime;
+        if (checkTimer > 0f) return;
+        checkTimer = CHECK_INTERVAL;
+        CheckVideo();
+    }
+
+    public void btnMovieAndroid_on_click(GameObject? go) =>
+        ScreenUtil.ShowRewardVideo(this, AdsManager.RewardAdsType.eDefault, OnShowRewardAds);
+
+    public void OnShowRewardAds(bool earned)
+    {
+        if (!earned) return;
+        AccountManager.instance.AddCoin(rewardCoin, true);
+        ScreenUtil.RollCoins(labelCoin);
+    }
+
+    public void btnBack_on_click(GameObject? go)
+    {
+        GameSetting.instance.SaveOption();
+        Close();
+        var mm = MenuManager.Instance;
+        if (mm.FindMenu("BallPageHandler") is IArrowScreen arrows) arrows.BackFromOther();
+        else if (mm.FindMenu<MainPageHandler>() is { } menu) menu.BackFromOther();
+        else if (mm.FindMenu<BattlePageHandler>() is { } battle) battle.ShowAddLifePageAgain();
+    }
+}
