@@ -28,6 +28,7 @@ public sealed class BattleSceneTests : LoopTest
         Controller.ResetForTests();
         BattleTest.RegisterComponents();
         Resources.Store = new ContentStore(RuntimeContent);
+        RenderAssets.Register(Resources.Store);
         TableDataManager.Reset();
         EnemyBase.sUId = 0;
     }
@@ -47,10 +48,10 @@ public sealed class BattleSceneTests : LoopTest
     private void EnterDayOne()
     {
         GameFlow.InstallDefaults();
-        GameFlow.OpenBattlePage = () => mPage;
         var scene = Resources.Load<Template>("scene/Game");
         Assert.NotNull(scene);
         scene!.Instantiate();
+        GameFlow.OpenBattlePage = () => mPage; // in place of the scene's battle screen
         Frame();
         Assert.Equal(GameState.Init, GameState.CurrentStateName);
         mDemo = ArcherDemo.instance!;

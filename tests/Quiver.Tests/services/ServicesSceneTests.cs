@@ -5,24 +5,27 @@ namespace Quiver.Tests.services;
 /// <summary>The shipped game scene booting with both services on its root.</summary>
 public sealed class ServicesSceneTests : AdsFixture
 {
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quiver.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no Quiver.slnx above " + AppContext.BaseDirectory);
-    }
+    // the built content: the scene names generated assets (the interface atlas) besides authored ones
+    private static string ContentRoot() => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Fact]
     public void TheBootReachesTheSdkAndSignsInThroughTheScenesServices()
     {
         var board = new LocalLeaderboard(NewTempDir());
         GameCenterManager.service = board;
+        var oldStore = Resources.Store;
         try
         {
             var registry = new ComponentRegistry();
             RenderComponents.RegisterAll(registry);
+            AnimationComponents.RegisterAll(registry);
+            AudioComponents.RegisterAll(registry);
+            PhysicsComponents.RegisterAll(registry);
+            UIComponents.RegisterAll(registry);
             GameComponents.RegisterAll(registry);
             var store = new ContentStore(ContentRoot()) { Components = registry };
+            RenderAssets.Register(store);
+            Resources.Store = store; // the screens the boot opens load from it
             const string file = "scene/Game.json";
             var scene = Template.Compile(file, File.ReadAllBytes(Path.Combine(ContentRoot(), file)), registry, store, out var errors);
             Assert.Empty(errors.Select(e => e.ToString()));
@@ -53,6 +56,7 @@ public sealed class ServicesSceneTests : AdsFixture
         }
         finally
         {
+            Resources.Store = oldStore;
             GameCenterManager.service = null!;
         }
     }
