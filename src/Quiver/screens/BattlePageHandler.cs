@@ -234,7 +234,19 @@ public sealed partial class BattlePageHandler : UIWidgetHandler, IBattlePage
         if (!Immediate || curBtnTool != btn) return;
         SetHeld(slot, false);
         curBtnTool = null;
-        Demo?.UseTool(tag.Id);
+        // a drag onto the field sends no drag-out (the field takes the pointer), so the release place decides
+        if (PointerOver(btn)) Demo?.UseTool(tag.Id);
+    }
+
+    private static bool PointerOver(GameObject btn)
+    {
+        var cam = UIHelper.MainUICamera();
+        if (cam is null || btn.GetComponent<UIWidget>() is not { } w) return true;
+        var corners = w.worldCorners;
+        var a = cam.WorldToScreenPoint(corners[0]);
+        var b = cam.WorldToScreenPoint(corners[2]);
+        var p = Input.mousePosition;
+        return p.X >= MathF.Min(a.X, b.X) && p.X <= MathF.Max(a.X, b.X) && p.Y >= MathF.Min(a.Y, b.Y) && p.Y <= MathF.Max(a.Y, b.Y);
     }
 
     private void OnToolDragOut(GameObject btn, GameObject? _)
