@@ -330,7 +330,7 @@ def pause_menu():
     grid = node("ingameGrid", (0, 20), [{"type": "UIGrid", "fields": {"cellWidth": 300, "cellHeight": 170, "pivot": "Center"}}], [
         icon_button("btnMainmenu", "btn_orange", "icon_back", "Menu", "Menu", (0, 0)),
         icon_button("btnSetting", "btn_blue", "icon_gear", "Settings", "Settings", (200, 0)),
-        icon_button("btnNextDay", "btn_purple", "icon_speed_x2", "Day 2", None, (400, 0), active=False),
+        icon_button("btnNextDay", "btn_purple", "icon_play", "Day 2", None, (400, 0), active=False),
     ])
     resume = button("btnResume", "btn_green", (0, -150), 360, 100, [
         sprite("icon", "icon_play", (-120, 2), 56, 56, sliced=False),

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs the built app windowed under Xvfb for a few hundred frames, writes a screenshot and checks that
 # it is a real picture (many colours, not one flat fill) the right way round, then runs the game scene windowed
-# for 120 frames.
+# for 120 frames, then plays the screen tour (--tour) to each screen in English and Chinese and checks each
+# picture the same way (tools/screen-check.py knows which side each screen's marker sits on).
 # Usage: tools/screenshot-check.sh [LOG_DIR]
 # Expects a Release build (test.sh makes one). Exit 0 when the screenshot passes.
 set -uo pipefail
@@ -57,4 +58,29 @@ if ! timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --frames 1
   tail -n 20 "$game_log"
   exit 1
 fi
-echo "screenshot: ok, $summary; the game scene ran 120 frames in the window"
+# the screens, each reached by the scripted tour on a scratch save folder, in English and in Chinese
+stops=(splash menu battle pause revive result settings offline)
+tour_failed=0
+tour_one() {
+  local stop=$1 lang=$2 frame=100 out="$log_dir/screen-$1-$2.png"
+  [ "$stop" = splash ] && frame=20
+  rm -f "$out"
+  XDG_DATA_HOME=$(mktemp -d) timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet "$app" --tour "$stop" --language "$lang" --screenshot "$out" --at-frame $frame >"$out.log" 2>&1 \
+    && python3 tools/png-check.py "$out" 8 >>"$out.log" 2>&1 \
+    && python3 tools/screen-check.py "$stop" "$out" >>"$out.log" 2>&1
+}
+for lang in English Chinese; do
+  pids=()
+  for stop in "${stops[@]}"; do tour_one "$stop" "$lang" & pids+=($!); done
+  for i in "${!pids[@]}"; do
+    if ! wait "${pids[$i]}"; then
+      echo "screenshot: the $lang ${stops[$i]} screen failed (see $log_dir/screen-${stops[$i]}-$lang.png.log)"
+      tail -n 3 "$log_dir/screen-${stops[$i]}-$lang.png.log"
+      tour_failed=1
+    fi
+  done
+done
+[ $tour_failed = 0 ] || exit 1
+
+echo "screenshot: ok, $summary; the game scene ran 120 frames in the window; ${#stops[@]} screens in English and Chinese"

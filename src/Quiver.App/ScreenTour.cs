@@ -34,7 +34,11 @@ internal sealed class ScreenTour : Component
 
     private void Boot()
     {
-        if (stop == "splash") return;
+        if (stop == "splash")
+        {
+            GameTime.timeScale = 0f; // the splash's 3 seconds run on game time: hold it
+            return;
+        }
         var a = AccountManager.instance;
         if (stop != "guide")
         {

@@ -35,6 +35,8 @@ public sealed class AppOptionsTests
     [InlineData("--fast", "unknown argument \"--fast\"")]
     [InlineData("--battle --endless", "--battle and --endless exclude each other")]
     [InlineData("--battle --scene viewer", "--battle runs the game scene; leave out --scene")]
+    [InlineData("--tour lobby", "--tour stops at one of splash, guide, menu, settings, coins, offline, battle, pause, revive, result, gameover, not \"lobby\"")]
+    [InlineData("--tour menu --battle", "--tour plays the game scene from its start; leave out --scene, --battle and --endless")]
     public void BadCommandLinesSayWhatIsWrong(string args, string expected)
     {
         Assert.False(AppOptions.TryParse(Split(args), out _, out var error));
@@ -56,5 +58,14 @@ public sealed class AppOptionsTests
     {
         Assert.True(AppOptions.TryParse(Split(args), out var o, out var error), error);
         Assert.Equal(start, o.Battle);
+    }
+
+    [Theory]
+    [InlineData("--tour result --language Chinese --screenshot r.png --at-frame 100", "result", "Chinese")]
+    [InlineData("--language English", null, "English")]
+    public void TheScreenTourAndTheLanguage(string args, string? tour, string? language)
+    {
+        Assert.True(AppOptions.TryParse(Split(args), out var o, out var error), error);
+        Assert.Equal((tour, language), (o.Tour, o.Language));
     }
 }
