@@ -43,6 +43,7 @@ public sealed class EndToEndTests : ScreenTest
         Frame();
         Assert.True(menu.isGuide && Shown(menu.gameObject));
         Assert.True(Shown(menu.btnPlay!.transform.Find("guide")!.gameObject));
+        Assert.False(Shown(menu.btnEndless!.transform.Find("num")!.gameObject), "no best score yet, no number");
         Click(menu.btnEndless); // only play works in the guide form
         Click(menu.btnSetting);
         Assert.Equal(GameState.Play, GameState.CurrentStateName);
