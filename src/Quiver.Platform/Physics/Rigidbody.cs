@@ -54,6 +54,8 @@ public sealed partial class Rigidbody : Component
     internal int SyncedVersion = -1;
     internal int Depth;
     internal bool Simulated;
+    /// <summary>Set while the transform's pose is beyond <see cref="PhysicsLimits"/> (reported once); the body is not moved there.</summary>
+    internal bool Refused;
     internal readonly List<Collider> Colliders = new(2);
     internal readonly List<Rigidbody> Jointed = new(2);
     /// <summary>Joints made with this body on either side.</summary>
