@@ -14,6 +14,7 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+        Application.systemLanguage = SystemLanguage.Detect();
         var store = new ContentStore(ContentStore.DefaultRoot);
         RenderAssets.Register(store);
         Resources.Store = store;
