@@ -6,11 +6,12 @@ namespace Quiver.App;
 public sealed class AppOptions
 {
     public const string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME]\n" +
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--help]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
-        "  --scene NAME       run the scene template scene/NAME (\"viewer\") in place of the game";
+        "  --scene NAME       run the scene template scene/NAME (\"viewer\") in place of the game\n" +
+        "  --help             print this and exit";
 
     public const int DefaultHeadlessFrames = 600;
     public const int DefaultScreenshotFrame = 60;
@@ -20,6 +21,8 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; private set; }
     public int ScreenshotFrame { get; private set; } = DefaultScreenshotFrame;
     public string? Scene { get; private set; }
+    /// <summary>--help: print the usage and run nothing.</summary>
+    public bool Help { get; private set; }
 
     /// <summary>The frame limit of the run; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : ScreenshotPath is not null ? ScreenshotFrame : 0);
@@ -34,6 +37,9 @@ public sealed class AppOptions
             string a = args[i];
             switch (a)
             {
+                case "--help" or "-h":
+                    options.Help = true;
+                    return true;
                 case "--headless":
                     options.Headless = true;
                     break;
@@ -72,6 +78,12 @@ public sealed class AppOptions
         if (options.ScreenshotPath is not null && options.Frames is int f && f < options.ScreenshotFrame)
         {
             error = $"--at-frame {options.ScreenshotFrame} comes after the last frame (--frames {f})";
+            return false;
+        }
+        // refused before the run, not after its frames
+        if (options.ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } folder && !Directory.Exists(folder))
+        {
+            error = $"--screenshot {shot}: the folder \"{folder}\" does not exist";
             return false;
         }
         return true;

@@ -33,6 +33,7 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot --headless", "--screenshot needs a value")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--fast", "unknown argument \"--fast\"")]
+    [InlineData("--screenshot /no-such-folder-q/shot.png", "--screenshot /no-such-folder-q/shot.png: the folder \"/no-such-folder-q\" does not exist")]
     public void BadCommandLinesSayWhatIsWrong(string args, string expected)
     {
         Assert.False(AppOptions.TryParse(Split(args), out _, out var error));
@@ -42,6 +43,19 @@ public sealed class AppOptionsTests
     [Fact]
     public void ABadOptionExitsWithTwoBeforeAnythingOpens() =>
         Assert.Equal(2, Program.Main(new[] { "--frames", "many" }));
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--headless -h")]
+    public void HelpPrintsTheUsageAndExitsWithZero(string args)
+    {
+        var old = Console.Out;
+        var text = new StringWriter();
+        Console.SetOut(text);
+        try { Assert.Equal(0, Program.Main(Split(args))); }
+        finally { Console.SetOut(old); }
+        Assert.Equal(AppOptions.Usage + Environment.NewLine, text.ToString());
+    }
 
     private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
