@@ -23,7 +23,7 @@ public sealed class PhysicsLimitsTests : IDisposable
         EngineLog.Sink = mOldSink;
     }
 
-    public enum Fault { HugeRadius, HugeBox, FarPosition, FarAnchor, HugeSwingAxis, InfiniteScale }
+    public enum Fault { HugeRadius, HugeBox, FarPosition, FarAnchor, HugeSwingAxis, InfiniteScale, FarMove }
 
     private static GameObject Under(string name)
     {
@@ -51,6 +51,13 @@ public sealed class PhysicsLimitsTests : IDisposable
                 go.AddComponent<SphereCollider>();
                 go.AddComponent<Rigidbody>();
                 break;
+            case Fault.FarMove:
+                go.AddComponent<SphereCollider>();
+                var mover = go.AddComponent<Rigidbody>();
+                mover.isKinematic = true;
+                mover.MovePosition(new Vector3(0f, 0f, -2e6f));
+                mover.MovePosition(new Vector3(0f, float.NaN, 0f));
+                break;
             case Fault.InfiniteScale:
                 go.transform.localScale = new Vector3(float.PositiveInfinity, 1f, 1f);
                 go.AddComponent<CapsuleCollider>();
@@ -71,6 +78,7 @@ public sealed class PhysicsLimitsTests : IDisposable
     [InlineData(Fault.HugeBox, "BoxCollider on \"Viewer/Broken\" is left out of the simulation: its half size")]
     [InlineData(Fault.InfiniteScale, "CapsuleCollider on \"Viewer/Broken\" is left out of the simulation: its half size")]
     [InlineData(Fault.FarPosition, "Rigidbody on \"Viewer/Broken\" is left out of the simulation: its position (1E+30, 0, 0)")]
+    [InlineData(Fault.FarMove, "a move of Rigidbody on \"Viewer/Broken\" is left out of the simulation: the target position (0, 0, -2E+06)")]
     [InlineData(Fault.FarAnchor, "CharacterJoint on \"Viewer/Broken\" is left out of the simulation: its anchor")]
     [InlineData(Fault.HugeSwingAxis, "CharacterJoint on \"Viewer/Broken\" is left out of the simulation: its axis or swing axis")]
     public void RefusedObjectsAreReportedOnceAndTheRestSimulates(Fault fault, string expected)
