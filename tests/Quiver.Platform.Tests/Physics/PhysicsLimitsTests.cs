@@ -113,4 +113,53 @@ public sealed class PhysicsLimitsTests : IDisposable
         Assert.Same(wall, hit.collider);
         Assert.Single(mErrors);
     }
+
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Quiver.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no Quiver.slnx above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The shipped viewer scene with one value damaged, loaded and run headless as --scene viewer does.</summary>
+    [Theory]
+    [InlineData("\"radius\": 0.15", "\"radius\": 4294967296", true, "physics: SphereCollider on \"Viewer/Ragdoll/Chest/Head\" is left out of the simulation")]
+    [InlineData("\"position\": [0, 4.5, -11]", "\"position\": [0, 1e39, -11]", false, "scene/viewer.json: $.children[0].transform.position[1]: the number 1E+39 is out of range for a float")]
+    [InlineData("\"anchor\": [0, -0.25, 0]", "\"anchor\": [0, 1.5e308, 0]", false, ".fields.anchor[1]: the number 1.5E+308 is out of range for a float")]
+    [InlineData("\"swingAxis\": [1, 0, 0]", "\"swingAxis\": [-1e39, 0, 0]", false, ".fields.swingAxis[0]: the number -1E+39 is out of range for a float")]
+    public void ADamagedViewerSceneIsRefusedOrRunsOnWithoutTheBrokenPart(string good, string bad, bool loads, string expected)
+    {
+        var root = Directory.CreateTempSubdirectory("quiver-viewer").FullName;
+        try
+        {
+            CopyFolder(ContentRoot(), root);
+            var scene = Path.Combine(root, "scene", "viewer.json");
+            var json = File.ReadAllText(scene);
+            int at = json.IndexOf(good, StringComparison.Ordinal);
+            Assert.True(at >= 0, $"the viewer scene no longer holds {good}");
+            File.WriteAllText(scene, json[..at] + bad + json[(at + good.Length)..]);
+
+            using var host = new HeadlessHost();
+            var store = new ContentStore(root);
+            RenderAssets.Register(store);
+            var template = store.Load<Template>("scene/viewer");
+            Assert.Equal(loads, template is not null);
+            if (template is not null)
+            {
+                lock (typeof(RenderSettings)) template.Instantiate();
+                host.Step(60);
+                Assert.True(GameObject.Find("Viewer/Ragdoll")!.transform.position.Y < 3f, "the ragdoll fell as usual");
+            }
+            Assert.Contains(mErrors, e => e.Contains(expected, StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }
