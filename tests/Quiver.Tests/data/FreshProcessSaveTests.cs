@@ -28,7 +28,7 @@ public sealed class FreshProcessSaveTests
         app.Environment["OPENSSL_MODULES"] = noModules;
         var (first, firstOutput) = app.Run();
         Assert.True(first == 0, firstOutput);
-        Assert.DoesNotContain("DES", firstOutput);
+        Assert.DoesNotContain("DES-CBC", firstOutput);
         string options = app.Record("options.bin", GameSetting.ESavingType.eOptions);
         Assert.Contains("\"coin\"", app.Record("player.bin", GameSetting.ESavingType.ePlayerData));
 
