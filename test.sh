@@ -1,12 +1,16 @@
 #!/usr/bin/env bash
 # Builds Quiver, runs every test project, then runs the game windowed under Xvfb and checks its
-# screenshot. Installs what a fresh machine lacks when it can. Ends with one line "N passed, N failed".
+# screenshot, and runs a published copy from another folder. Saves go to a temporary XDG_DATA_HOME.
+# Installs what a fresh machine lacks when it can. Ends with one line "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")"
 
 passed=0
 failed=0
 log_dir=$(mktemp -d)
+# every run of the game and the tests keeps its saves and log here, never in the user's own folder
+export XDG_DATA_HOME="$log_dir/data"
+mkdir -p "$XDG_DATA_HOME"
 
 need_pkgs=()
 command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
@@ -63,6 +67,9 @@ done
 
 if [ -x ./tools/screenshot-check.sh ]; then
   if ./tools/screenshot-check.sh "$log_dir"; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
+fi
+if [ -x ./tools/publish-check.sh ]; then
+  if ./tools/publish-check.sh "$log_dir"; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
 fi
 if [ -x ./tools/window-check.sh ]; then
   if ./tools/window-check.sh "$log_dir"; then passed=$((passed + 1)); else failed=$((failed + 1)); fi

@@ -7,6 +7,9 @@ cd "$(dirname "$0")/.."
 
 log_dir=${1:-$(mktemp -d)}
 mkdir -p "$log_dir"
+# the game keeps its saves and log in the run's own folder, never in the user's (test.sh uses the same one)
+export XDG_DATA_HOME="$log_dir/data"
+mkdir -p "$XDG_DATA_HOME"
 log="$log_dir/window-check.log"
 app=src/Quiver.App/bin/Release/net10.0/Quiver.App.dll
 

@@ -8,7 +8,7 @@ public enum BattleStart { None, Day, Endless }
 public sealed class AppOptions
 {
     public static readonly string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--tour STOP] [--language NAME]\n" +
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--tour STOP] [--language NAME] [--help]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
@@ -16,7 +16,8 @@ public sealed class AppOptions
         "  --battle           boot the game straight into the battle of the player's day\n" +
         "  --endless          boot the game straight into an endless battle\n" +
         "  --tour STOP        play the game by script up to one screen and hold it there: " + ScreenTourStops.List + "\n" +
-        "  --language NAME    the system language the game sees (\"English\", \"Chinese\")";
+        "  --language NAME    the system language the game sees (\"English\", \"Chinese\")\n" +
+        "  --help             print this and exit";
 
     public const int DefaultHeadlessFrames = 600;
     public const int DefaultScreenshotFrame = 60;
@@ -26,6 +27,8 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; private set; }
     public int ScreenshotFrame { get; private set; } = DefaultScreenshotFrame;
     public string? Scene { get; private set; }
+    /// <summary>--help: print the usage and run nothing.</summary>
+    public bool Help { get; private set; }
 
     /// <summary>The screen a scripted tour stops at; null for none.</summary>
     public string? Tour { get; private set; }
@@ -49,6 +52,9 @@ public sealed class AppOptions
             string a = args[i];
             switch (a)
             {
+                case "--help" or "-h":
+                    options.Help = true;
+                    return true;
                 case "--headless":
                     options.Headless = true;
                     break;
@@ -120,6 +126,12 @@ public sealed class AppOptions
         if (options.ScreenshotPath is not null && options.Frames is int f && f < options.ScreenshotFrame)
         {
             error = $"--at-frame {options.ScreenshotFrame} comes after the last frame (--frames {f})";
+            return false;
+        }
+        // refused before the run, not after its frames
+        if (options.ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } folder && !Directory.Exists(folder))
+        {
+            error = $"--screenshot {shot}: the folder \"{folder}\" does not exist";
             return false;
         }
         return true;

@@ -14,6 +14,12 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        Application.systemLanguage = SystemLanguage.Detect();
         var store = new ContentStore(ContentStore.DefaultRoot);
         RenderAssets.Register(store);
         Resources.Store = store;

@@ -37,6 +37,7 @@ public sealed class AppOptionsTests
     [InlineData("--battle --scene viewer", "--battle runs the game scene; leave out --scene")]
     [InlineData("--tour lobby", "--tour stops at one of splash, guide, menu, settings, coins, offline, battle, pause, revive, result, gameover, not \"lobby\"")]
     [InlineData("--tour menu --battle", "--tour plays the game scene from its start; leave out --scene, --battle and --endless")]
+    [InlineData("--screenshot /no-such-folder-q/shot.png", "--screenshot /no-such-folder-q/shot.png: the folder \"/no-such-folder-q\" does not exist")]
     public void BadCommandLinesSayWhatIsWrong(string args, string expected)
     {
         Assert.False(AppOptions.TryParse(Split(args), out _, out var error));
@@ -46,6 +47,19 @@ public sealed class AppOptionsTests
     [Fact]
     public void ABadOptionExitsWithTwoBeforeAnythingOpens() =>
         Assert.Equal(2, Program.Main(new[] { "--frames", "many" }));
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--headless -h")]
+    public void HelpPrintsTheUsageAndExitsWithZero(string args)
+    {
+        var old = Console.Out;
+        var text = new StringWriter();
+        Console.SetOut(text);
+        try { Assert.Equal(0, Program.Main(Split(args))); }
+        finally { Console.SetOut(old); }
+        Assert.Equal(AppOptions.Usage + Environment.NewLine, text.ToString());
+    }
 
     private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 

@@ -54,6 +54,8 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("{ \"components\": [ { \"type\": \"A\", \"fields\": {\n \"head\": { \"ref\": \"Body/Hed\" } } } ] }", "content/prefabs/Bad.json(2,19): error: $.components[0].fields.head: no object \"Body/Hed\" in this template")]
     [InlineData("{ \"components\": [ { \"type\": \"A\", \"fields\": {\n \"clip\": { \"asset\": \"sfx/none\" } } } ] }", "content/prefabs/Bad.json(2,21): error: $.components[0].fields.clip: no content at \"sfx/none\"")]
     [InlineData("{ \"layer\": \"Unit9\" }", "content/prefabs/Bad.json(1,12): error: $.layer: no layer is named \"Unit9\"")]
+    [InlineData("{ \"transform\": { \"position\": [0, 1e39, 0] } }", "content/prefabs/Bad.json(1,34): error: $.transform.position[1]: the number 1E+39 is out of range for a float")]
+    [InlineData("{ \"components\": [ { \"type\": \"A\", \"fields\": {\n \"anchor\": [1.5e308, 0, 0] } } ] }", "content/prefabs/Bad.json(2,13): error: $.components[0].fields.anchor[0]: the number 1.5E+308 is out of range")]
     public void BrokenTemplatesFailTheBuildWithFileLineAndPath(string json, string expectedStart)
     {
         mDirs.Write("prefabs/Bad.json", json);

@@ -77,7 +77,7 @@ internal static class AnimationEvents
             if (call is null) continue;
             received = true;
             try { call(c, e); }
-            catch (Exception ex) { EngineLog.Exception(ex, c); }
+            catch (Exception ex) { EngineLog.Fault(ex, c, e.functionName); }
         }
         if (received) return;
         lock (sUnreceived)

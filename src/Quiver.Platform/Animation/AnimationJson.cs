@@ -13,14 +13,21 @@ internal static class Json
         if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
         // the reader checks UTF-8 only when a string is read, and then throws something other than a format error
         if (!System.Text.Unicode.Utf8.IsValid(text.Span)) throw new InvalidDataException("not valid UTF-8 text");
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
         }
+        if (JsonText.FindBrokenText(doc.RootElement) is { } bad)
+        {
+            doc.Dispose();
+            throw Error(bad, JsonText.BrokenTextMessage);
+        }
+        return doc;
     }
 
     public static InvalidDataException Error(string path, string message) => new($"{path}: {message}");

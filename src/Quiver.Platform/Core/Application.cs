@@ -14,7 +14,10 @@ public static class Application
     /// <summary>Frames per second the windowed host aims for; 0 or less means as fast as possible.</summary>
     public static int targetFrameRate { get; set; } = 60;
 
-    /// <summary>The system language as an English name ("English", "Chinese", ...).</summary>
+    /// <summary>
+    /// The system language as an English name ("English", "Chinese", ...). English until the host sets it;
+    /// the game's executable takes it from the user's locale (<see cref="SystemLanguage.Detect()"/>).
+    /// </summary>
     public static string systemLanguage { get; set; } = "English";
 
     public static bool isPlaying { get; internal set; }

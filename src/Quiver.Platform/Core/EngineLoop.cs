@@ -73,7 +73,7 @@ public sealed class EngineLoop : IDisposable
         t.time += t.deltaTime;
 
         Input.Poll(t.frameCount);
-        foreach (var s in mSystems) s.BeginFrame();
+        RunSystems(SystemPhase.BeginFrame, 0f);
         RunStarts();
 
         mFixedAccumulator += t.deltaTime;
@@ -90,9 +90,9 @@ public sealed class EngineLoop : IDisposable
             t.inFixedTimeStep = true;
             try
             {
-                foreach (var s in mSystems) s.Simulate(t.fixedDeltaTime);
+                RunSystems(SystemPhase.Simulate, t.fixedDeltaTime);
                 RunPhase(mFixedUpdate, Phase.Fixed);
-                foreach (var s in mSystems) s.AfterFixedStep();
+                RunSystems(SystemPhase.AfterFixedStep, 0f);
             }
             finally { t.inFixedTimeStep = false; }
             steps++;
@@ -102,34 +102,58 @@ public sealed class EngineLoop : IDisposable
         RunPhase(mUpdate, Phase.Update);
         Coroutines.RunFrame();
         RunDelayedDestroys();
-        foreach (var s in mSystems) s.Animate(t.deltaTime);
+        RunSystems(SystemPhase.Animate, t.deltaTime);
         RunPhase(mLateUpdate, Phase.Late);
         ProcessDestroyQueue();
-        foreach (var s in mSystems) s.EndFrame();
-        foreach (var s in mSystems) s.Render();
+        RunSystems(SystemPhase.EndFrame, 0f);
+        RunSystems(SystemPhase.Render, 0f);
+    }
+
+    private enum SystemPhase { BeginFrame, Simulate, AfterFixedStep, Animate, EndFrame, Render }
+
+    /// <summary>One phase of every system; a system that throws is logged and the others still run.</summary>
+    private void RunSystems(SystemPhase phase, float delta)
+    {
+        for (int i = 0; i < mSystems.Count; i++)
+        {
+            var s = mSystems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.BeginFrame: s.BeginFrame(); break;
+                    case SystemPhase.Simulate: s.Simulate(delta); break;
+                    case SystemPhase.AfterFixedStep: s.AfterFixedStep(); break;
+                    case SystemPhase.Animate: s.Animate(delta); break;
+                    case SystemPhase.EndFrame: s.EndFrame(); break;
+                    default: s.Render(); break;
+                }
+            }
+            catch (Exception e) { EngineLog.Fault(e, s, phase.ToString()); }
+        }
     }
 
     /// <summary>Sends the application pause (true) or resume (false) to every live component.</summary>
     public void RaisePause(bool paused)
     {
         MakeCurrent();
-        Broadcast(c => c.OnApplicationPause(paused));
+        Broadcast(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
     }
 
     /// <summary>Sends the application quit to every live component; hosts call it before the window goes.</summary>
     public void RaiseQuit()
     {
         MakeCurrent();
-        Broadcast(static c => c.OnApplicationQuit());
+        Broadcast(static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
     }
 
-    private void Broadcast(Action<Component> call)
+    private void Broadcast(Action<Component> call, string hook)
     {
         foreach (var c in mAll.ToArray())
         {
             if (!c.isActiveAndEnabled) continue;
             try { call(c); }
-            catch (Exception e) { EngineLog.Exception(e, c); }
+            catch (Exception e) { EngineLog.Fault(e, c, hook); }
         }
     }
 
@@ -151,9 +175,16 @@ public sealed class EngineLoop : IDisposable
                     default: c.FixedUpdate(); break;
                 }
             }
-            catch (Exception e) { EngineLog.Exception(e, c); }
+            catch (Exception e) { EngineLog.Fault(e, c, HookName(phase)); }
         }
     }
+
+    private static string HookName(Phase phase) => phase switch
+    {
+        Phase.Update => nameof(Component.Update),
+        Phase.Late => nameof(Component.LateUpdate),
+        _ => nameof(Component.FixedUpdate),
+    };
 
     private void RunStarts()
     {
@@ -169,7 +200,7 @@ public sealed class EngineLoop : IDisposable
                 if (!c.isActiveAndEnabled) continue; // queued again when next enabled
                 c.Started = true;
                 try { c.Start(); }
-                catch (Exception e) { EngineLog.Exception(e, c); }
+                catch (Exception e) { EngineLog.Fault(e, c, nameof(Component.Start)); }
             }
             mStartBatch.Clear();
         }
@@ -191,7 +222,7 @@ public sealed class EngineLoop : IDisposable
         if (c.Phases.LateUpdate) mLateUpdate.Add(c);
         if (c.Phases.FixedUpdate) mFixedUpdate.Add(c);
         try { c.Awake(); }
-        catch (Exception e) { EngineLog.Exception(e, c); }
+        catch (Exception e) { EngineLog.Fault(e, c, nameof(Component.Awake)); }
         if (!c.IsDestroyed && !c.IsDestroyPending) c.RefreshEnabledState();
     }
 

@@ -35,6 +35,8 @@ public sealed class CharacterJoint : Component
     internal Vector3 LocalAnchorOnConnected;
     internal Vector3 WorldAnchor;
     internal bool Registered;
+    /// <summary>Set while the anchor or the axes are beyond <see cref="PhysicsLimits"/> (reported once).</summary>
+    internal bool Refused;
     internal PhysicsWorld? World;
 
     /// <summary>The body this one hangs on; null ties it to a fixed point in the world.</summary>

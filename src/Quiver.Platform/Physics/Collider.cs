@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal int SyncedVersion = -1;
     internal bool ShapeDirty = true;
     internal int WorldIndex = -1;
+    /// <summary>Set while the collider's size or position is beyond <see cref="PhysicsLimits"/> (reported once).</summary>
+    internal bool Refused;
 
     // what the current shape was built from
     private Vector3 mBuiltScale;

@@ -78,11 +78,18 @@ public sealed partial class PhysicsWorld
         if (rb.Body is null || !rb.Simulated) return;
         var t = rb.transform;
         var b = rb.Body;
-        var p = PhysicsMath.ToJ(t.position);
-        var q = PhysicsMath.ToJ(t.rotation);
-        b.Position = p;
-        b.Orientation = q;
         rb.SyncedVersion = t.Version;
+        var position = t.position;
+        var rotation = t.rotation;
+        if (PhysicsLimits.CheckPose(position, rotation) is { } why)
+        {
+            if (!rb.Refused) PhysicsLimits.Report(rb, nameof(Rigidbody), why);
+            rb.Refused = true;
+            return;
+        }
+        rb.Refused = false;
+        b.Position = PhysicsMath.ToJ(position);
+        b.Orientation = PhysicsMath.ToJ(rotation);
     }
 
     internal void RefreshMass(Rigidbody rb)
@@ -167,8 +174,24 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>False (reported once) while the collider is beyond what the engine takes.</summary>
+    private static bool Admit(Collider c)
+    {
+        var why = PhysicsLimits.CheckCollider(c);
+        if (why is null)
+        {
+            c.Refused = false;
+            return true;
+        }
+        if (!c.Refused) PhysicsLimits.Report(c, c.GetType().Name, why);
+        c.Refused = true;
+        c.SyncedVersion = c.transform.Version;
+        return false;
+    }
+
     private void AttachShape(Collider c, Rigidbody? host)
     {
+        if (!Admit(c)) return;
         JBody body;
         Transform frame;
         if (host is not null)
@@ -234,9 +257,19 @@ public sealed partial class PhysicsWorld
 
     private void SyncCollider(Collider c)
     {
-        if (c.HostBody is null) return;
         var t = c.transform;
+        if (c.HostBody is null)
+        {
+            // a refused collider that moved or changed size is tried again at the next step
+            if (c.Refused && (t.Version != c.SyncedVersion || c.ShapeDirty)) mTopologyDirty = true;
+            return;
+        }
         if (t.Version == c.SyncedVersion && !c.ShapeDirty) return;
+        if (!Admit(c))
+        {
+            DetachShape(c);
+            return;
+        }
         var frame = c.Host?.transform ?? t;
         if (c.Host is null)
         {

@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld
                 if (e.Trigger) c.OnTriggerEnter(e.Other);
                 else c.OnCollisionEnter(mCollision);
             }
-            catch (Exception ex) { EngineLog.Exception(ex, c); }
+            catch (Exception ex) { EngineLog.Fault(ex, c, e.Trigger ? nameof(Component.OnTriggerEnter) : nameof(Component.OnCollisionEnter)); }
         }
         mReceivers.Clear();
     }

@@ -58,10 +58,35 @@ public sealed partial class PhysicsWorld
             if (j.Socket is not { IsValid: true } || j.MadeFor != rb || j.MadeWith != other)
             {
                 DropConstraints(j);
+                if (!AdmitJoint(j, rb!, other))
+                {
+                    SetJointEnabled(j, false);
+                    continue;
+                }
                 MakeConstraints(j, rb!, other);
             }
             SetJointEnabled(j, true);
         }
+    }
+
+    /// <summary>False (reported once) while the joint's anchor or axes are beyond what the engine takes.</summary>
+    private static bool AdmitJoint(CharacterJoint j, Rigidbody rb, Rigidbody? other)
+    {
+        var t = rb.transform;
+        var anchorWorld = !j.autoConfigureConnectedAnchor && other is not null
+            ? other.transform.TransformPoint(j.connectedAnchor)
+            : t.TransformPoint(j.anchor);
+        string? why = PhysicsLimits.CheckPose(anchorWorld, Quaternion.Identity)?.Replace("its position", "its anchor");
+        if (why is null && (!IsDirection(t.TransformDirection(j.axis)) || !IsDirection(t.TransformDirection(j.swingAxis))))
+            why = "its axis or swing axis is not a finite direction";
+        if (why is null)
+        {
+            j.Refused = false;
+            return true;
+        }
+        if (!j.Refused) PhysicsLimits.Report(j, nameof(CharacterJoint), why);
+        j.Refused = true;
+        return false;
     }
 
     private void MakeConstraints(CharacterJoint j, Rigidbody rb, Rigidbody? other)
@@ -109,6 +134,8 @@ public sealed partial class PhysicsWorld
 
     private static AngularLimit Cone(float degrees) =>
         AngularLimit.FromDegree(0f, Math.Clamp(MathF.Abs(degrees), 0.5f, 179f));
+
+    private static bool IsDirection(Vector3 v) => float.IsFinite(v.LengthSquared());
 
     private static Vector3 SafeDirection(Vector3 v, Vector3 fallback) =>
         v.LengthSquared() < 1e-10f ? fallback : Vector3.Normalize(v);

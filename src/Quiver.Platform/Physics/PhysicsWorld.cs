@@ -213,7 +213,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         foreach (var rb in mBodies)
         {
-            if (rb.isKinematic) continue;
+            if (rb.isKinematic || rb.Refused) continue;
             var b = rb.Body!;
             var t = rb.transform;
             // a sleeping body is written too when a parent written before it dragged its transform along

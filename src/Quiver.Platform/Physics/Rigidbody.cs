@@ -54,6 +54,8 @@ public sealed partial class Rigidbody : Component
     internal int SyncedVersion = -1;
     internal int Depth;
     internal bool Simulated;
+    /// <summary>Set while the transform's pose is beyond <see cref="PhysicsLimits"/> (reported once); the body is not moved there.</summary>
+    internal bool Refused;
     internal readonly List<Collider> Colliders = new(2);
     internal readonly List<Rigidbody> Jointed = new(2);
     /// <summary>Joints made with this body on either side.</summary>
@@ -193,15 +195,32 @@ public sealed partial class Rigidbody : Component
     /// <summary>Moves the body to <paramref name="target"/> during the next step; a kinematic body sweeps there and pushes what it meets.</summary>
     public void MovePosition(Vector3 target)
     {
-        if (!PhysicsMath.IsFinite(target)) return;
+        if (RefuseMove(PhysicsLimits.CheckPose(target, Quaternion.Identity))) return;
         HasMovePosition = true;
         MoveTargetPosition = target;
     }
 
     public void MoveRotation(Quaternion target)
     {
+        var q = Quaternion.Normalize(target);
+        if (RefuseMove(PhysicsLimits.CheckPose(Vector3.Zero, q))) return;
         HasMoveRotation = true;
-        MoveTargetRotation = Quaternion.Normalize(target);
+        MoveTargetRotation = q;
+    }
+
+    private bool mMoveRefused;
+
+    /// <summary>A move the engine cannot take is dropped and reported (once until a move is taken again).</summary>
+    private bool RefuseMove(string? why)
+    {
+        if (why is null)
+        {
+            mMoveRefused = false;
+            return false;
+        }
+        if (!mMoveRefused) PhysicsLimits.Report(this, "a move of Rigidbody", why.Replace("its", "the target", StringComparison.Ordinal));
+        mMoveRefused = true;
+        return true;
     }
 
     // --- lifecycle ----------------------------------------------------------------------------

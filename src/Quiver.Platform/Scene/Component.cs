@@ -124,12 +124,14 @@ public abstract class Component : EngineObject
         EnableFired = shouldBeEnabled;
         if (shouldBeEnabled)
         {
-            OnEnable();
+            try { OnEnable(); }
+            catch (Exception e) { EngineLog.Fault(e, this, nameof(OnEnable)); }
             if (!Started && !StartQueued) Loop?.QueueStart(this);
         }
         else
         {
-            OnDisable();
+            try { OnDisable(); }
+            catch (Exception e) { EngineLog.Fault(e, this, nameof(OnDisable)); }
         }
     }
 
@@ -146,18 +148,17 @@ public abstract class Component : EngineObject
         if (EnableFired)
         {
             EnableFired = false;
-            SafeCall(OnDisable);
+            try { OnDisable(); }
+            catch (Exception e) { EngineLog.Fault(e, this, nameof(OnDisable)); }
         }
         Loop?.Coroutines.StopAll(this);
-        if (Awoken) SafeCall(OnDestroy);
+        if (Awoken)
+        {
+            try { OnDestroy(); }
+            catch (Exception e) { EngineLog.Fault(e, this, nameof(OnDestroy)); }
+        }
         IsDestroyed = true;
         mGameObject?.RemoveComponentInternal(this);
-    }
-
-    private void SafeCall(Action a)
-    {
-        try { a(); }
-        catch (Exception e) { EngineLog.Exception(e, this); }
     }
 }
 

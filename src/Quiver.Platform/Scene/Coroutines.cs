@@ -105,7 +105,7 @@ public sealed class Coroutine : CustomYieldInstruction
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                EngineLog.Exception(e, Owner);
+                EngineLog.Fault(e, Owner, "a coroutine");
                 IsRunning = false;
                 return false;
             }

@@ -215,9 +215,11 @@ public sealed class TemplateDocument
         else if (comp.Type.Length > 0) node.Components.Add(comp);
     }
 
-    /// <summary>Checks references inside a field value: {"ref": path, "component"?: type} and {"asset": path}.</summary>
+    /// <summary>Checks numbers and references inside a field value: {"ref": path, "component"?: type} and {"asset": path}.</summary>
     private void CheckValueShape(JsonValue v, string path)
     {
+        // fields take floats (alone, in vectors and colours) or whole numbers: a number no float holds fits none
+        if (v.Kind == JsonKind.Number && !FitsFloat(v.Number)) Error(v, path, OutOfFloatRange(v.Number));
         if (v.Kind == JsonKind.Array)
         {
             for (int i = 0; i < v.Items.Count; i++) CheckValueShape(v.Items[i], $"{path}[{i}]");
@@ -253,9 +255,28 @@ public sealed class TemplateDocument
             Error(v, path, $"expected [x, y, z], got {Describe(v)}");
             return false;
         }
+        if (!FitFloats(v, path)) return false;
         vec = new Vector3((float)v.Items[0].Number, (float)v.Items[1].Number, (float)v.Items[2].Number);
         return true;
     }
+
+    /// <summary>Reports each number of the array that a float cannot hold; true when all fit.</summary>
+    internal bool FitFloats(JsonValue v, string path)
+    {
+        bool ok = true;
+        for (int i = 0; i < v.Items.Count; i++)
+        {
+            if (FitsFloat(v.Items[i].Number)) continue;
+            Error(v.Items[i], $"{path}[{i}]", OutOfFloatRange(v.Items[i].Number));
+            ok = false;
+        }
+        return ok;
+    }
+
+    internal static bool FitsFloat(double d) => float.IsFinite((float)d);
+
+    internal static string OutOfFloatRange(double d) =>
+        $"the number {d.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} is out of range for a float (at most {float.MaxValue.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} either way)";
 
     internal static bool AllNumbers(JsonValue v)
     {

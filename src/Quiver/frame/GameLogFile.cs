@@ -4,12 +4,18 @@ namespace Quiver;
 
 /// <summary>
 /// The copy of the tagged log kept in the save folder. Lines written before the file is opened are held
-/// (up to <see cref="MaxEarlyLines"/>) and written first. Safe to call from any thread.
+/// (up to <see cref="MaxEarlyLines"/>) and written first. The previous run's log is kept beside it as
+/// <see cref="PREVIOUS_FILE_NAME"/>, so the error that made a player restart is still there. Safe to call
+/// from any thread.
 /// </summary>
 public static class GameLogFile
 {
     public const string FILE_NAME = "quiver.log";
+    public const string PREVIOUS_FILE_NAME = "quiver.previous.log";
     public const int MaxEarlyLines = 512;
+
+    // logs this process has started: opening one again appends, so a run never pushes out its own log
+    private static readonly HashSet<string> sStarted = new(StringComparer.Ordinal);
 
     private static readonly object sGate = new();
     private static readonly List<string> sEarly = new();
@@ -19,7 +25,10 @@ public static class GameLogFile
     /// <summary>The open log file's path, or null.</summary>
     public static string? Path { get; private set; }
 
-    /// <summary>Starts a fresh log file in <paramref name="folder"/>; a failure is reported on the engine log and the game runs on without the file.</summary>
+    /// <summary>
+    /// Starts this run's log file in <paramref name="folder"/>, keeping the previous run's one as
+    /// <see cref="PREVIOUS_FILE_NAME"/>; a failure is reported on the engine log and the game runs on without the file.
+    /// </summary>
     public static bool Open(string folder)
     {
         lock (sGate)
@@ -29,7 +38,9 @@ public static class GameLogFile
             {
                 Directory.CreateDirectory(folder);
                 string path = System.IO.Path.Combine(folder, FILE_NAME);
-                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+                bool first = sStarted.Add(System.IO.Path.GetFullPath(path));
+                if (first && File.Exists(path)) KeepPrevious(path, System.IO.Path.Combine(folder, PREVIOUS_FILE_NAME));
+                var stream = new FileStream(path, first ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read);
                 sWriter = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
                 Path = path;
                 sFailed = false;
@@ -44,6 +55,16 @@ public static class GameLogFile
                 Platform.EngineLog.Error(DebugUtils.TAG_ERROR + "log file not opened in " + folder + ": " + e.Message);
                 return false;
             }
+        }
+    }
+
+    // one generation: the older previous log goes
+    private static void KeepPrevious(string path, string previous)
+    {
+        try { File.Move(path, previous, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            sEarly.Insert(0, DebugUtils.TAG_ERROR + "the previous log was not kept as " + PREVIOUS_FILE_NAME + ": " + e.Message);
         }
     }
 

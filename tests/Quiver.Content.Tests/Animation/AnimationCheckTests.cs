@@ -20,6 +20,12 @@ public sealed class AnimationCheckTests : IDisposable
         "content/anim/bad.anim: error: $.curves[0].property: ")]
     [InlineData("anim/bad.controller", """{ "layers": [ { "name": "Base Layer", "states": [ { "name": "walk", "clip": "anim/run" } ] } ] }""",
         "content/anim/bad.controller: error: $.layers[0].states[0].clip: no animation clip at \"anim/run\"")]
+    [InlineData("anim/bad.anim", """{ "curves": [ { "path": "figure_walk\ud800", "property": "localEulerAngles.x", "keys": [[0, 0]] } ] }""",
+        "content/anim/bad.anim: error: $.curves[0].path: the text holds an escaped lone surrogate")]
+    [InlineData("anim/bad.controller", """{ "layers": [ { "name": "Base Layer", "states": [ { "name": "walk", "clip": "figure_walk\ud800" } ] } ] }""",
+        "content/anim/bad.controller: error: $.layers[0].states[0].clip: the text holds an escaped lone surrogate")]
+    [InlineData("anim/bad.controller", """{ "layers": [ { "name": "Base Layer", "\udc00": 1 } ] }""",
+        "content/anim/bad.controller: error: $.layers[0] (key 2): the text holds an escaped lone surrogate")]
     public void BrokenAnimationContentFailsTheBuild(string file, string json, string expectedStart)
     {
         mDirs.Write(file, json);

@@ -167,6 +167,7 @@ public sealed class SoundCompilerTests(ShippedSounds sounds) : IClassFixture<Shi
     [InlineData("{ \"music\": { \"key\": \"H\", \"instruments\": {}, \"parts\": [] } }", "$.music.key: \"H\" is not a note name", 0)]
     [InlineData("{ \"music\": { \"instruments\": { \"a\": { \"layers\": [ { \"wave\": \"sine\" } ] } }, \"parts\": [ { \"instrument\": \"b\" } ] } }", "$.music.parts[0].instrument: no instrument \"b\"", 0)]
     [InlineData("{ \"music\": { \"instruments\": { \"a\": { \"layers\": [ { \"wave\": \"sine\" } ] } }, \"parts\": [ { \"instrument\": \"a\", \"notes\": \"score\", \"score\": \"C5:4 Q5:2\" } ] } }", "\"Q5\" is not a note like C#5", 0)]
+    [InlineData("{ \"layers\": [ { \"wave\": \"sine\\ud800\", \"freq\": 1, \"env\": 1 } ] }", "$.layers[0].wave: the text holds an escaped lone surrogate", 0)]
     public void BrokenRecipesAreReportedWithTheirFileAndPlace(string json, string message, int line)
     {
         var src = Directory.CreateTempSubdirectory("quiver-bad").FullName;
@@ -182,6 +183,32 @@ public sealed class SoundCompilerTests(ShippedSounds sounds) : IClassFixture<Shi
             Assert.Contains(message, e.Message);
             Assert.Equal(line, e.Line);
             Assert.Empty(ctx.Outputs);
+        }
+        finally
+        {
+            Directory.Delete(src, true);
+            Directory.Delete(outDir, true);
+        }
+    }
+
+    [Fact]
+    public void ABadRecipeFailsAloneAndTheOthersAreStillMade()
+    {
+        var src = Directory.CreateTempSubdirectory("quiver-bad").FullName;
+        var outDir = Directory.CreateTempSubdirectory("quiver-bad-out").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(src, "sounds", "sfx"));
+            Directory.CreateDirectory(Path.Combine(src, "sounds", "music"));
+            const string Good = "{ \"layers\": [ { \"wave\": \"sine\", \"freq\": 440, \"env\": [[0, 1], [0.1, 0]] } ] }";
+            File.WriteAllText(Path.Combine(src, "sounds", "sfx", "a_hit.json"), Good);
+            File.WriteAllText(Path.Combine(src, "sounds", "sfx", "b_bad.json"), "{ \"layers\": [ { \"wave\": \"figure_walk\\ud800\" } ] }");
+            File.WriteAllText(Path.Combine(src, "sounds", "music", "c_theme.json"), Good);
+            var ctx = new ContentBuildContext(src, outDir);
+            new SoundCompiler().Compile(ctx);
+            var e = Assert.Single(ctx.Errors);
+            Assert.EndsWith("sounds/sfx/b_bad.json", e.File);
+            Assert.Equal(new[] { "music/c_theme.wav", "sfx/a_hit.wav" }, ctx.Outputs.Order(StringComparer.Ordinal));
         }
         finally
         {

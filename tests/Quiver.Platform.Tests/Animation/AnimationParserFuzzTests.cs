@@ -24,9 +24,10 @@ public sealed class AnimationParserFuzzTests
         { "name": "Body Layer", "weight": 0.5, "states": [ { "name": "empty" }, { "name": "hit", "clip": "anim/walk", "loop": false, "next": "empty", "fade": 0.1 } ] } ] }
     """;
 
-    /// <summary>Truncations, token swaps and random bytes: each parse gives a clip or a clear error, nothing else.</summary>
+    /// <summary>Truncations, token swaps, random bytes and splices: each parse gives a clip or a clear error, nothing else.</summary>
     private static int Mutate(string sample, Func<byte[], object> parse)
     {
+        int surrogates = 0;
         var good = Encoding.UTF8.GetBytes(sample);
         parse(good);
         const string Tokens = "{}[]\",:0-.e9\\ nulltruefalse";
@@ -40,9 +41,11 @@ public sealed class AnimationParserFuzzTests
             catch (InvalidDataException e)
             {
                 Assert.False(string.IsNullOrWhiteSpace(e.Message));
+                if (e.Message.Contains("lone surrogate", StringComparison.Ordinal)) surrogates++;
                 broken++;
             }
         }
+        Assert.True(surrogates > 20, $"only {surrogates} mutations put an escaped lone surrogate into a text");
         return broken;
     }
 
@@ -51,8 +54,12 @@ public sealed class AnimationParserFuzzTests
     {
         clip.ForEachCurve((_, _, _, curve) =>
         {
-            for (float t = -0.5f; t < clip.length + 0.5f; t += 0.05f)
+            // a mutated length may be huge: sample a fixed number of times across it
+            for (int i = 0; i <= 100; i++)
+            {
+                float t = -0.5f + i / 100f * (MathF.Min(clip.length, 1e6f) + 1f);
                 Assert.True(float.IsFinite(curve.Evaluate(t)), $"a curve of the mutated clip gives {curve.Evaluate(t)} at {t}");
+            }
         });
     }
 

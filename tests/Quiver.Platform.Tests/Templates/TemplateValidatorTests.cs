@@ -30,6 +30,13 @@ public sealed class TemplateValidatorTests : IDisposable
     [InlineData("{ 'components': [ { 'type': 'Probe', 'fields': { 'spede': 1 } } ] }", "$.components[0].fields.spede", "unknown field \"spede\" on Probe")]
     [InlineData("{ 'components': [ { 'type': 'Probe', 'fields': { 'mPrivateNotSerialized': 1 } } ] }", "$.components[0].fields.mPrivateNotSerialized", "unknown field")]
     [InlineData("{ 'components': [ { 'type': 'Probe', 'fields': { 'enabled': false } } ] }", "$.components[0].fields.enabled", "unknown field")]
+    // numbers no float holds (1e39 is a float infinity; 1e309 no double at all)
+    [InlineData("{ 'transform': { 'position': [0, 1e39, 0] } }", "$.transform.position[1]", "out of range for a float")]
+    [InlineData("{ 'transform': { 'scale': [1, 1, -1e39] } }", "$.transform.scale[2]", "out of range for a float")]
+    [InlineData("{ 'components': [ { 'type': 'Probe', 'fields': { 'speed': 1e39 } } ] }", "$.components[0].fields.speed", "out of range for a float")]
+    [InlineData("{ 'components': [ { 'type': 'Probe', 'fields': { 'v3': [0, 1.5e308, 0] } } ] }", "$.components[0].fields.v3[1]", "out of range for a float")]
+    [InlineData("{ 'components': [ { 'type': 'Probe', 'fields': { 'stats': { 'armour': -1e39 } } } ] }", "$.components[0].fields.stats.armour", "out of range for a float")]
+    [InlineData("{ 'components': [ { 'type': 'Probe', 'fields': { 'speed': 1e309 } } ] }", "$", "number out of range")]
     // value kinds
     [InlineData("{ 'components': [ { 'type': 'Probe', 'fields': { 'speed': 'fast' } } ] }", "$.components[0].fields.speed", "expected a number, got the string \"fast\"")]
     [InlineData("{ 'components': [ { 'type': 'Probe', 'fields': { 'count': 1.5 } } ] }", "$.components[0].fields.count", "expected a whole number")]

@@ -152,6 +152,7 @@ public class GameSettingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new byte[0])]
     [InlineData(new byte[] { 0x05, 0x41 })]
     [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x7F })]
     [InlineData(new byte[] { 0x02, 0x41, 0x00, 0x02, 0x42, 0x00 })]
@@ -241,7 +242,7 @@ public class GameSettingTests : IDisposable
     }
 
     [Fact]
-    public void Reads_of_missing_or_empty_files_give_nothing_and_create_nothing()
+    public void Reads_of_missing_files_give_nothing_and_create_nothing_and_an_empty_file_is_damage()
     {
         var setting = NewSetting();
         Assert.Null(setting.LoadData(GameSetting.ESavingType.ePlayerData));
@@ -250,8 +251,10 @@ public class GameSettingTests : IDisposable
         Assert.Empty(mFolder.Names());
 
         File.WriteAllBytes(mFolder.File("player.bin"), Array.Empty<byte>());
+        using var log = new LogCapture(logEnable: false);
         Assert.Null(setting.LoadData(GameSetting.ESavingType.ePlayerData));
-        Assert.Equal(new[] { "player.bin" }, mFolder.Names());
+        Assert.Equal(new[] { "player.bin.bad" }, mFolder.Names());
+        Assert.Equal("[QUIVR_ERROR]Save file player.bin is damaged (the file is empty); kept as player.bin.bad, starting fresh.", Assert.Single(log.Lines).Text);
     }
 
     [Fact]

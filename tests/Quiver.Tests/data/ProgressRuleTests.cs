@@ -125,8 +125,12 @@ public class ProgressRuleTests : AccountFixture
     {
         var a = Boot();
         a.mCoin = 1000;
+        // arrow 2 is owned, in use, past level 0 and rich in coins, but has no level records
+        a.CurrentArrowId = 2;
+        Assert.Equal(2, a.CurrentArrowId);
+        Assert.Equal(1, a.GetArrowLevel(2));
+        Assert.False(a.CurrentArrowCanLevelUp());
         Assert.Equal(-1, a.UpgradeArrow(2));
-        Assert.False(a.CurrentArrowCanLevelUp() && a.CurrentArrowId == 2);
         Assert.Equal(-1, a.UpgradeArrow(3));
         Assert.Equal(0, a.GetArrowLevel(3));
         Assert.Equal(-1, a.GetArrowLevel(3, 1));

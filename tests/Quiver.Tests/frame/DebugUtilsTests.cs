@@ -109,4 +109,26 @@ public sealed class DebugUtilsTests : FrameTest
         DebugUtils.Log("still here");
         Assert.Equal("[QUIVR]still here", Lines[^1].line);
     }
+
+    [Fact]
+    public void TheLastRunsLogIsKeptBesideThisRunsOne()
+    {
+        GameLogFile.Open(NewTempDir()); // drains lines held from earlier tests
+        GameLogFile.Close();
+        string dir = NewTempDir();
+        string log = Path.Combine(dir, GameLogFile.FILE_NAME), previous = Path.Combine(dir, GameLogFile.PREVIOUS_FILE_NAME);
+        File.WriteAllText(log, "[QUIVR_ERROR]what made the player restart\n");
+        File.WriteAllText(previous, "a run before that\n");
+
+        Assert.True(GameLogFile.Open(dir));
+        DebugUtils.Log("this run");
+        GameLogFile.Close();
+        // a loop made again in the same run appends to its log and keeps the previous one
+        Assert.True(GameLogFile.Open(dir));
+        DebugUtils.Log("still this run");
+        GameLogFile.Close();
+
+        Assert.Equal(new[] { "[QUIVR_ERROR]what made the player restart" }, File.ReadAllLines(previous));
+        Assert.Equal(new[] { "[QUIVR]this run", "[QUIVR]still this run" }, File.ReadAllLines(log));
+    }
 }

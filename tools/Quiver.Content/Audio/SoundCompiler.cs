@@ -45,6 +45,8 @@ public sealed class SoundCompiler : IContentCompiler
             }
             try { todo.Add((file, output, hash, SoundRecipe.Parse(Encoding.UTF8.GetString(text)))); }
             catch (RecipeException e) { ctx.Error(file, e.Line, 0, e.Message); }
+            // a fault of the reader itself still names its recipe, and the other recipes are made
+            catch (Exception e) { ctx.Error(file, $"the recipe could not be read ({e.GetType().Name}: {e.Message})"); }
         }
 
         var results = new byte[todo.Count][];
@@ -59,6 +61,7 @@ public sealed class SoundCompiler : IContentCompiler
                 else results[i] = WavFile.Write(samples, recipe.Channels, recipe.Rate, hash);
             }
             catch (RecipeException e) { errors[i] = e.Message; }
+            catch (Exception e) { errors[i] = $"the recipe could not be rendered ({e.GetType().Name}: {e.Message})"; }
         });
         for (int i = 0; i < todo.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quiver.Platform;
 
 namespace Quiver.Content.Audio;
 
@@ -37,6 +38,7 @@ public sealed class SoundRecipe
         using (doc)
         {
             var root = doc.RootElement;
+            if (JsonText.FindBrokenText(root) is { } bad) throw new RecipeException($"{bad}: {JsonText.BrokenTextMessage}");
             if (root.ValueKind != JsonValueKind.Object) throw new RecipeException("a recipe is a JSON object");
             var r = new SoundRecipe();
             var rd = new Reader(root, "$");

@@ -42,6 +42,8 @@ public sealed partial class GameSetting
 
     /// <summary>Interposes on the stream of every file write (tests simulate failures mid-write with it).</summary>
     internal Func<Stream, Stream>? WriteStreamWrap;
+    /// <summary>The file steps of a save; null is the disk. Tests record or fail them.</summary>
+    internal ISaveStorage? Storage;
 
     /// <param name="saveFolder">the folder of the two files; the platform's save folder when null</param>
     /// <param name="randomInt">the source of the per-save key characters, [min, max)</param>
@@ -110,7 +112,7 @@ public sealed partial class GameSetting
                 SaveLog.Error("Could not save " + FileName(t) + ": the record could not be enciphered. " + problem + " The previous file is kept.");
                 return false;
             }
-            SaveFile.WriteAtomic(path, bytes, WriteStreamWrap);
+            SaveFile.WriteAtomic(path, bytes, WriteStreamWrap, Storage);
             return true;
         }
         catch (Exception e)
@@ -121,7 +123,7 @@ public sealed partial class GameSetting
     }
 
     /// <summary>
-    /// The deciphered record text of the type's file, or null when the file is missing, empty or damaged, or
+    /// The deciphered record text of the type's file, or null when the file is missing or damaged (empty too), or
     /// when this machine has no DES cipher. A damaged file is kept aside (name + ".bad") and reported.
     /// A missing file is not created.
     /// </summary>
@@ -141,9 +143,14 @@ public sealed partial class GameSetting
             KeepAside(_eType, "could not be read: " + e.Message, path);
             return null;
         }
-        if (bytes.Length == 0) return null;
         // Without the cipher nothing can be judged: the file stays as it is for a machine that has one.
         if (!Encrypt.IsCipherAvailable(out _)) return null;
+        // the writer never leaves an empty file (it renames a whole one into place): an empty one is damage
+        if (bytes.Length == 0)
+        {
+            KeepAside(_eType, "the file is empty", path);
+            return null;
+        }
         if (SaveFile.TryParse(bytes, KeyForFile[(int)_eType], out string record, out string reason)) return record;
         KeepAside(_eType, reason, path);
         return null;

@@ -94,43 +94,73 @@ internal static class SaveFile
     }
 
     /// <summary>
-    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> through a synced temporary file.
-    /// <paramref name="wrap"/> lets tests interpose on the temporary file's stream. Throws on failure,
-    /// after removing the temporary file; the old file is then untouched.
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> through a synced temporary file: write
+    /// "path.tmp", flush it to disk, rename it over the file, sync the folder. <paramref name="wrap"/> lets tests
+    /// interpose on the temporary file's stream and <paramref name="storage"/> on the steps themselves. Throws
+    /// on failure, after removing the temporary file; the old file is then untouched.
     /// </summary>
-    public static void WriteAtomic(string path, byte[] bytes, Func<Stream, Stream>? wrap = null)
+    public static void WriteAtomic(string path, byte[] bytes, Func<Stream, Stream>? wrap = null, ISaveStorage? storage = null)
     {
+        storage ??= DiskSaveStorage.Instance;
         string tmp = path + TEMP_SUFFIX;
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         try
         {
-            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = storage.CreateTemporary(tmp))
             {
                 Stream s = wrap is null ? file : wrap(file);
                 s.Write(bytes, 0, bytes.Length);
                 s.Flush();
-                file.Flush(flushToDisk: true);
+                storage.FlushToDisk(file);
             }
-            File.Move(tmp, path, overwrite: true);
+            storage.Replace(tmp, path);
         }
         catch
         {
-            TryDelete(tmp);
+            storage.TryDelete(tmp);
             throw;
         }
-        if (!string.IsNullOrEmpty(folder)) SyncFolder(folder);
+        if (!string.IsNullOrEmpty(folder)) storage.SyncFolder(folder);
     }
+}
 
-    private static void TryDelete(string path)
+/// <summary>The file steps of a save, in the order <see cref="SaveFile.WriteAtomic"/> takes them; tests record them.</summary>
+internal interface ISaveStorage
+{
+    Stream CreateTemporary(string path);
+
+    /// <summary>Puts the temporary file's bytes on the disk (fsync), before it may replace the old file.</summary>
+    void FlushToDisk(Stream file);
+
+    /// <summary>Renames the temporary file over the target in one step.</summary>
+    void Replace(string temporary, string path);
+
+    /// <summary>Puts the folder entry of the rename on the disk, so the new file survives a crash.</summary>
+    void SyncFolder(string folder);
+
+    void TryDelete(string path);
+}
+
+/// <summary>The real file system.</summary>
+internal sealed class DiskSaveStorage : ISaveStorage
+{
+    public static readonly DiskSaveStorage Instance = new();
+
+    public Stream CreateTemporary(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
+    public void FlushToDisk(Stream file) => ((FileStream)file).Flush(flushToDisk: true);
+
+    public void Replace(string temporary, string path) => File.Move(temporary, path, overwrite: true);
+
+    public void TryDelete(string path)
     {
         try { File.Delete(path); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
 
-    // After the rename, the folder entry itself must reach the disk for the new file to survive a crash.
-    private static void SyncFolder(string folder)
+    public void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         try

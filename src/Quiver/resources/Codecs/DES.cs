@@ -1,5 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
+using Org.BouncyCastle.Crypto;
+using Org.BouncyCastle.Crypto.Engines;
+using Org.BouncyCastle.Crypto.Modes;
+using Org.BouncyCastle.Crypto.Paddings;
+using Org.BouncyCastle.Crypto.Parameters;
 
 namespace Quiver;
 
@@ -7,6 +12,8 @@ namespace Quiver;
 /// DES-CBC-PKCS7 text cipher: UTF-8 plain text, an 8-character ASCII key that is also the IV,
 /// cipher bytes as upper-case hex. Keeps no state between calls, so one instance may be shared.
 /// Neither the key nor any text is ever written to the log; only the failure's message is.
+/// The cipher is BouncyCastle's managed DES, so it works wherever .NET runs (the system's OpenSSL
+/// provides DES only through its optional legacy provider).
 /// </summary>
 public sealed class DES
 {
@@ -21,8 +28,8 @@ public sealed class DES
         try
         {
             byte[] plain = Utf8.GetBytes(pToEncrypt);
-            using var des = Create(sKey);
-            byte[] cipher = des.EncryptCbc(plain, des.IV, PaddingMode.PKCS7);
+            var des = Create(sKey, encrypt: true);
+            byte[] cipher = des.DoFinal(plain);
             AppendHex(result, cipher);
         }
         catch (Exception e)
@@ -79,41 +86,33 @@ public sealed class DES
         }
     }
 
-    private static System.Security.Cryptography.DES Create(string? key)
+    private static PaddedBufferedBlockCipher Create(string? key, bool encrypt)
     {
         ArgumentNullException.ThrowIfNull(key);
         byte[] keyBytes = Encoding.ASCII.GetBytes(key);
-        var des = System.Security.Cryptography.DES.Create();
-        try
-        {
-            des.Mode = CipherMode.CBC;
-            des.Padding = PaddingMode.PKCS7;
-            des.Key = keyBytes;
-            des.IV = keyBytes;
-            return des;
-        }
-        catch
-        {
-            des.Dispose();
-            throw;
-        }
+        // the same keys are refused as by the platform's DES: wrong sizes, weak and semi-weak keys
+        if (keyBytes.Length != BLOCK) throw new CryptographicException("Specified key is not a valid size for this algorithm.");
+        if (System.Security.Cryptography.DES.IsWeakKey(keyBytes) || System.Security.Cryptography.DES.IsSemiWeakKey(keyBytes))
+            throw new CryptographicException("Specified key is a known weak key for 'DES' and cannot be used.");
+        var des = new PaddedBufferedBlockCipher(new CbcBlockCipher(new DesEngine()), new Pkcs7Padding());
+        des.Init(encrypt, new ParametersWithIV(new KeyParameter(keyBytes), keyBytes));
+        return des;
     }
 
     // Blocks before the last are written as they are deciphered; the last one is finished (and its
     // padding checked) on its own, so a padding failure leaves the earlier blocks in the buffer.
     private static void Decipher(byte[] cipher, string? key, MemoryStream plain)
     {
-        using var des = Create(key);
-        using ICryptoTransform transform = des.CreateDecryptor();
+        var des = Create(key, encrypt: false);
         int bulk = cipher.Length / BLOCK * BLOCK;
-        if (bulk > 0)
-        {
-            var outBuf = new byte[bulk];
-            int n = transform.TransformBlock(cipher, 0, bulk, outBuf, 0);
-            plain.Write(outBuf, 0, n);
-        }
-        byte[] last = transform.TransformFinalBlock(cipher, bulk, cipher.Length - bulk);
-        plain.Write(last, 0, last.Length);
+        var outBuf = new byte[bulk + BLOCK];
+        // the padded cipher holds the last whole block back until the end
+        int n = des.ProcessBytes(cipher, 0, bulk, outBuf, 0);
+        plain.Write(outBuf, 0, n);
+        if (bulk != cipher.Length || bulk == 0) throw new CryptographicException("The input data is not a complete block.");
+        try { n = des.DoFinal(outBuf, 0); }
+        catch (InvalidCipherTextException e) { throw new CryptographicException("Padding is invalid and cannot be removed.", e); }
+        plain.Write(outBuf, 0, n);
     }
 
     /// <summary>Pairs of hex digits (either case) to bytes; a trailing odd digit is ignored.</summary>

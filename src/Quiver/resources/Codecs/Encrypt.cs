@@ -17,8 +17,8 @@ public static class Encrypt
         des.TryDecrypt(str, key, out text, out error);
 
     /// <summary>
-    /// Whether this machine can run DES-CBC at all (on Linux it comes from OpenSSL's legacy provider).
-    /// Checks a known vector once; <paramref name="problem"/> says what is missing when it cannot.
+    /// Whether the cipher gives the known vector (it is managed code, so it should everywhere).
+    /// Checked once; <paramref name="problem"/> says what is wrong when it does not.
     /// </summary>
     public static bool IsCipherAvailable(out string problem)
     {
@@ -36,18 +36,13 @@ public static class Encrypt
         const string KNOWN = "3C5CA5E51F7D0F8A"; // "" under key = IV = "abcdefgh"
         try
         {
-            using var d = System.Security.Cryptography.DES.Create();
-            d.Key = "abcdefgh"u8.ToArray();
-            byte[] c = d.EncryptCbc(ReadOnlySpan<byte>.Empty, d.Key, System.Security.Cryptography.PaddingMode.PKCS7);
-            if (Convert.ToHexString(c) == KNOWN) return "";
+            if (des.TryDecrypt(KNOWN, "abcdefgh", out string empty, out _) && empty.Length == 0 &&
+                des.DesEncrypt("", "abcdefgh") == KNOWN) return "";
             return "DES-CBC gives wrong results on this machine; saves cannot be read or written.";
         }
         catch (Exception e)
         {
-            string hint = OperatingSystem.IsLinux()
-                ? " On Linux DES comes from OpenSSL 3's legacy provider (ossl-modules/legacy.so); install it or enable it in openssl.cnf."
-                : "";
-            return "DES-CBC is not available (" + e.Message + "); saves cannot be read or written." + hint;
+            return "DES-CBC is not available (" + e.Message + "); saves cannot be read or written.";
         }
     }
 }
