@@ -38,10 +38,10 @@ internal sealed class UIFixture : IDisposable
         }
     }
 
-    public UIFixture(int width = 1280, int height = 720)
+    public UIFixture(int width = 1280, int height = 720, IAudioBackend? audio = null)
     {
         _ = Fonts;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(audio: audio);
         Screen.width = width;
         Screen.height = height;
         var go = new GameObject("UI Root");
