@@ -88,6 +88,16 @@ public sealed class UICamera : Component
 
         bool down = Input.GetMouseButtonDown(0), held = Input.GetMouseButton(0), up = Input.GetMouseButtonUp(0);
 
+        // a release made while events were switched off: let the pressed object go, without a click
+        if (!held && !up && s.Pressed is { } missed)
+        {
+            s.Pressed = null;
+            UIEvents.Send(missed, "OnPress", false);
+            if (s.Dragging) UIEvents.Send(missed, "OnDragEnd");
+            s.Dragging = false;
+            s.Over = null;
+        }
+
         if (down)
         {
             if (s.Hovered != hit)

@@ -17,6 +17,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<UIDrawCall> mFree = new();
     private bool mPanelOrderDirty = true;
     private int mSequence;
+    private int mGlyphGeneration;
 
     public static UISystem For(EngineLoop loop) => loop.GetSystem<UISystem>() ?? loop.AddSystem(new UISystem());
 
@@ -64,6 +65,14 @@ public sealed class UISystem : EngineSystem
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < mWidgets.Count; i++) mWidgets[i].UpdateAnchors();
         for (int i = 0; i < mWidgets.Count; i++) mWidgets[i].RefreshPanel();
+        // a glyph atlas that started again holds none of the places the labels wrote
+        int generation = UIFontSet.Current?.Atlas.Generation ?? 0;
+        if (generation != mGlyphGeneration)
+        {
+            mGlyphGeneration = generation;
+            for (int i = 0; i < mWidgets.Count; i++)
+                if (mWidgets[i] is UILabel label) label.MarkAsChanged();
+        }
         int written = 0;
         for (int i = 0; i < mPanels.Count; i++) written += UpdatePanel(mPanels[i]);
         VerticesWritten = written;

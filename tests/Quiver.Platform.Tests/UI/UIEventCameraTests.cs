@@ -119,6 +119,28 @@ public sealed class UIEventCameraTests
     }
 
     [Fact]
+    public void AReleaseMissedWhileSwitchedOffLetsThePressedObjectGo()
+    {
+        using var f = new UIFixture();
+        var button = f.Add<UISprite>(f.Root.gameObject, "Button", 200, 80, Vector3.Zero);
+        var log = Listen(button.gameObject);
+        f.Input.MoveTo(Screen(0, 0));
+        f.Host.Step();
+        f.Input.Press();
+        f.Host.Step();
+        Assert.Equal(button.gameObject, UICamera.pressedObject);
+        // the pointer leaves for the field, which takes the input, and is let go there
+        UICamera.processPointerEvents = false;
+        f.Input.MoveTo(Screen(500, 300));
+        f.Input.Release();
+        f.Host.Step();
+        UICamera.processPointerEvents = true;
+        f.Host.Step();
+        Assert.Null(UICamera.pressedObject);
+        Assert.Equal(new[] { "Button hover", "Button press", "Button release", "Button unhover" }, log);
+    }
+
+    [Fact]
     public void AScreenPointMapsToTheRootsWorldAndBack()
     {
         using var f = new UIFixture(640, 360);

@@ -42,6 +42,9 @@ public sealed class UIFontSet
         set { lock (sLock) { sDefault = value; sTried = true; } }
     }
 
+    /// <summary>The default set if it was loaded already (no load, no lock).</summary>
+    internal static UIFontSet? Current => Volatile.Read(ref sDefault);
+
     /// <summary>The bundled fonts below a content root; null (with a warning) when none can be read.</summary>
     public static UIFontSet? Load(string contentRoot)
     {
