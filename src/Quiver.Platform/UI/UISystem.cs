@@ -60,14 +60,16 @@ public sealed class UISystem : EngineSystem
 
     public override void EndFrame()
     {
-        for (int i = 0; i < mRoots.Count; i++) mRoots[i].UpdateScale();
+        bool rescaled = false;
+        for (int i = 0; i < mRoots.Count; i++) rescaled |= mRoots[i].Fit();
         // anchors twice, so a widget anchored to another follows it in the same frame
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < mWidgets.Count; i++) mWidgets[i].UpdateAnchors();
         for (int i = 0; i < mWidgets.Count; i++) mWidgets[i].RefreshPanel();
-        // a glyph atlas that started again holds none of the places the labels wrote
+        // a glyph atlas that started again holds none of the places the labels wrote, and a root that changed
+        // scale wants its glyphs at another size
         int generation = UIFontSet.Current?.Atlas.Generation ?? 0;
-        if (generation != mGlyphGeneration)
+        if (generation != mGlyphGeneration || rescaled)
         {
             mGlyphGeneration = generation;
             for (int i = 0; i < mWidgets.Count; i++)

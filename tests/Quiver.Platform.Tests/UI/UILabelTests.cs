@@ -158,6 +158,26 @@ public sealed class UILabelTests
     }
 
     [Fact]
+    public void GlyphsAreRasterisedAtTheSizeTheyTakeOnTheWindow()
+    {
+        float Width(int w, int h)
+        {
+            using var f = new UIFixture(w, h);
+            var l = Label(f, "Wide", size: 23);
+            f.Host.Step();
+            var xs = l.geometry.verts.Take(l.geometry.count).Select(v => v.X).ToArray();
+            return xs.Max() - xs.Min();
+        }
+        float small = Width(1280, 720);
+        float big = Width(2560, 1440);   // twice the pixels: glyphs made at 46 pixels, drawn at 23 units
+        Assert.InRange(big, small - 1.5f, small + 1.5f);
+        var atlas = UIFixture.Fonts.Atlas;
+        int before = atlas.GlyphCount;
+        Assert.False(atlas.Get(0, 46, 'W').isEmpty);
+        Assert.Equal(before, atlas.GlyphCount);   // the big window's label placed it already
+    }
+
+    [Fact]
     public void GlyphsGetAtlasPlacesHeadlessAndPixelsWhenFlushed()
     {
         var fonts = UIFixture.Fonts;
