@@ -24,6 +24,7 @@ internal sealed class UIFixture : IDisposable
     }
 
     private static readonly object FontLock = new();
+    private static UIFontSet? sFonts;
 
     /// <summary>The bundled fonts of the repository's content folder, loaded once for every test.</summary>
     public static UIFontSet Fonts
@@ -32,8 +33,9 @@ internal sealed class UIFixture : IDisposable
         {
             lock (FontLock)
             {
-                if (UIFontSet.Default is not { } f || f.fonts.Count < 3) UIFontSet.Default = UIFontSet.Load(ContentRoot());
-                return UIFontSet.Default!;
+                // set before anything asks for the default, which would look for fonts beside the test binaries
+                if (sFonts is null) UIFontSet.Default = sFonts = UIFontSet.Load(ContentRoot())!;
+                return sFonts;
             }
         }
     }
