@@ -24,6 +24,8 @@ internal sealed class UITextLayout
     private bool[] mShown = new bool[32];
     private int mCount;
     private readonly List<Color> mTagColors = new();
+    private readonly List<int> mStack = new();
+    private readonly System.Text.StringBuilder mPlain = new();
     private readonly List<float> mLineWidth = new();
     private UIFontSet? mFonts;
     private float mAscent;
@@ -64,8 +66,10 @@ internal sealed class UITextLayout
     {
         mCount = 0;
         mTagColors.Clear();
-        var stack = new List<int> { -1 };
-        var plain = new System.Text.StringBuilder(text.Length);
+        var stack = mStack;
+        stack.Clear();
+        stack.Add(-1);
+        var plain = mPlain.Clear();
         int i = 0;
         while (i < text.Length)
         {
