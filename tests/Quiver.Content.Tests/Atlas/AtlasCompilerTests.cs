@@ -74,6 +74,7 @@ public sealed class AtlasCompilerTests : IDisposable
         { """{ "sprites": { "s": { "size": 8, "layers": [ { "circle": [4, 4, 2], "rect": [0, 0, 1, 1], "fill": "#fff" } ] } } }""", "sprite \"s\": layers[0]: one shape kind per shape" },
         { """{ "sprites": { "s": { "size": 8, "layers": [ { "circle": [4, 4, 2] } ] } } }""", "sprite \"s\": layers[0]: draws nothing" },
         { """{ "sprites": { "s": { "size": 8, "layers": [ { "path": "M 0 0 X 4 4", "fill": "#fff" } ] } } }""", "sprite \"s\": layers[0].path: path \"M 0 0 X 4 4\": unknown command 'X'" },
+        { """{ "sprites": { "s": { "size": 8, "layers": [ { "path": "M 0 0 L 4 0 L 4 4 Z 1 1", "fill": "#fff" } ] } } }""", "expected a command letter" },
         { """{ "sprites": { "s": { "size": 8, "border": [5, 0, 5, 0], "layers": [ { "circle": [4, 4, 2], "fill": "#fff" } ] } } }""", "sprite \"s\": border: [5, 0, 5, 0] is larger than the 8 x 8 sprite" },
         { """{ "sprites": { "s": { "template": "t" } } }""", "sprite \"s\": template: no template \"t\"" },
         { """{ "templates": { "t": { "size": 8, "layers": [ { "circle": [4, 4, 2], "fill": "@c" } ] } }, "sprites": { "s": { "template": "t" } } }""", "sprite \"s\": layers[0].fill: no value for \"@c\"" },

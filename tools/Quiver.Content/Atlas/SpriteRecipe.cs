@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 
 namespace Quiver.Content.Atlas;
@@ -37,6 +38,7 @@ internal sealed class RecipeReader
 
     public IReadOnlyList<(string File, int Line, int Column, string Message)> Errors => mErrors;
 
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public static readonly System.Text.RegularExpressions.Regex NamePattern = new("^[a-z0-9_]+$");
@@ -44,6 +46,12 @@ internal sealed class RecipeReader
     /// <summary>Adds one recipe file's palette, templates and sprites; syntax faults are recorded.</summary>
     public void Add(string file, byte[] bytes)
     {
+        try { StrictUtf8.GetCharCount(bytes); }
+        catch (DecoderFallbackException)
+        {
+            mErrors.Add((file, 0, 0, "not UTF-8 text"));
+            return;
+        }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes, Options); }
         catch (JsonException e)
@@ -107,7 +115,10 @@ internal sealed class RecipeReader
                 byName[name] = s;
                 list.Add(s);
             }
-            catch (RecipeException e) { mErrors.Add((file, 0, 0, $"sprite \"{name}\": {e.Message}")); }
+            catch (Exception e) when (e is RecipeException or InvalidOperationException or ArgumentException or FormatException)
+            {
+                mErrors.Add((file, 0, 0, $"sprite \"{name}\": {e.Message}"));
+            }
         }
         // link "use" layers; a sprite that uses a faulty or missing one, or itself, is faulty too
         var state = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -122,6 +133,11 @@ internal sealed class RecipeReader
             }
         }
         list.RemoveAll(s => bad.Contains(s.Name));
+        // the recipes are read into the sprites; the documents are no longer needed
+        foreach (var d in mDocs) d.Dispose();
+        mDocs.Clear();
+        mSprites.Clear();
+        mTemplates.Clear();
         return list;
     }
 
