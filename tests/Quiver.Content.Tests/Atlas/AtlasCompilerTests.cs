@@ -80,6 +80,7 @@ public sealed class AtlasCompilerTests : IDisposable
         { """{ "templates": { "t": { "size": 8, "layers": [ { "circle": [4, 4, 2], "fill": "@c" } ] } }, "sprites": { "s": { "template": "t" } } }""", "sprite \"s\": layers[0].fill: no value for \"@c\"" },
         { """{ "sprites": { "s": { "size": 8, "layers": [ { "use": "gone", "at": [0, 0, 8, 8] } ] } } }""", "sprite \"s\": layers[0].use: no sprite \"gone\"" },
         { """{ "sprites": { "s": { "size": 8, "layers": [ { "use": "t", "at": [0, 0, 8, 8] } ] }, "t": { "size": 8, "layers": [ { "use": "s", "at": [0, 0, 8, 8] } ] } } }""", "uses itself through" },
+        { """{ "sprites": { "s": { "size": 8, "layers": [ { "use": "t", "at": [0, 0, 8, 8] } ] }, "t": { "size": 8, "layers": [ { "use": "gone", "at": [0, 0, 8, 8] } ] } } }""", "sprite \"s\": layers[0].use: sprite \"t\" has faults" },
         { """{ "sprites": { "Big Name": { "size": 8, "layers": [] } } }""", "sprite \"Big Name\": names are lower-case" },
         { """{ "sprites": { "s": { "size": 8, "layers": [ ] } } }""", "sprite \"s\": layers: the sprite draws nothing" },
         { """{ "sprite": { } }""", "unknown key \"sprite\"" },
