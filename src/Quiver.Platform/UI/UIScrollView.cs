@@ -18,7 +18,7 @@ public sealed class UIScrollView : Component
     public bool restrictWithinPanel = true;
     /// <summary>Ignore drags when the content fits the view.</summary>
     public bool disableDragIfFits;
-    /// <summary>Share of the drag speed the content keeps when let go (0..1).</summary>
+    /// <summary>Per cent of the drag speed the content keeps when let go.</summary>
     public float momentumAmount = 35f;
     /// <summary>How fast momentum dies away (per second).</summary>
     public float dampenStrength = 9f;
