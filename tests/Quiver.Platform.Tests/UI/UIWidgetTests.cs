@@ -226,4 +226,49 @@ public sealed class UIWidgetTests
         Assert.Equal(0, bytes);
         Assert.Equal(0, f.UI.VerticesWritten);
     }
+
+    /// <summary>Drives hit-point bars like a battle does: every bar moves and changes its value each frame.</summary>
+    private sealed class BarMover : Component
+    {
+        public readonly List<(UIProgressBar bar, Transform t)> Bars = new();
+        private int mFrame;
+
+        protected internal override void Update()
+        {
+            mFrame++;
+            for (int i = 0; i < Bars.Count; i++)
+            {
+                var (bar, t) = Bars[i];
+                t.localPosition = new Vector3(i * 10 + mFrame % 50, (i % 10) * 30, 0);
+                bar.value = ((mFrame + i) % 100) / 100f;
+            }
+        }
+    }
+
+    [Fact]
+    public void MovingHitPointBarsAllocateNothingPerFrame()
+    {
+        using var f = new UIFixture();
+        var rootGo = new GameObject("UI 3D Root");
+        rootGo.AddComponent<UIRoot>().worldSpace = true;
+        var mover = rootGo.AddComponent<BarMover>();
+        for (int i = 0; i < 150; i++)
+        {
+            var bg = f.Add<UISprite>(rootGo, "bar", 60, 8, Vector3.Zero);
+            bg.type = UISprite.Type.Sliced;
+            bg.spriteName = "frame";
+            var fill = f.Add<UISprite>(bg.gameObject, "fill", 60, 8, Vector3.Zero, 1);
+            fill.type = UISprite.Type.Sliced;
+            fill.spriteName = "frame";
+            var bar = bg.gameObject.AddComponent<UIProgressBar>();
+            bar.foregroundWidget = fill;
+            mover.Bars.Add((bar, bg.transform));
+        }
+        f.Host.Step(30);
+        Assert.Single(f.UI.DrawCalls);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(f.UI.VerticesWritten > 150 * 4);
+    }
 }
