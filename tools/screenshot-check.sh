@@ -46,6 +46,22 @@ if ! python3 tools/png-check.py "$shot" 8 >>"$log" 2>&1; then
   tail -n 3 "$log"
   exit 1
 fi
+# the UI viewer too: a real picture, the right way round (its green "Play" button at the top left)
+ui_shot="$log_dir/uiviewer.png"
+ui_log="$log_dir/uiviewer.log"
+rm -f "$ui_shot"
+if ! timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet "$app" --scene uiviewer --frames 90 --screenshot "$ui_shot" --at-frame 60 >"$ui_log" 2>&1 || [ ! -s "$ui_shot" ]; then
+  echo "screenshot: the UI viewer wrote no picture (see $ui_log)"
+  tail -n 20 "$ui_log"
+  exit 1
+fi
+if ! python3 tools/png-check.py "$ui_shot" 8 >>"$ui_log" 2>&1 || ! python3 tools/ui-orientation-check.py "$ui_shot" >>"$ui_log" 2>&1; then
+  echo "screenshot: $ui_shot (the UI viewer) looks blank, broken or the wrong way round"
+  tail -n 2 "$ui_log"
+  exit 1
+fi
+
 summary=$(tail -n 1 "$log")
 # the viewer's cone and cylinder stand at +x: nothing may come out mirrored or upside down
 if ! python3 tools/orientation-check.py "$shot" >>"$log" 2>&1; then

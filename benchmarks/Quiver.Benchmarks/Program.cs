@@ -11,6 +11,12 @@ public static class Program
     /// </summary>
     public static void Main(string[] args)
     {
+        // ui-stats [DIR]: the UI viewer scene's widgets, draw calls and bytes per frame in a window
+        if (args.Length > 0 && args[0] == "ui-stats")
+        {
+            UIStats.Run(Console.Out, args.Length > 1 ? args[1] : null);
+            return;
+        }
         if (args.Length > 0 && args[0] == "alloc")
         {
             AllocationProbes.Run(Console.Out);

@@ -13,6 +13,8 @@ public static class RenderAssets
     public const string LitShaderPath = "shaders/lit";
     public const string FontPath = "fonts/DejaVuSans";
     public const string FallbackFontPath = "fonts/DroidSansFallbackFull";
+    /// <summary>The Hangul font, after the two above in the widget toolkit's fallback order.</summary>
+    public const string HangulFontPath = "fonts/NanumGothic";
 
     public static void Register(ContentStore store)
     {

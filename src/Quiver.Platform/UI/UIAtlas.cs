@@ -62,6 +62,12 @@ public sealed class UIAtlas : Asset
     /// <summary>Reads the sprite list; a malformed file or a sprite outside the image is a <see cref="FormatException"/>.</summary>
     public static UIAtlas Parse(byte[] json, Texture2D texture, string path = "atlas")
     {
+        try { return ParseDocument(json, texture, path); }
+        catch (InvalidOperationException e) { throw new FormatException($"{path}.atlas: {e.Message}"); }
+    }
+
+    private static UIAtlas ParseDocument(byte[] json, Texture2D texture, string path)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json); }
         catch (JsonException e) { throw new FormatException($"{path}.atlas: {e.Message}"); }

@@ -21,6 +21,9 @@ public sealed class UICamera : Component
     /// <summary>The enabled event cameras of the running loop.</summary>
     public static IReadOnlyList<UICamera> list => State is { } s ? s.Cameras : Array.Empty<UICamera>();
 
+    /// <summary>The main UI camera: the first enabled event camera.</summary>
+    public static UICamera? main => State is { Cameras.Count: > 0 } s ? s.Cameras[0] : null;
+
     /// <summary>The event camera sending the current event.</summary>
     public static UICamera? current { get; private set; }
 
@@ -84,6 +87,16 @@ public sealed class UICamera : Component
         if (!s.Process) return;
 
         bool down = Input.GetMouseButtonDown(0), held = Input.GetMouseButton(0), up = Input.GetMouseButtonUp(0);
+
+        // a release made while events were switched off: let the pressed object go, without a click
+        if (!held && !up && s.Pressed is { } missed)
+        {
+            s.Pressed = null;
+            UIEvents.Send(missed, "OnPress", false);
+            if (s.Dragging) UIEvents.Send(missed, "OnDragEnd");
+            s.Dragging = false;
+            s.Over = null;
+        }
 
         if (down)
         {

@@ -259,10 +259,4 @@ public sealed class UIPanel : UIRect
         Widgets.Clear();
         Calls.Clear();
     }
-
-    public override float alpha
-    {
-        get => base.alpha;
-        set => base.alpha = value;
-    }
 }

@@ -44,13 +44,18 @@ public sealed class UIRoot : Component
         MathF.Max(1e-4f, MathF.Min(Math.Max(1, w) / (float)Math.Max(1, designedW), Math.Max(1, h) / (float)Math.Max(1, designedH)));
 
     /// <summary>Fits the root to the window now (the toolkit does so every frame).</summary>
-    public void UpdateScale()
+    public void UpdateScale() => Fit();
+
+    /// <summary>Fits the root; true when its scale changed.</summary>
+    internal bool Fit()
     {
-        if (worldSpace) { pixelScale = 1f; return; }
-        float s = FitScale(Screen.width, Screen.height, manualWidth, manualHeight);
+        float s = worldSpace ? 1f : FitScale(Screen.width, Screen.height, manualWidth, manualHeight);
+        bool changed = s != pixelScale;
         pixelScale = s;
+        if (worldSpace) return changed;
         var want = new Vector3(s, s, s);
         if (transform.localScale != want) transform.localScale = want;
+        return changed;
     }
 
     /// <summary>The window point (pixels, origin bottom left) of a world point under this root.</summary>

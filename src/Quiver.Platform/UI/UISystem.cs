@@ -17,6 +17,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<UIDrawCall> mFree = new();
     private bool mPanelOrderDirty = true;
     private int mSequence;
+    private int mGlyphGeneration;
 
     public static UISystem For(EngineLoop loop) => loop.GetSystem<UISystem>() ?? loop.AddSystem(new UISystem());
 
@@ -59,11 +60,21 @@ public sealed class UISystem : EngineSystem
 
     public override void EndFrame()
     {
-        for (int i = 0; i < mRoots.Count; i++) mRoots[i].UpdateScale();
+        bool rescaled = false;
+        for (int i = 0; i < mRoots.Count; i++) rescaled |= mRoots[i].Fit();
         // anchors twice, so a widget anchored to another follows it in the same frame
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < mWidgets.Count; i++) mWidgets[i].UpdateAnchors();
         for (int i = 0; i < mWidgets.Count; i++) mWidgets[i].RefreshPanel();
+        // a glyph atlas that started again holds none of the places the labels wrote, and a root that changed
+        // scale wants its glyphs at another size
+        int generation = UIFontSet.Current?.Atlas.Generation ?? 0;
+        if (generation != mGlyphGeneration || rescaled)
+        {
+            mGlyphGeneration = generation;
+            for (int i = 0; i < mWidgets.Count; i++)
+                if (mWidgets[i] is UILabel label) label.MarkAsChanged();
+        }
         int written = 0;
         for (int i = 0; i < mPanels.Count; i++) written += UpdatePanel(mPanels[i]);
         VerticesWritten = written;
@@ -318,7 +329,9 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < mWidgets.Count; i++)
         {
             var w = mWidgets[i];
-            if (!w.raycastTarget || w.panel is null || !w.isActiveAndEnabled) continue;
+            if (!w.raycastTarget || !w.isActiveAndEnabled) continue;
+            if (w.panel is null) w.RefreshPanel();   // made this frame: not placed by the end of a frame yet
+            if (w.panel is null) continue;
             var root = w.panel.root;
             if (root is null) continue;
             bool world = root.worldSpace;

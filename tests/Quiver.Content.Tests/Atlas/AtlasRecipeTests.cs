@@ -121,3 +121,37 @@ public sealed class AtlasRecipeTests
         Assert.Null(PngFile.ReadHash(png[..40]));
     }
 }
+
+public sealed class AtlasRecipeFuzzTests
+{
+    /// <summary>Truncated, token-swapped and noisy copies of a shipped recipe are reported, never thrown.</summary>
+    [Fact]
+    public void DamagedRecipesGiveErrorsNotExceptions()
+    {
+        var dir = Path.Combine(ContentFixture.RepoContent, "ui", "atlas");
+        var palette = File.ReadAllBytes(Path.Combine(dir, "palette.sprites"));
+        const string Tokens = "{}[]\",:0-.e@$#*\\ truefalseMLCZz";
+        var rng = new Random(2026);
+        int broken = 0;
+        for (int round = 0; round < 3000; round++)
+        {
+            var name = round % 2 == 0 ? "widgets.sprites" : "items.sprites";
+            var good = File.ReadAllBytes(Path.Combine(dir, name));
+            var b = (byte[])good.Clone();
+            switch (round / 2 % 4)
+            {
+                case 0: b = b[..rng.Next(b.Length)]; break;
+                case 1: for (int i = rng.Next(1, 5); i > 0; i--) b[rng.Next(b.Length)] = (byte)Tokens[rng.Next(Tokens.Length)]; break;
+                case 2: for (int i = rng.Next(1, 5); i > 0; i--) b[rng.Next(b.Length)] = (byte)rng.Next(256); break;
+                default: b = new byte[rng.Next(64)]; rng.NextBytes(b); break;
+            }
+            var reader = new RecipeReader();
+            reader.Add("palette.sprites", palette);
+            reader.Add(name, b);
+            reader.Read();
+            foreach (var e in reader.Errors) Assert.False(string.IsNullOrWhiteSpace(e.Message));
+            if (reader.Errors.Count > 0) broken++;
+        }
+        Assert.True(broken > 1500, $"only {broken} of 3000 damaged recipes were reported");
+    }
+}

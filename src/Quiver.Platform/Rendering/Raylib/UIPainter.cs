@@ -119,7 +119,7 @@ internal sealed unsafe class UIPainter : IDisposable
             }
             b.Vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(b.Vao);
-            fixed (float* p = data) b.Vbo = Rlgl.LoadVertexBuffer(null, cap * UIDrawCall.FloatsPerVertex * 4, true);
+            b.Vbo = Rlgl.LoadVertexBuffer(null, cap * UIDrawCall.FloatsPerVertex * 4, true);
             const int stride = UIDrawCall.FloatsPerVertex * 4;
             Rlgl.SetVertexAttribute(0, 3, GpuMesh.GlFloat, false, stride, 0);
             Rlgl.EnableVertexAttribute(0);

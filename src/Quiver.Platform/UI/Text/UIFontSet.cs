@@ -7,7 +7,7 @@ namespace Quiver.Platform;
 /// </summary>
 public sealed class UIFontSet
 {
-    public static readonly string[] BundledFonts = { "fonts/DejaVuSans", "fonts/DroidSansFallbackFull", "fonts/NanumGothic" };
+    public static readonly string[] BundledFonts = { RenderAssets.FontPath, RenderAssets.FallbackFontPath, RenderAssets.HangulFontPath };
 
     private static UIFontSet? sDefault;
     private static bool sTried;
@@ -34,7 +34,7 @@ public sealed class UIFontSet
                 if (sDefault is null && !sTried)
                 {
                     sTried = true;
-                    sDefault = Load(Resources.Store.Root);
+                    sDefault = Load(Resources.Store);
                 }
                 return sDefault;
             }
@@ -42,16 +42,22 @@ public sealed class UIFontSet
         set { lock (sLock) { sDefault = value; sTried = true; } }
     }
 
-    /// <summary>The bundled fonts below a content root; null (with a warning) when none can be read.</summary>
-    public static UIFontSet? Load(string contentRoot)
+    /// <summary>The default set if it was loaded already (no load, no lock).</summary>
+    internal static UIFontSet? Current => Volatile.Read(ref sDefault);
+
+    /// <summary>The bundled fonts of a store (its ".ttf" font assets, the renderer's too); null (with a warning) when none can be read.</summary>
+    public static UIFontSet? Load(ContentStore store)
     {
         var list = new List<TrueTypeFont>();
         foreach (var path in BundledFonts)
         {
-            var file = Path.Combine(contentRoot, path + ".ttf");
             try
             {
-                if (File.Exists(file)) list.Add(new TrueTypeFont(File.ReadAllBytes(file), path));
+                var bytes = store.Load<FontAsset>(path)?.Bytes;
+                var file = Path.Combine(store.Root, path + ".ttf");
+                // a store without the renderer's font kind still has the files
+                if (bytes is null && File.Exists(file)) bytes = File.ReadAllBytes(file);
+                if (bytes is not null) list.Add(new TrueTypeFont(bytes, path));
             }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
@@ -60,10 +66,18 @@ public sealed class UIFontSet
         }
         if (list.Count == 0)
         {
-            EngineLog.Warning($"no font under {Path.Combine(contentRoot, "fonts")}; labels draw nothing");
+            EngineLog.Warning($"no font under {Path.Combine(store.Root, "fonts")}; labels draw nothing");
             return null;
         }
         return new UIFontSet(list);
+    }
+
+    /// <summary>The bundled fonts below a content root.</summary>
+    public static UIFontSet? Load(string contentRoot)
+    {
+        var store = new ContentStore(contentRoot);
+        RenderAssets.Register(store);
+        return Load(store);
     }
 
     /// <summary>The index of the first font with a glyph for the character; -1 when none has it.</summary>

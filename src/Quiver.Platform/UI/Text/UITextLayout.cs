@@ -24,6 +24,8 @@ internal sealed class UITextLayout
     private bool[] mShown = new bool[32];
     private int mCount;
     private readonly List<Color> mTagColors = new();
+    private readonly List<int> mStack = new();
+    private readonly System.Text.StringBuilder mPlain = new();
     private readonly List<float> mLineWidth = new();
     private UIFontSet? mFonts;
     private float mAscent;
@@ -64,8 +66,10 @@ internal sealed class UITextLayout
     {
         mCount = 0;
         mTagColors.Clear();
-        var stack = new List<int> { -1 };
-        var plain = new System.Text.StringBuilder(text.Length);
+        var stack = mStack;
+        stack.Clear();
+        stack.Add(-1);
+        var plain = mPlain.Clear();
         int i = 0;
         while (i < text.Length)
         {
@@ -252,9 +256,15 @@ internal sealed class UITextLayout
         var r = label.drawingDimensions;
         var pivot = label.pivotOffset;
         int size = FontSize;
+        // glyphs are rasterised at the size they take on the window and drawn back at the label's size
+        var root = label.root;
+        float ps = root is { worldSpace: false } ? root.pixelScale : 1f;
+        int raster = Math.Clamp((int)MathF.Round(size * ps), 1, 512);
+        float k = size / (float)raster;
+        ps = raster / (float)size;
         float lineH = size + label.spacingY;
         float blockH = PrintedSize.Y;
-        float top = MathF.Round(r.W - (r.W - r.Y - blockH) * (1f - pivot.Y));
+        float top = r.W - (r.W - r.Y - blockH) * (1f - pivot.Y);
         float align = label.alignment switch
         {
             UILabel.Alignment.Left => 0f,
@@ -278,16 +288,17 @@ internal sealed class UITextLayout
                 if (visible >= 0 && shown >= visible) break;
                 shown++;
                 if (!mShown[i] || mFont[i] < 0 || mCode[i] == ' ') continue;
-                var glyph = atlas.Get(mFont[i], size, mCode[i]);
+                var glyph = atlas.Get(mFont[i], raster, mCode[i]);
                 if (glyph.isEmpty) continue;
                 int line = mLine[i];
                 float lineW = line < mLineWidth.Count ? mLineWidth[line] : 0f;
-                float lx = MathF.Round(r.X + (r.Z - r.X - lineW) * align);
-                float baseline = MathF.Round(top - line * lineH - mAscent);
-                float x0 = MathF.Round(lx + mX[i]) + glyph.offsetX + off.X;
-                float y1 = baseline - glyph.offsetY + off.Y;
-                float y0 = y1 - glyph.height;
-                float x1 = x0 + glyph.width;
+                float lx = r.X + (r.Z - r.X - lineW) * align;
+                // pen and baseline snap to window pixels so glyphs stay sharp
+                float baseline = MathF.Round((top - line * lineH - mAscent) * ps) / ps;
+                float x0 = MathF.Round((lx + mX[i]) * ps) / ps + glyph.offsetX * k + off.X;
+                float y1 = baseline - glyph.offsetY * k + off.Y;
+                float y0 = y1 - glyph.height * k;
+                float x1 = x0 + glyph.width * k;
                 float u0 = glyph.x / tw, u1 = (glyph.x + glyph.width) / tw;
                 float vTop = 1f - glyph.y / th, vBottom = 1f - (glyph.y + glyph.height) / th;
                 var c = mColor[i] >= 0 ? mTagColors[mColor[i]] : baseColor;
