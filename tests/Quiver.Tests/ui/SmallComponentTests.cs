@@ -160,4 +160,33 @@ public sealed class SmallComponentTests : LoopTest
         Assert.Equal(-1, t.direction);
         Assert.False(group.extend);
     }
+
+    [Fact]
+    public void LocalizationLeavesTheTemplatesTextUntilTheLanguageDiffers()
+    {
+        var options = GameSetting.instance.option;
+        var was = options.curLanguage;
+        try
+        {
+            options.curLanguage = TextManager.LANGUAGE.EN;
+            var go = new GameObject("caption");
+            go.SetActive(false);
+            var label = go.AddComponent<UILabel>();
+            label.text = "written in the template";
+            var loc = go.AddComponent<UILocalization>();
+            loc.textHead = "COMMON_CONFIRM";
+            go.SetActive(true);
+            Assert.Equal("written in the template", label.text);
+
+            options.curLanguage = TextManager.LANGUAGE.FR;
+            go.SetActive(false);
+            go.SetActive(true);
+            Assert.Equal(TextManager.Instance.GetText("COMMON_CONFIRM"), label.text);
+            Assert.Equal(TextManager.LANGUAGE.FR, loc.nowShowLanguage);
+        }
+        finally
+        {
+            options.curLanguage = was;
+        }
+    }
 }
