@@ -21,6 +21,9 @@ public sealed class UICamera : Component
     /// <summary>The enabled event cameras of the running loop.</summary>
     public static IReadOnlyList<UICamera> list => State is { } s ? s.Cameras : Array.Empty<UICamera>();
 
+    /// <summary>The main UI camera: the first enabled event camera.</summary>
+    public static UICamera? main => State is { Cameras.Count: > 0 } s ? s.Cameras[0] : null;
+
     /// <summary>The event camera sending the current event.</summary>
     public static UICamera? current { get; private set; }
 

@@ -32,29 +32,17 @@ public sealed class UIScrollView : Component
     private UIPanel? mPanel;
     private bool mPressed, mDragging, mMoving;
     private Vector3 mMomentum;
-    private bool mBoundsDirty = true;
-    private UIBounds mBounds;
 
     public UIPanel? panel => mPanel ??= GetComponent<UIPanel>();
     public bool isDragging => mPressed && mDragging;
     /// <summary>Units per second the content is moving at.</summary>
     public Vector3 currentMomentum { get => mMomentum; set => mMomentum = value; }
 
-    /// <summary>The content's box in the panel's space.</summary>
-    public UIBounds bounds
-    {
-        get
-        {
-            if (mBoundsDirty || true)
-            {
-                mBounds = UIBounds.Relative(transform, transform);
-                mBoundsDirty = false;
-            }
-            return mBounds;
-        }
-    }
+    /// <summary>The content's box in the panel's space (measured on every read, so added rows count at once).</summary>
+    public UIBounds bounds => UIBounds.Relative(transform, transform);
 
-    public void InvalidateBounds() => mBoundsDirty = true;
+    /// <summary>Kept for callers that expect to ask for a new measure; bounds are always measured afresh.</summary>
+    public void InvalidateBounds() { }
 
     public bool canMoveHorizontally => movement != Movement.Vertical;
     public bool canMoveVertically => movement != Movement.Horizontal;

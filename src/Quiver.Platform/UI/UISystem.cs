@@ -318,7 +318,9 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < mWidgets.Count; i++)
         {
             var w = mWidgets[i];
-            if (!w.raycastTarget || w.panel is null || !w.isActiveAndEnabled) continue;
+            if (!w.raycastTarget || !w.isActiveAndEnabled) continue;
+            if (w.panel is null) w.RefreshPanel();   // made this frame: not placed by the end of a frame yet
+            if (w.panel is null) continue;
             var root = w.panel.root;
             if (root is null) continue;
             bool world = root.worldSpace;
