@@ -13,7 +13,7 @@ namespace Quiver.Content.Atlas;
 public sealed class AtlasCompiler : IContentCompiler
 {
     /// <summary>Bump when the drawing or packing changes, so the atlas is drawn again.</summary>
-    private const string RasterVersion = "atlas-1";
+    private const string RasterVersion = "atlas-2";
 
     public const string SourceFolder = "ui/atlas";
     public const string RecipeExtension = ".sprites";

@@ -92,11 +92,12 @@ internal static class PathData
                     if (cur.Count > 1 && Vector2.Distance(cur[^1], start) < 1e-4f) cur.RemoveAt(cur.Count - 1);
                     Flush(true);
                     pos = start;
+                    cmd = ' '; // numbers after a close need a new command
                     break;
                 default:
                     throw new RecipeException($"path \"{Short(d)}\": unknown command '{cmd}'");
             }
-            lastCmd = cmd;
+            lastCmd = cmd == ' ' ? 'Z' : cmd;
         }
         Flush(false);
         if (contours.Count == 0) throw new RecipeException($"path \"{Short(d)}\" draws nothing");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 
 namespace Quiver.Content.Atlas;
@@ -37,6 +38,7 @@ internal sealed class RecipeReader
 
     public IReadOnlyList<(string File, int Line, int Column, string Message)> Errors => mErrors;
 
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public static readonly System.Text.RegularExpressions.Regex NamePattern = new("^[a-z0-9_]+$");
@@ -44,6 +46,12 @@ internal sealed class RecipeReader
     /// <summary>Adds one recipe file's palette, templates and sprites; syntax faults are recorded.</summary>
     public void Add(string file, byte[] bytes)
     {
+        try { StrictUtf8.GetCharCount(bytes); }
+        catch (DecoderFallbackException)
+        {
+            mErrors.Add((file, 0, 0, "not UTF-8 text"));
+            return;
+        }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes, Options); }
         catch (JsonException e)
@@ -107,33 +115,38 @@ internal sealed class RecipeReader
                 byName[name] = s;
                 list.Add(s);
             }
-            catch (RecipeException e) { mErrors.Add((file, 0, 0, $"sprite \"{name}\": {e.Message}")); }
+            catch (Exception e) when (e is RecipeException or InvalidOperationException or ArgumentException or FormatException)
+            {
+                mErrors.Add((file, 0, 0, $"sprite \"{name}\": {e.Message}"));
+            }
         }
         // link "use" layers; a sprite that uses a faulty or missing one, or itself, is faulty too
         var state = new Dictionary<string, int>(StringComparer.Ordinal);
-        var bad = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var s in list)
-        {
-            try { Link(s, byName, state, new List<string>()); }
-            catch (RecipeException e)
-            {
-                mErrors.Add((s.File, 0, 0, $"sprite \"{s.Name}\": {e.Message}"));
-                bad.Add(s.Name);
-            }
-        }
-        list.RemoveAll(s => bad.Contains(s.Name));
+        foreach (var s in list) Link(s, byName, state, new List<string>());
+        list.RemoveAll(s => state[s.Name] == Faulty);
+        // the recipes are read into the sprites; the documents are no longer needed
+        foreach (var d in mDocs) d.Dispose();
+        mDocs.Clear();
+        mSprites.Clear();
+        mTemplates.Clear();
         return list;
     }
 
-    private static void Link(SpriteRecipe s, Dictionary<string, SpriteRecipe> byName, Dictionary<string, int> state, List<string> chain)
+    private const int Visiting = 1, Linked = 2, Faulty = 3;
+
+    private sealed class CycleException(string message) : Exception(message);
+
+    /// <summary>Points each "use" layer at the used sprite's layers, fitted to its box; false when the sprite is faulty (recorded).</summary>
+    private bool Link(SpriteRecipe s, Dictionary<string, SpriteRecipe> byName, Dictionary<string, int> state, List<string> chain)
     {
         if (state.TryGetValue(s.Name, out var st))
         {
-            if (st == 2) return;
-            throw new RecipeException($"uses itself through {string.Join(" -> ", chain.Append(s.Name))}");
+            if (st == Visiting) throw new CycleException($"uses itself through {string.Join(" -> ", chain.SkipWhile(n => n != s.Name).Append(s.Name))}");
+            return st == Linked;
         }
-        state[s.Name] = 1;
+        state[s.Name] = Visiting;
         chain.Add(s.Name);
+        string? fault = null;
         void Walk(List<Layer> layers, string at)
         {
             for (int i = 0; i < layers.Count; i++)
@@ -141,8 +154,23 @@ internal sealed class RecipeReader
                 var l = layers[i];
                 if (l.UseName is { } u)
                 {
-                    if (!byName.TryGetValue(u, out var used)) throw new RecipeException($"{at}[{i}].use: no sprite \"{u}\"");
-                    Link(used, byName, state, chain);
+                    if (!byName.TryGetValue(u, out var used))
+                    {
+                        fault ??= $"{at}[{i}].use: no sprite \"{u}\"";
+                        continue;
+                    }
+                    bool ok;
+                    try { ok = Link(used, byName, state, chain); }
+                    catch (CycleException c)
+                    {
+                        fault ??= c.Message;
+                        continue;
+                    }
+                    if (!ok)
+                    {
+                        fault ??= $"{at}[{i}].use: sprite \"{u}\" has faults";
+                        continue;
+                    }
                     // the used sprite's view, centred and scaled to fit the layer's box
                     var b = l.UseBox!;
                     l.Children = used.Layers;
@@ -155,7 +183,14 @@ internal sealed class RecipeReader
         }
         Walk(s.Layers, "layers");
         chain.RemoveAt(chain.Count - 1);
-        state[s.Name] = 2;
+        if (fault is not null)
+        {
+            state[s.Name] = Faulty;
+            mErrors.Add((s.File, 0, 0, $"sprite \"{s.Name}\": {fault}"));
+            return false;
+        }
+        state[s.Name] = Linked;
+        return true;
     }
 
     internal string? PaletteColor(string name) => mPalette.TryGetValue(name, out var v) ? v : null;
