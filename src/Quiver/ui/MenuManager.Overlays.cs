@@ -77,7 +77,8 @@ public sealed partial class MenuManager
         var box = mMessagebox;
         if (!EngineObject.Exists(box)) return;
         var play = UIHelper.PlayTweenOf(box!);
-        if (play is null)
+        // a play-tween that plays none of the game's tweens would never report its end
+        if (play is null || !UIHelper.PlaysAnyTween(play))
         {
             FinishBox();
             return;

@@ -92,6 +92,12 @@ public sealed partial class MenuManager
     private UIWidgetHandler? Reopen(string key)
     {
         if (!_dicWidgets.TryGetValue(key, out var open)) return null;
+        if (!EngineObject.Exists(open) || !EngineObject.Exists(open.gameObject))
+        {
+            // gone with its scene without a close: make a new one
+            _dicWidgets.Remove(key);
+            return null;
+        }
         UIHelper.SetActive(open.gameObject, true);
         return open;
     }

@@ -158,4 +158,16 @@ public sealed class MenuManagerTests : UITest
         Frame();
         Assert.Empty(s.Calls);
     }
+
+    [Fact]
+    public void AScreenDestroyedWithoutAClosingIsMadeAgain()
+    {
+        MakeRoots(MenuManager.UI_ROOT);
+        var a = M.CreateMenu<TestScreen>("Test_Page", false)!;
+        EngineObject.DestroyImmediate(a.gameObject);
+        var b = M.CreateMenu<TestScreen>("Test_Page", false);
+        Assert.NotNull(b);
+        Assert.NotSame(a, b);
+        Assert.True(EngineObject.Exists(b!.gameObject));
+    }
 }

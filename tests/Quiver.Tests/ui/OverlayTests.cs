@@ -168,4 +168,19 @@ public sealed class OverlayTests : UITest
         Assert.Null(M.FindMenu<TestScreen>());
         Assert.Contains("close:True", s.Calls);
     }
+
+    [Fact]
+    public void ABoxWhosePlayTweenPlaysNothingClosesAtOnce()
+    {
+        BootGame();
+        AddTemplate("ui/messagebox widget", """
+        { "name": "messagebox widget", "components": [ { "type": "UIPanel" }, { "type": "UIPlayTween" } ],
+          "children": [ { "name": "mask", "components": [ { "type": "UIWidget", "fields": { "width": 100, "height": 100 } } ] } ] }
+        """);
+        var got = new List<MessageBox.Result>();
+        M.ShowMessageBox("t", "c", got.Add);
+        UIEvents.Send(Box.transform.Find("mask")!.gameObject, "OnClick");
+        Assert.Equal(new[] { MessageBox.Result.Cancel }, got);
+        Assert.Equal(0, M.topestMaskCount);
+    }
 }

@@ -152,4 +152,29 @@ public sealed class TweenFinishTests : LoopTest
         Assert.Equal(0.3f, got.delay);
         Assert.Equal(2f, got.amountPerDelta);
     }
+
+    [Fact]
+    public void BuildersAttachCallbacksAroundTheirPlayAsDocumented()
+    {
+        // position: callbacks go on before playing, so an instant tween still runs and removes itself
+        var mover = new GameObject("mover");
+        var arrived = new List<string>();
+        UITweener.AddTweenPosition(mover, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(5, 0, 0), 0f, 0f, false, true,
+            () => arrived.Add("arrived"));
+        Assert.Equal(new[] { "arrived" }, arrived);
+        Assert.Equal(5f, mover.transform.localPosition.X);
+        Frame();
+        Assert.Null(mover.GetComponent<TweenPosition>());
+
+        // alpha: played first, so an instant tween finishes before its self-removal is attached
+        var fader = new GameObject("fader");
+        fader.AddComponent<UIWidget>();
+        var ta = UITweener.AddTweenAlpha(fader, 1f, 0f, 0f, 0f, true, true);
+        Frame();
+        Assert.True(EngineObject.Exists(ta));
+        Assert.Equal(0f, fader.GetComponent<UIWidget>()!.alpha);
+        ta.Play(true, true);
+        Frame();
+        Assert.False(EngineObject.Exists(ta));
+    }
 }

@@ -68,3 +68,19 @@ public static partial class UISimpleUtility
     /// <summary>Adds <paramref name="callback"/> to an event list (once only when <paramref name="oneShot"/>).</summary>
     public static void AddEventDelegate(List<EventDelegate> list, Action callback, bool oneShot) => EventDelegate.Add(list, callback, oneShot);
 }
+
+public static partial class UISimpleUtility
+{
+    /// <summary>Plays the object's first play-tween of <paramref name="tweenGroup"/> in the given direction; null when it has none.</summary>
+    public static UIPlayTween? PlayTween(GameObject? go, int tweenGroup, bool forward)
+    {
+        if (go is null) return null;
+        foreach (var p in go.GetComponents<UIPlayTween>())
+        {
+            if (p.tweenGroup != tweenGroup) continue;
+            p.Play(forward);
+            return p;
+        }
+        return null;
+    }
+}
