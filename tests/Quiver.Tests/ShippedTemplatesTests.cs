@@ -22,6 +22,7 @@ public sealed class ShippedTemplatesTests
         // the same registrations and loaders the app and its hosts make
         var registry = new ComponentRegistry();
         RenderComponents.RegisterAll(registry);
+        UIComponents.RegisterAll(registry);
         AnimationComponents.RegisterAll(registry);
         AudioComponents.RegisterAll(registry);
         PhysicsComponents.RegisterAll(registry);

@@ -7,6 +7,7 @@ public static class Program
     public static IReadOnlyList<IContentCompiler> Compilers() => new IContentCompiler[]
     {
         new Audio.SoundCompiler(),
+        new Atlas.AtlasCompiler(),
         new CopyCompiler(),
         new TableCompiler(),
         new TextCompiler(),

@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
         Loop.AddSystem(new RenderSystem());
         Audio = Loop.AddSystem(new AudioSystem(audio ?? new RecordingAudioBackend(record: false)));
         RenderComponents.RegisterAll(ComponentRegistry.Default);
+        UIComponents.RegisterAll(ComponentRegistry.Default);
         AnimationComponents.RegisterAll(ComponentRegistry.Default);
         AudioComponents.RegisterAll(ComponentRegistry.Default);
         PhysicsComponents.RegisterAll(ComponentRegistry.Default);

@@ -20,6 +20,7 @@ public sealed class WindowHost : IDisposable
     {
         RenderAssets.Register(store);
         RenderComponents.RegisterAll(ComponentRegistry.Default);
+        UIComponents.RegisterAll(ComponentRegistry.Default);
         AnimationComponents.RegisterAll(ComponentRegistry.Default);
         AudioComponents.RegisterAll(ComponentRegistry.Default);
         PhysicsComponents.RegisterAll(ComponentRegistry.Default);

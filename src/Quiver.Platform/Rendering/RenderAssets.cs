@@ -18,6 +18,7 @@ public static class RenderAssets
     {
         store.RegisterLoader<Shader>(".glsl", static (_, path, bytes) => ParseShader(path, System.Text.Encoding.UTF8.GetString(bytes)));
         store.RegisterLoader<FontAsset>(".ttf", static (_, _, bytes) => new FontAsset(bytes));
+        UIAtlas.Register(store);
     }
 
     /// <summary>

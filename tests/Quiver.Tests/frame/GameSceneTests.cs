@@ -19,6 +19,7 @@ public sealed class GameSceneTests : LoopTest
         AnimationComponents.RegisterAll(registry);
         AudioComponents.RegisterAll(registry);
         PhysicsComponents.RegisterAll(registry);
+        UIComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(ContentRoot()) { Components = registry };
         string file = "scene/Game.json";

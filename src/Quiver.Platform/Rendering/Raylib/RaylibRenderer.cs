@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     private readonly LitProgram mLit;
     private readonly ShaderProgram mSky, mBlit;
     private readonly TextPainter mText;
+    private readonly UIPainter mUi;
     private readonly InstanceBuffer mInstances = new();
     private readonly GpuResources mGpu = new();
     private readonly Dictionary<Shader, ShaderProgram?> mPrograms = new();
@@ -33,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         mSky = ShaderProgram.Compile(Require(store, SkyShaderPath)) ?? throw new InvalidOperationException("the sky shader did not compile");
         mBlit = ShaderProgram.Compile(Require(store, BlitShaderPath)) ?? throw new InvalidOperationException("the blit shader did not compile");
         mText = new TextPainter(store);
+        mUi = new UIPainter(store);
     }
 
     private static Shader Require(ContentStore store, string path) => store.Load<Shader>(path)
@@ -59,6 +61,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         }
         mCameraOrder.Clear();
         Bind(null);
+        if (scene.Loop.GetSystem<UISystem>() is { } ui) mCalls += mUi.Draw(ui, mGpu, scene.MainCamera);
         mCalls += mText.Draw(scene.Texts);
         scene.DrawCalls = mCalls;
         scene.ObjectsDrawn = objects;
@@ -221,6 +224,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         mPrograms.Clear();
         mInstances.Dispose();
         mText.Dispose();
+        mUi.Dispose();
         mSky.Dispose();
         mBlit.Dispose();
         mLit.Dispose();
