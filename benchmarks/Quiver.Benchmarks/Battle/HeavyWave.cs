@@ -22,6 +22,14 @@ internal static class HeavyWave
         var mix = new OneWaveData(endless[^1].mId, endless[^1]);
         mix.OnInit();
         var ids = mix.mWaveZombieIds.Where(id => tables.FindZombieInfoById(id) is { mBehavior: 1 or 3 }).ToList();
+        // a zombie the endless wave made before this call goes back to its pool, so the count is exact
+        var present = demo.GetAllEnemies();
+        for (int i = present.Count - 1; i >= 0; i--)
+        {
+            var e = present[i];
+            demo.EnemyOnDestroy(e);
+            ArcherObjPool.instance!.PoolEnemy(e.gameObject);
+        }
         demo.mWaveController = new WaveController(1, new List<WaveData>());
         demo.mWaveController.OnInit();
         demo.spawnRandomX = new Vector2(-5f, 5f);
