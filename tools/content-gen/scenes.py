@@ -68,7 +68,7 @@ def effects():
                                          (-0.2, -0.5, 0.7, -12), (0.45, -0.4, 0.5, 22), (-0.55, -0.15, 0.45, -25)]):
         shards.append(mesh(f"Shard{i}", "Cube", (x, h * 0.4, z), (0.18, h, 0.18), ice, euler=(tilt * 0.5, 45 + i * 30, tilt)))
     frost = particles(
-        duration=1, loop=True, rateOverTime=26, startLifetime=1.3, startSpeed=0.5, startSize=0.2,
+        duration=1, loop=True, rateOverTime=30, startLifetime=1.3, startSpeed=0.5, startSize=0.28,
         startColor=[0.85, 0.97, 1, 1], startColor2=[0.45, 0.8, 1, 1], randomStartColor=True, gravityModifier=-0.08,
         shape="Sphere", shapeRadius=0.7, maxParticles=80, colorOverLifetimeStart=[1, 1, 1, 1], colorOverLifetimeEnd=[0.6, 0.9, 1, 0])
     mist = particles(
@@ -249,6 +249,12 @@ def game_scene():
             group("MainMenuScene", children=[backdrop("MenuBackdrop", "textures/backdrop_03"), decor(11)])]}
 
 
+def box_hide_height():
+    k = F.HUMANS["Zombie_Box"]
+    th = k["torso"][1]
+    return -(k["hip"] - 0.12 * (th / 0.62) + th * 0.42 - th * 0.95 / 2)
+
+
 def lineup_scene(lineup):
     kids = [
         {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 3.4, -7.5], "euler": [13, 0, 0]},
@@ -257,7 +263,7 @@ def lineup_scene(lineup):
         {"name": "Sun", "transform": {"euler": [50, 30, 0]}, "components": [{"type": "Light", "fields": {"color": [1, 0.96, 0.88, 1], "intensity": 1.05}}]},
         ground(), backdrop("Backdrop", "textures/backdrop_01"),
         {"name": "Caption", "components": [{"type": "ScreenText", "fields": {
-            "text": "Walking: " + ", ".join(n for n, *_ in lineup) + ". In front: their ragdolls.",
+            "text": "Every kind walking (some with hit-point bars), their ragdolls in front; far left: frozen, and hiding in the box",
             "position": [16, 16], "fontSize": 18, "color": [0.05, 0.05, 0.08, 1]}}]},
     ]
     humans = [e for e in lineup if e[0].startswith("Zombie")]
@@ -268,7 +274,8 @@ def lineup_scene(lineup):
         for i, (name, bones, atlas, _h) in enumerate(entries):
             x = step * (i - (len(entries) - 1) / 2)
             walker = F.template(name, bones, atlas, False, [
-                {"type": "Animator", "fields": {"controller": {"asset": f"anim/{name.lower()}"}}}])
+                {"type": "Animator", "fields": {"controller": {"asset": f"anim/{name.lower()}"}}},
+                {"type": "EnemyAnimation", "fields": {"walkState": "walk", "damageState": "damage"}}])
             walker["name"] = "Walk_" + name
             walker["transform"] = {"position": [x, 0, zw], "euler": [0, 200, 0], "scale": [2, 2, 2] if name == "Rabbit" else [1, 1, 1]}
             kids.append(walker)
@@ -276,6 +283,18 @@ def lineup_scene(lineup):
             rx = rstep * (i - (len(entries) - 1) / 2)
             rag["transform"] = {"position": [rx, 0.8, zr], "euler": [-80, 150 + i * 23, 10]}
             kids.append(rag)
+    # the box zombie hiding in its box, and a frozen walker in the ice of "3D_Recovery_04"
+    box = next(e for e in humans if e[0] == "Zombie_Box")
+    hider = F.template("Hide_Zombie_Box", box[1], box[2], False, [])
+    hider["transform"] = {"position": [humans_x(-1) + 1.2, box_hide_height(), 1.2], "euler": [0, 200, 0]}
+    kids.append(hider)
+    frozen_src = humans[0]
+    frozen = F.template("Frozen_" + frozen_src[0], frozen_src[1], frozen_src[2], False, [])
+    frozen["transform"] = {"position": [humans_x(-1) + 0.3, 0, 4.5], "euler": [0, 160, 0]}
+    kids.append(frozen)
+    ice = effects()["3D_Recovery_04"]
+    ice["transform"] = {"position": [humans_x(-1) + 0.3, 0, 4.5]}
+    kids.append(ice)
     # bars as the battle shows them: full, hurt, nearly dead, and half converted
     kids.append(bar_root("Bars", (0, 0, 0), (13, 0, 0), [
         hp_bar(1.0, 0.0, "Bar1", (humans_x(0) * 100, 205, 300)), hp_bar(0.55, 0.0, "Bar2", (humans_x(1) * 100, 140, 300)),

@@ -118,6 +118,7 @@ public abstract class BattleTest : LoopTest
         PhysicsComponents.RegisterAll(r);
         AudioComponents.RegisterAll(r);
         AnimationComponents.RegisterAll(r);
+        UIComponents.RegisterAll(r);
         GameComponents.RegisterAll(r);
     }
 
