@@ -1,7 +1,9 @@
 #!/usr/bin/env python3
-"""Checks that the viewer scene's screenshot is the right way round: the orange cone and the purple cylinder
+"""Checks that a screenshot is the right way round. The viewer scene: the orange cone and the purple cylinder
 stand at +x, so they must be on the right half; the sky must be at the top and the ground at the bottom.
-Usage: orientation-check.py FILE.   Exit 0 when the picture is not mirrored or upside down."""
+The battle (--battle): the archer stands a little left of the camera, so his dark green cloak must be left of
+the middle, and the grass of the field must fill the lower half.
+Usage: orientation-check.py [--battle] FILE.   Exit 0 when the picture is not mirrored or upside down."""
 import importlib.util
 import os
 import sys
@@ -24,7 +26,50 @@ def classify(r, g, b):
     return None
 
 
+def classify_battle(r, g, b):
+    if r < 45 and 60 < g < 95 and 30 < b < 55 and g > r + 30:
+        return "cloak"
+    if g > r + 10 and g > b + 25:
+        return "ground"
+    return None
+
+
+def centres_of(rows, width, channels, classify):
+    found = {}
+    for y, row in enumerate(rows):
+        for x in range(width):
+            i = x * channels
+            kind = classify(row[i], row[i + 1], row[i + 2])
+            if kind:
+                n = found.setdefault(kind, [0, 0, 0])
+                n[0] += 1
+                n[1] += x
+                n[2] += y
+    return {k: (n[0], n[1] / n[0], n[2] / n[0]) for k, n in found.items()}
+
+
+def main_battle(path):
+    width, height, channels, rows = png_check.read_png(path)
+    centres = centres_of(rows, width, channels, classify_battle)
+    problems = []
+    for kind, least in (("cloak", 1500), ("ground", 20000)):
+        if centres.get(kind, (0,))[0] < least:
+            problems.append(f"too little {kind} to judge")
+    if not problems:
+        if centres["cloak"][1] >= width / 2 - 20:
+            problems.append(f"the archer's cloak is right of the middle (x {centres['cloak'][1]:.0f} of {width}): mirrored")
+        if centres["ground"][2] <= height / 2:
+            problems.append("the field is in the upper half: upside down")
+    if problems:
+        print(f"{path}: " + "; ".join(problems))
+        return 1
+    print(f"{path}: the right way round (archer at x {centres['cloak'][1]:.0f}, field below the middle)")
+    return 0
+
+
 def main():
+    if sys.argv[1] == "--battle":
+        return main_battle(sys.argv[2])
     path = sys.argv[1]
     width, height, channels, rows = png_check.read_png(path)
     found = {}

@@ -8,13 +8,14 @@ public enum BattleStart { None, Day, Endless }
 public sealed class AppOptions
 {
     public const string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless]\n" +
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
         "  --scene NAME       run the scene template scene/NAME (\"viewer\") in place of the game\n" +
         "  --battle           boot the game straight into the battle of the player's day\n" +
-        "  --endless          boot the game straight into an endless battle";
+        "  --endless          boot the game straight into an endless battle\n" +
+        "  --autoplay         with --battle or --endless: a stand-in archer clicks at the nearest zombie";
 
     public const int DefaultHeadlessFrames = 600;
     public const int DefaultScreenshotFrame = 60;
@@ -27,6 +28,9 @@ public sealed class AppOptions
 
     /// <summary>Enter the battle right after the boot: the day's battle, or endless mode.</summary>
     public BattleStart Battle { get; private set; }
+
+    /// <summary>A stand-in archer plays the battle (demonstrations, the screenshot check).</summary>
+    public bool AutoPlay { get; private set; }
 
     /// <summary>The frame limit of the run; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : ScreenshotPath is not null ? ScreenshotFrame : 0);
@@ -67,6 +71,9 @@ public sealed class AppOptions
                     }
                     options.Battle = wanted;
                     break;
+                case "--autoplay":
+                    options.AutoPlay = true;
+                    break;
                 case "--scene":
                     if (!TakeText(args, ref i, a, out string scene, out error)) return false;
                     options.Scene = scene;
@@ -84,6 +91,11 @@ public sealed class AppOptions
         if (options.Battle != BattleStart.None && options.Scene is not null)
         {
             error = (options.Battle == BattleStart.Day ? "--battle" : "--endless") + " runs the game scene; leave out --scene";
+            return false;
+        }
+        if (options.AutoPlay && options.Battle == BattleStart.None)
+        {
+            error = "--autoplay needs --battle or --endless";
             return false;
         }
         if (atFrameGiven && options.ScreenshotPath is null)

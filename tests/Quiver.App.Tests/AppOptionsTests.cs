@@ -35,6 +35,7 @@ public sealed class AppOptionsTests
     [InlineData("--fast", "unknown argument \"--fast\"")]
     [InlineData("--battle --endless", "--battle and --endless exclude each other")]
     [InlineData("--battle --scene viewer", "--battle runs the game scene; leave out --scene")]
+    [InlineData("--autoplay", "--autoplay needs --battle or --endless")]
     public void BadCommandLinesSayWhatIsWrong(string args, string expected)
     {
         Assert.False(AppOptions.TryParse(Split(args), out _, out var error));

@@ -26,5 +26,6 @@ public static class UIComponents
         registry.Register<UIPlayTween>();
         registry.Register<UIPlaySound>();
         registry.Register<UITypewriter>();
+        registry.Register<UIEventLog>();
     }
 }

@@ -59,6 +59,7 @@ public partial class EnemyBase : Component
     protected BlackHoleArrow? mBlackHole;
     protected GameObject? mHud;
     protected DieReasons? mDieReason;
+    private DieReasons? mDieReasonRecord;
     protected eState mStateBeforeFrozen;
     protected float mStateTimer;
     protected List<EnemyEffect> mEnemyEffects = new();

@@ -159,7 +159,10 @@ public abstract class BattleTest : LoopTest
         }
         foreach (var e in new[] { EnemyBase.CriticalEffect, EnemyBase.FrozenEffect, ArcherDemo.CoinDropEffect, ArcherDemo.ToolDropEffect })
             WriteTemplate("effects/" + e, EffectTemplate(1f));
-        WriteTemplate("prefabs/HpBar", """{ "name": "HpBar", "children": [ { "name": "transfer" } ] }""");
+        WriteTemplate("prefabs/HpBar", """
+        { "name": "HpBar", "components": [ { "type": "UIProgressBar" } ],
+          "children": [ { "name": "transfer", "components": [ { "type": "UIProgressBar" } ] } ] }
+        """);
     }
 
     private static T LoadTable<T>(ContentStore store, T table) where T : TableData

@@ -164,6 +164,24 @@ public sealed class EnemyTests : BattleTest
     }
 
     [Fact]
+    public void TheFirstHitThatLeavesAZombieAliveShowsItsBarWhichFollowsIt()
+    {
+        var z = Spawn(hp: 40f);
+        var untouched = Spawn(hp: 40f);
+        z.BeHit(10f);
+        var bar = z.Hud!;
+        Assert.Same(Demo.hpBarRoot, bar.transform.parent);
+        Assert.Equal(0.75f, bar.GetComponent<UIProgressBar>()!.value);
+        z.BeHit(z.GetPosition(), TestArrow(20), 30f);
+        Assert.Equal(0.25f, bar.GetComponent<UIProgressBar>()!.value);
+        Frames(30);
+        Assert.Equal(z.GetPosition() + new Vector3(0f, z.GetHeight(), 0f), bar.transform.position);
+        Assert.Null(untouched.Hud);
+        z.BeHit(100f);
+        Assert.False(bar.activeSelf);
+    }
+
+    [Fact]
     public void AKillByPlainDamageLiesDownWithoutAPush()
     {
         var z = Spawn();
