@@ -68,7 +68,7 @@ def effects():
                                          (-0.2, -0.5, 0.7, -12), (0.45, -0.4, 0.5, 22), (-0.55, -0.15, 0.45, -25)]):
         shards.append(mesh(f"Shard{i}", "Cube", (x, h * 0.4, z), (0.18, h, 0.18), ice, euler=(tilt * 0.5, 45 + i * 30, tilt)))
     frost = particles(
-        duration=1, loop=True, rateOverTime=26, startLifetime=1.3, startSpeed=0.5, startSize=0.2,
+        duration=1, loop=True, rateOverTime=30, startLifetime=1.3, startSpeed=0.5, startSize=0.28,
         startColor=[0.85, 0.97, 1, 1], startColor2=[0.45, 0.8, 1, 1], randomStartColor=True, gravityModifier=-0.08,
         shape="Sphere", shapeRadius=0.7, maxParticles=80, colorOverLifetimeStart=[1, 1, 1, 1], colorOverLifetimeEnd=[0.6, 0.9, 1, 0])
     mist = particles(
@@ -116,21 +116,21 @@ def archer():
         mesh("Cape", "Cube", (0, 1.05, -0.16), (0.5, 0.8, 0.04), hood, euler=(-6, 0, 0)),
         mesh("Quiver", "Cube", (0.14, 1.2, -0.22), (0.14, 0.55, 0.14), leather, euler=(0, 0, -20)),
         mesh("QuiverArrows", "Cube", (0.22, 1.5, -0.22), (0.1, 0.14, 0.1), (0.85, 0.15, 0.12), euler=(0, 0, -20)),
-        # the left arm holds the bow out in front, the right one draws the string
-        mesh("ArmL", "Cube", (0.12, 1.33, 0.25), (0.12, 0.12, 0.5), tunic, euler=(0, 40, 0)),
-        mesh("ArmR", "Cube", (0.2, 1.3, 0.12), (0.12, 0.12, 0.36), tunic, euler=(0, -30, 0)),
-        group("Bow", (0.35, 1.35, 0.45), [
+        # the left arm holds the bow out at the launch point, the right one draws the string to the chin
+        mesh("ArmL", "Cube", (-0.34, 1.36, 0.27), (0.12, 0.12, 0.62), tunic, euler=(0, -22, 0)),
+        mesh("ArmR", "Cube", (0.07, 1.4, 0.15), (0.12, 0.12, 0.46), tunic, euler=(0, -48, 0)),
+        group("Bow", (-0.45, 1.35, 0.55), [
             mesh("Grip", "Cube", (0, 0, 0), (0.06, 0.2, 0.06), leather),
             mesh("LimbUp", "Cube", (0, 0.38, -0.05), (0.045, 0.6, 0.05), bow, euler=(-14, 0, 0)),
             mesh("LimbDown", "Cube", (0, -0.38, -0.05), (0.045, 0.6, 0.05), bow, euler=(14, 0, 0)),
-            mesh("String", "Cube", (0, 0, -0.14), (0.01, 1.3, 0.01), string)]),
+            mesh("String", "Cube", (0, 0, -0.16), (0.012, 1.3, 0.012), string)], euler=(0, 0, -28)),
     ]
-    return group("Archer", (-0.35, 0, 0), body)
+    return group("Archer", (0.45, 0, -0.1), body)
 
 
 def aim_marker():
     tip = (1.0, 0.9, 0.35)
-    return group("ArrowTip", (0, 1.35, 0.45), [
+    return group("ArrowTip", (0, 1.35, 0.5), [
         mesh("Line", "Cube", (0, 0, 2.4), (0.04, 0.02, 3.6), tip),
         mesh("ChevronL", "Cube", (-0.12, 0, 4.15), (0.04, 0.02, 0.34), tip, euler=(0, 35, 0)),
         mesh("ChevronR", "Cube", (0.12, 0, 4.15), (0.04, 0.02, 0.34), tip, euler=(0, -35, 0))])
@@ -186,6 +186,40 @@ def aiming_surface():
             {"type": "BoxCollider", "fields": {"isTrigger": True, "size": [800, 200, 1]}}]}]}
 
 
+def sprite(name, sprite_name, w, h, depth, pos=(0, 0, 0)):
+    return {"name": name, "transform": {"position": F.r3(pos)}, "components": [{"type": "UISprite", "fields": {
+        "atlas": {"asset": "ui/Game"}, "spriteName": sprite_name, "type": "Sliced", "width": w, "height": h, "depth": depth}}]}
+
+
+def hp_bar(value=1.0, transfer=0.0, name="HpBar", pos=None):
+    """A zombie's bar: hit points in red over a dark track, the conversion progress ("transfer") in green over them."""
+    bar = {"name": name, "components": [{"type": "UIProgressBar", "fields": {
+        "foregroundWidget": {"ref": "Fill", "component": "UISprite"},
+        "backgroundWidget": {"ref": "Track", "component": "UISprite"}, "value": value}}],
+        "children": [
+            sprite("Track", "bar_thin_bg", 112, 20, 0),
+            sprite("Fill", "bar_thin_red", 104, 12, 1),
+            {"name": "transfer", "components": [{"type": "UIProgressBar", "fields": {
+                "foregroundWidget": {"ref": "transfer/Fill", "component": "UISprite"}, "value": transfer}}],
+             "children": [sprite("Fill", "bar_thin_transfer", 104, 12, 2)]}]}
+    if pos is not None:
+        bar["transform"] = {"position": F.r3(pos)}
+        for c in bar["components"]:
+            for k in ("foregroundWidget", "backgroundWidget"):
+                if k in c["fields"]:
+                    c["fields"][k]["ref"] = "Bars/" + name + "/" + c["fields"][k]["ref"]
+        t = bar["children"][2]["components"][0]["fields"]["foregroundWidget"]
+        t["ref"] = "Bars/" + name + "/transfer/Fill"
+    return bar
+
+
+def bar_root(name, pos, euler, children=()):
+    """A world-space widget root: one unit a hundredth of a metre, facing the battle camera."""
+    return {"name": name, "transform": {"position": F.r3(pos), "euler": F.r3(euler), "scale": [0.01, 0.01, 0.01]},
+            "components": [{"type": "UIRoot", "fields": {"worldSpace": True}}, {"type": "UIPanel"}],
+            "children": list(children)}
+
+
 def game_scene():
     return {"name": "Game", "components": [
         {"type": "Gameloop"}, {"type": "AudioManager"}, {"type": "ResourceUnload"},
@@ -194,7 +228,8 @@ def game_scene():
             "battleScene": {"ref": "BattleScene"}, "arrowTip": {"ref": "BattleScene/ArrowTip"},
             "enemyRoot": {"ref": "BattleScene/EnemyRoot"}, "arrowRoot": {"ref": "BattleScene/ArrowRoot"},
             "hpBarRoot": {"ref": "BattleScene/HpBarRoot"}, "mainmenuScene": {"ref": "MainMenuScene"},
-            "sceneBGRenderer": {"ref": "BattleScene/Backdrop", "component": "MeshRenderer"}}}],
+            "sceneBGRenderer": {"ref": "BattleScene/Backdrop", "component": "MeshRenderer"},
+            "hpBarPrefab": {"asset": "prefabs/HpBar"}}}],
         "children": [
             {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 3.4, -4.6], "euler": [12, 0, 0]},
              "components": [{"type": "Camera", "fields": {"fieldOfView": 55, "farClipPlane": 400, "clearFlags": "SolidColor",
@@ -207,11 +242,17 @@ def game_scene():
                 aiming_surface(),
                 decor(3),
                 archer(),
-                group("ArrowRoot", (0, 1.35, 0.45)),
+                group("ArrowRoot", (0, 1.35, 0.5)),
                 aim_marker(),
                 group("EnemyRoot", (0, 0, 6)),
-                group("HpBarRoot")]),
+                bar_root("HpBarRoot", (0, 0, 0), (12, 0, 0))]),
             group("MainMenuScene", children=[backdrop("MenuBackdrop", "textures/backdrop_03"), decor(11)])]}
+
+
+def box_hide_height():
+    k = F.HUMANS["Zombie_Box"]
+    th = k["torso"][1]
+    return -(k["hip"] - 0.12 * (th / 0.62) + th * 0.42 - th * 0.95 / 2)
 
 
 def lineup_scene(lineup):
@@ -222,17 +263,19 @@ def lineup_scene(lineup):
         {"name": "Sun", "transform": {"euler": [50, 30, 0]}, "components": [{"type": "Light", "fields": {"color": [1, 0.96, 0.88, 1], "intensity": 1.05}}]},
         ground(), backdrop("Backdrop", "textures/backdrop_01"),
         {"name": "Caption", "components": [{"type": "ScreenText", "fields": {
-            "text": "Walking: " + ", ".join(n for n, *_ in lineup) + ". In front: their ragdolls.",
+            "text": "Every kind walking (some with hit-point bars), their ragdolls in front; far left: frozen, and hiding in the box",
             "position": [16, 16], "fontSize": 18, "color": [0.05, 0.05, 0.08, 1]}}]},
     ]
     humans = [e for e in lineup if e[0].startswith("Zombie")]
+    humans_x = lambda i: 2.3 * (i - (len(humans) - 1) / 2)
     animals = [e for e in lineup if not e[0].startswith("Zombie")]
     rows = [(humans, 2.3, 3.0, -0.2, 1.45), (animals, 3.4, 8.0, 11.5, 3.4)]
     for entries, step, zw, zr, rstep in rows:
         for i, (name, bones, atlas, _h) in enumerate(entries):
             x = step * (i - (len(entries) - 1) / 2)
             walker = F.template(name, bones, atlas, False, [
-                {"type": "Animator", "fields": {"controller": {"asset": f"anim/{name.lower()}"}}}])
+                {"type": "Animator", "fields": {"controller": {"asset": f"anim/{name.lower()}"}}},
+                {"type": "EnemyAnimation", "fields": {"walkState": "walk", "damageState": "damage"}}])
             walker["name"] = "Walk_" + name
             walker["transform"] = {"position": [x, 0, zw], "euler": [0, 200, 0], "scale": [2, 2, 2] if name == "Rabbit" else [1, 1, 1]}
             kids.append(walker)
@@ -240,12 +283,29 @@ def lineup_scene(lineup):
             rx = rstep * (i - (len(entries) - 1) / 2)
             rag["transform"] = {"position": [rx, 0.8, zr], "euler": [-80, 150 + i * 23, 10]}
             kids.append(rag)
+    # the box zombie hiding in its box, and a frozen walker in the ice of "3D_Recovery_04"
+    box = next(e for e in humans if e[0] == "Zombie_Box")
+    hider = F.template("Hide_Zombie_Box", box[1], box[2], False, [])
+    hider["transform"] = {"position": [humans_x(-1) + 1.2, box_hide_height(), 1.2], "euler": [0, 200, 0]}
+    kids.append(hider)
+    frozen_src = humans[0]
+    frozen = F.template("Frozen_" + frozen_src[0], frozen_src[1], frozen_src[2], False, [])
+    frozen["transform"] = {"position": [humans_x(-1) + 0.3, 0, 4.5], "euler": [0, 160, 0]}
+    kids.append(frozen)
+    ice = effects()["3D_Recovery_04"]
+    ice["transform"] = {"position": [humans_x(-1) + 0.3, 0, 4.5]}
+    kids.append(ice)
+    # bars as the battle shows them: full, hurt, nearly dead, and half converted
+    kids.append(bar_root("Bars", (0, 0, 0), (13, 0, 0), [
+        hp_bar(1.0, 0.0, "Bar1", (humans_x(0) * 100, 205, 300)), hp_bar(0.55, 0.0, "Bar2", (humans_x(1) * 100, 140, 300)),
+        hp_bar(0.2, 0.0, "Bar3", (humans_x(2) * 100, 195, 300)), hp_bar(0.8, 0.5, "Bar4", (humans_x(3) * 100, 215, 300))]))
     return {"name": "Zombies", "components": [{"type": "SceneRenderSettings", "fields": {"ambientLight": [0.46, 0.48, 0.52, 1]}}],
             "children": kids}
 
 
 def write_all(write, lineup):
     write("arrows/Arrow_Plain.json", arrow())
+    write("prefabs/HpBar.json", hp_bar())
     for name, tpl in effects().items():
         write(f"effects/{name}.json", tpl)
     write("scene/Game.json", game_scene())

@@ -176,10 +176,10 @@ def cardboard():
 
 def ground():
     rng = random.Random(5)
-    cv = Canvas(64, 64, (0.4, 0.5, 0.28))
+    cv = Canvas(64, 64, (0.36, 0.45, 0.26))
     for _ in range(300):
         x, y = rng.randrange(64), rng.randrange(64)
-        c = rng.choice([(0.33, 0.45, 0.22), (0.46, 0.56, 0.3), (0.5, 0.47, 0.3), (0.36, 0.42, 0.25)])
+        c = rng.choice([(0.3, 0.4, 0.2), (0.41, 0.5, 0.27), (0.45, 0.42, 0.27), (0.32, 0.38, 0.22)])
         for dx in range(-1, 2):
             for dy in range(-1, 2):
                 if rng.random() < 0.6:
@@ -276,7 +276,7 @@ def backdrop(n):
         hills(cv, rng, 74, 18, 60, (0.45, 0.62, 0.4)); trees(cv, rng, 25, 80, (0.24, 0.42, 0.24))
         hills(cv, rng, 92, 10, 50, (0.36, 0.52, 0.3))
     elif n == 2:  # sunset
-        sky(cv, (0.45, 0.2, 0.45), (1.0, 0.6, 0.3)); sun(cv, 128, 70, 11, (1, 0.85, 0.45), (1, 0.5, 0.25))
+        sky(cv, (0.45, 0.2, 0.45), (1.0, 0.6, 0.3)); sun(cv, 200, 54, 12, (1, 0.85, 0.45), (1, 0.5, 0.25))
         clouds(cv, rng, 5, (0.95, 0.45, 0.45), 0.5, 10, 40)
         hills(cv, rng, 80, 14, 70, (0.35, 0.18, 0.32)); hills(cv, rng, 92, 8, 40, (0.22, 0.12, 0.22))
     elif n == 3:  # moonlit night
@@ -329,10 +329,12 @@ def backdrop(n):
     elif n == 11:  # snowy peaks
         sky(cv, (0.45, 0.62, 0.85), (0.88, 0.93, 0.98))
         peaks = ridge(rng, W, 70, 46, 28, 2)
-        cv.silhouette(peaks, (0.55, 0.6, 0.72))
+        cv.silhouette(peaks, (0.36, 0.42, 0.56))
         for x in range(W):
-            for y in range(int(peaks[x]), int(peaks[x]) + 8):
+            depth = 10 + 6 * math.sin(x / 7.0)
+            for y in range(int(peaks[x]), int(peaks[x] + depth)):
                 cv.set(x, y, (0.96, 0.97, 1.0))
+        hills(cv, rng, 86, 6, 40, (0.85, 0.9, 0.96))
         trees(cv, rng, 40, 90, (0.16, 0.3, 0.26), (6, 12), "pine")
     elif n == 12:  # swamp in fog
         sky(cv, (0.3, 0.38, 0.3), (0.62, 0.68, 0.55)); trees(cv, rng, 12, 86, (0.2, 0.26, 0.18), (18, 30), "dead")

@@ -28,6 +28,7 @@ public sealed class BattleSceneTests : LoopTest
         Controller.ResetForTests();
         BattleTest.RegisterComponents();
         Resources.Store = new ContentStore(RuntimeContent);
+        RenderAssets.Register(Resources.Store);
         TableDataManager.Reset();
         EnemyBase.sUId = 0;
     }

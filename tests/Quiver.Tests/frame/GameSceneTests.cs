@@ -5,12 +5,8 @@ namespace Quiver.Tests.frame;
 /// <summary>The shipped game scene, loaded from the authored content and booted headless.</summary>
 public sealed class GameSceneTests : LoopTest
 {
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quiver.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no Quiver.slnx above " + AppContext.BaseDirectory);
-    }
+    // the built content: the scene names generated assets (the interface atlas) besides authored ones
+    private static string ContentRoot() => Path.Combine(AppContext.BaseDirectory, "content");
 
     private static Template LoadScene()
     {
@@ -22,6 +18,7 @@ public sealed class GameSceneTests : LoopTest
         UIComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(ContentRoot()) { Components = registry };
+        RenderAssets.Register(store);
         string file = "scene/Game.json";
         var t = Template.Compile(file, File.ReadAllBytes(Path.Combine(ContentRoot(), file)), registry, store, out var errors);
         Assert.Empty(errors.Select(e => e.ToString()));

@@ -39,6 +39,7 @@ public sealed class MenuMusicHeadlessTests : FrameTest
         {
             using var host = new HeadlessHost(audio: OpenNullDevice());
             var store = new ContentStore(RuntimeContent) { Components = ComponentRegistry.Default };
+            RenderAssets.Register(store);
             GameComponents.RegisterAll(ComponentRegistry.Default);
             Resources.Store = store;
             TableDataManager.Reset();
