@@ -40,14 +40,14 @@ def arrow():
     return {"name": "Arrow_Plain", "layer": "Arrow", "components": [
         {"type": "ArrowDemo", "fields": {"speed": 26, "lifeTime": 2, "damage": 10, "explosionRadius": 2.5, "explosionOffset": 0.6}},
         {"type": "Rigidbody", "fields": {"mass": 15, "useGravity": False, "isKinematic": False, "constraints": "FreezeRotation"}},
-        {"type": "CapsuleCollider", "fields": {"center": [0, 0, 0.08], "radius": 0.07, "height": 1.0, "direction": 2}}],
+        {"type": "CapsuleCollider", "fields": {"center": [0, 0, 0.1], "radius": 0.08, "height": 1.2, "direction": 2}}],
         "children": [
-            mesh("Shaft", "Cylinder", (0, 0, 0), (0.04, 0.42, 0.04), wood, euler=(90, 0, 0)),
-            mesh("Head", "Cone", (0, 0, 0.52), (0.11, 0.2, 0.11), steel, euler=(90, 0, 0)),
-            mesh("FeatherV", "Cube", (0, 0, -0.36), (0.012, 0.15, 0.2), (0.85, 0.15, 0.12)),
-            mesh("FeatherH", "Cube", (0, 0, -0.36), (0.15, 0.012, 0.2), (0.95, 0.95, 0.92)),
-            {"name": "Trail", "transform": {"position": [0, 0, -0.3]}, "components": [
-                {"type": "TrailRenderer", "fields": {"time": 0.22, "startWidth": 0.09, "endWidth": 0.0, "minVertexDistance": 0.15,
+            mesh("Shaft", "Cylinder", (0, 0, 0), (0.055, 0.5, 0.055), wood, euler=(90, 0, 0)),
+            mesh("Head", "Cone", (0, 0, 0.62), (0.15, 0.26, 0.15), steel, euler=(90, 0, 0)),
+            mesh("FeatherV", "Cube", (0, 0, -0.42), (0.015, 0.2, 0.26), (0.85, 0.15, 0.12)),
+            mesh("FeatherH", "Cube", (0, 0, -0.42), (0.2, 0.015, 0.26), (0.95, 0.95, 0.92)),
+            {"name": "Trail", "transform": {"position": [0, 0, -0.35]}, "components": [
+                {"type": "TrailRenderer", "fields": {"time": 0.25, "startWidth": 0.12, "endWidth": 0.0, "minVertexDistance": 0.15,
                                                      "startColor": [1, 1, 0.9, 0.7], "endColor": [1, 0.9, 0.6, 0]}}]}]}
 
 
@@ -114,18 +114,18 @@ def archer():
         mesh("Head", "Cube", (0, 1.6, 0.02), (0.28, 0.3, 0.28), skin),
         mesh("Hood", "Cube", (0, 1.66, -0.03), (0.33, 0.3, 0.3), hood),
         mesh("Cape", "Cube", (0, 1.05, -0.16), (0.5, 0.8, 0.04), hood, euler=(-6, 0, 0)),
-        mesh("Quiver", "Cube", (0.14, 1.2, -0.22), (0.14, 0.55, 0.14), leather, euler=(0, 0, -20)),
-        mesh("QuiverArrows", "Cube", (0.22, 1.5, -0.22), (0.1, 0.14, 0.1), (0.85, 0.15, 0.12), euler=(0, 0, -20)),
-        # the left arm holds the bow out at the launch point, the right one draws the string to the chin
-        mesh("ArmL", "Cube", (-0.34, 1.36, 0.27), (0.12, 0.12, 0.62), tunic, euler=(0, -22, 0)),
-        mesh("ArmR", "Cube", (0.07, 1.4, 0.15), (0.12, 0.12, 0.46), tunic, euler=(0, -48, 0)),
-        group("Bow", (-0.45, 1.35, 0.55), [
+        mesh("Quiver", "Cube", (-0.14, 1.2, -0.22), (0.14, 0.55, 0.14), leather, euler=(0, 0, 20)),
+        mesh("QuiverArrows", "Cube", (-0.22, 1.5, -0.22), (0.1, 0.14, 0.1), (0.85, 0.15, 0.12), euler=(0, 0, 20)),
+        # a left-handed archer: the right arm holds the bow out at the launch point, the left one draws the string
+        mesh("ArmR", "Cube", (0.34, 1.36, 0.27), (0.12, 0.12, 0.62), tunic, euler=(0, 22, 0)),
+        mesh("ArmL", "Cube", (-0.07, 1.4, 0.15), (0.12, 0.12, 0.46), tunic, euler=(0, 48, 0)),
+        group("Bow", (0.45, 1.35, 0.55), [
             mesh("Grip", "Cube", (0, 0, 0), (0.06, 0.2, 0.06), leather),
             mesh("LimbUp", "Cube", (0, 0.38, -0.05), (0.045, 0.6, 0.05), bow, euler=(-14, 0, 0)),
             mesh("LimbDown", "Cube", (0, -0.38, -0.05), (0.045, 0.6, 0.05), bow, euler=(14, 0, 0)),
-            mesh("String", "Cube", (0, 0, -0.16), (0.012, 1.3, 0.012), string)], euler=(0, 0, -28)),
+            mesh("String", "Cube", (0, 0, -0.16), (0.012, 1.3, 0.012), string)], euler=(0, 0, 28)),
     ]
-    return group("Archer", (0.45, 0, -0.1), body)
+    return group("Archer", (-0.45, 0, -0.1), body)
 
 
 def aim_marker():
@@ -231,8 +231,8 @@ def game_scene():
             "sceneBGRenderer": {"ref": "BattleScene/Backdrop", "component": "MeshRenderer"},
             "hpBarPrefab": {"asset": "prefabs/HpBar"}}}],
         "children": [
-            {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 3.4, -4.6], "euler": [12, 0, 0]},
-             "components": [{"type": "Camera", "fields": {"fieldOfView": 55, "farClipPlane": 400, "clearFlags": "SolidColor",
+            {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 3.3, -4.4], "euler": [11, 0, 0]},
+             "components": [{"type": "Camera", "fields": {"fieldOfView": 46, "farClipPlane": 400, "clearFlags": "SolidColor",
                                                           "backgroundColor": [0.55, 0.7, 0.9, 1]}}]},
             {"name": "Sun", "transform": {"euler": [50, 30, 0]},
              "components": [{"type": "Light", "fields": {"color": [1, 0.96, 0.88, 1], "intensity": 1.05}}]},
@@ -245,7 +245,7 @@ def game_scene():
                 group("ArrowRoot", (0, 1.35, 0.5)),
                 aim_marker(),
                 group("EnemyRoot", (0, 0, 6)),
-                bar_root("HpBarRoot", (0, 0, 0), (12, 0, 0))]),
+                bar_root("HpBarRoot", (0, 0, 0), (11, 0, 0))]),
             group("MainMenuScene", children=[backdrop("MenuBackdrop", "textures/backdrop_03"), decor(11)])]}
 
 
