@@ -11,6 +11,7 @@ internal sealed class BattleScene : IDisposable
     public BattleScene()
     {
         var store = new ContentStore(ContentStore.DefaultRoot);
+        RenderAssets.Register(store);
         Resources.Store = store;
         GameComponents.RegisterAll(ComponentRegistry.Default);
         Host = new HeadlessHost(random: new XorShiftRandom(20261226));

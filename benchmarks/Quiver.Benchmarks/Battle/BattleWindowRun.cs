@@ -49,6 +49,7 @@ public static class BattleWindowRun
     public static void Run(TextWriter output)
     {
         var store = new ContentStore(ContentStore.DefaultRoot);
+        RenderAssets.Register(store);
         Resources.Store = store;
         GameComponents.RegisterAll(ComponentRegistry.Default);
         using var window = new WindowHost(store, new XorShiftRandom(20261226));
