@@ -216,6 +216,16 @@ public sealed class EnemyTests : BattleTest
     }
 
     [Fact]
+    public void ARowWithoutAKindSpawnsNothingAndLeavesNoCopyBehind()
+    {
+        var odd = new TableZombieInfo.Data { mId = 1, mBehavior = 7, mPrefab = "Zombie_Small", mSpeed = 1f };
+        Assert.Null(EnemyBase.CreateByEnemyData(odd, 1f, 10f, Vector3.Zero, 1, 1f));
+        Frame();
+        Assert.Empty(Demo.enemyRoot!.GetComponentsInChildren<CapsuleCollider>(true));
+        Assert.DoesNotContain(Texts(), t => t.Contains("QUIVR_ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheControllerIsTheGamesBattleUntilItIsDestroyed()
     {
         Assert.Same(Demo, GameFlow.Battle);
