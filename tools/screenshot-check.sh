@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs the built app windowed under Xvfb for a few hundred frames, writes a screenshot and checks that
-# it is a real picture (many colours, not one flat fill) the right way round, then runs the game scene windowed
-# for 120 frames, then plays the screen tour (--tour) to each screen in English and Chinese and checks each
-# picture the same way (tools/screen-check.py knows which side each screen's marker sits on).
+# it is a real picture (many colours, not one flat fill) the right way round, then does the same for a battle
+# frame of the game scene, then plays the screen tour (--tour) to each screen in English and Chinese and checks
+# each picture the same way (tools/screen-check.py knows which side each screen's marker sits on).
 # Usage: tools/screenshot-check.sh [LOG_DIR]
 # Expects a Release build (test.sh makes one). Exit 0 when the screenshot passes.
 set -uo pipefail
@@ -70,13 +70,29 @@ if ! python3 tools/orientation-check.py "$shot" >>"$log" 2>&1; then
   exit 1
 fi
 
-# the game scene must also boot and run windowed (it draws little yet, so no picture check)
-game_log="$log_dir/game-window.log"
-if ! timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --frames 120 >"$game_log" 2>&1; then
-  echo "screenshot: the game scene failed in the window (see $game_log)"
-  tail -n 20 "$game_log"
+# the battle in the game scene: an endless run with the stand-in archer, so zombies walk, arrows fly and the
+# dead fall as ragdolls; the picture must be real and the right way round
+battle_shot="$log_dir/battle.png"
+battle_log="$log_dir/battle.log"
+rm -f "$battle_shot"
+if ! timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet "$app" --endless --autoplay --screenshot "$battle_shot" --at-frame 300 >"$battle_log" 2>&1; then
+  echo "screenshot: the battle failed in the window (see $battle_log)"
+  tail -n 20 "$battle_log"
   exit 1
 fi
+if [ ! -s "$battle_shot" ] || ! python3 tools/png-check.py "$battle_shot" 8 >>"$battle_log" 2>&1; then
+  echo "screenshot: $battle_shot is missing, blank or broken"
+  tail -n 3 "$battle_log"
+  exit 1
+fi
+battle_summary=$(tail -n 1 "$battle_log")
+if ! python3 tools/orientation-check.py --battle "$battle_shot" content/scene/Game.json >>"$battle_log" 2>&1; then
+  echo "screenshot: $battle_shot is the wrong way round"
+  tail -n 1 "$battle_log"
+  exit 1
+fi
+
 # the screens, each reached by the scripted tour on a scratch save folder, in English and in Chinese
 stops=(splash menu battle pause revive result settings offline)
 tour_failed=0
@@ -102,4 +118,4 @@ for lang in English Chinese; do
 done
 [ $tour_failed = 0 ] || exit 1
 
-echo "screenshot: ok, $summary; the game scene ran 120 frames in the window; ${#stops[@]} screens in English and Chinese"
+echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese"

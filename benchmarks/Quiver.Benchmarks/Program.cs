@@ -7,7 +7,9 @@ public static class Program
     /// <summary>
     /// Runs the benchmarks (BenchmarkDotNet arguments, e.g. <c>--filter *Physics*</c>), or with
     /// <c>alloc</c> the steady-state allocation probes, which count the main thread's bytes per frame, or with
-    /// <c>render-stats [DIR]</c> the rendering sides' draw calls and bytes per frame (screenshots into DIR; needs a display).
+    /// <c>render-stats [DIR]</c> the rendering sides' draw calls and bytes per frame (screenshots into DIR; needs a display),
+    /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-window</c> its
+    /// frames per second in the window.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -20,6 +22,16 @@ public static class Program
         if (args.Length > 0 && args[0] == "alloc")
         {
             AllocationProbes.Run(Console.Out);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "battle")
+        {
+            BattleWaveRun.Run(Console.Out);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "battle-window")
+        {
+            BattleWindowRun.Run(Console.Out);
             return;
         }
         if (args.Length > 0 && args[0] == "render-stats")

@@ -8,13 +8,14 @@ public enum BattleStart { None, Day, Endless }
 public sealed class AppOptions
 {
     public static readonly string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--tour STOP] [--language NAME] [--help]\n" +
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay] [--tour STOP] [--language NAME] [--help]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
         "  --scene NAME       run the scene template scene/NAME (\"viewer\") in place of the game\n" +
         "  --battle           boot the game straight into the battle of the player's day\n" +
         "  --endless          boot the game straight into an endless battle\n" +
+        "  --autoplay         with --battle or --endless: a stand-in archer clicks at the nearest zombie\n" +
         "  --tour STOP        play the game by script up to one screen and hold it there: " + ScreenTourStops.List + "\n" +
         "  --language NAME    the system language the game sees (\"English\", \"Chinese\")\n" +
         "  --help             print this and exit";
@@ -38,6 +39,9 @@ public sealed class AppOptions
 
     /// <summary>Enter the battle right after the boot: the day's battle, or endless mode.</summary>
     public BattleStart Battle { get; private set; }
+
+    /// <summary>A stand-in archer plays the battle (demonstrations, the screenshot check).</summary>
+    public bool AutoPlay { get; private set; }
 
     /// <summary>The frame limit of the run; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : ScreenshotPath is not null ? ScreenshotFrame : 0);
@@ -94,6 +98,9 @@ public sealed class AppOptions
                     if (!TakeText(args, ref i, a, out string lan, out error)) return false;
                     options.Language = lan;
                     break;
+                case "--autoplay":
+                    options.AutoPlay = true;
+                    break;
                 case "--scene":
                     if (!TakeText(args, ref i, a, out string scene, out error)) return false;
                     options.Scene = scene;
@@ -116,6 +123,11 @@ public sealed class AppOptions
         if (options.Tour is not null && (options.Scene is not null || options.Battle != BattleStart.None))
         {
             error = "--tour plays the game scene from its start; leave out --scene, --battle and --endless";
+            return false;
+        }
+        if (options.AutoPlay && options.Battle == BattleStart.None)
+        {
+            error = "--autoplay needs --battle or --endless";
             return false;
         }
         if (atFrameGiven && options.ScreenshotPath is null)

@@ -30,18 +30,18 @@ public static class Program
         if (options.Headless)
         {
             using var headless = new HeadlessHost(audio: AudioSystem.OpenDevice());
-            if (!LoadScene(scene, options.Battle, options.Tour)) return 1;
+            if (!LoadScene(scene, options)) return 1;
             headless.Run(options.FrameLimit);
             return 0;
         }
 
         using var window = new WindowHost(store) { ScreenshotPath = options.ScreenshotPath, ScreenshotFrame = options.ScreenshotFrame };
-        if (!LoadScene(scene, options.Battle, options.Tour)) return 1;
+        if (!LoadScene(scene, options)) return 1;
         window.Run(options.FrameLimit);
         return options.ScreenshotPath is null || window.ScreenshotWritten ? 0 : 1;
     }
 
-    private static bool LoadScene(string path, BattleStart battle, string? tour)
+    private static bool LoadScene(string path, AppOptions options)
     {
         var template = Resources.Load<Template>(path);
         if (template is null)
@@ -51,8 +51,9 @@ public static class Program
             return false;
         }
         var root = template.Instantiate();
-        if (battle != BattleStart.None) root.AddComponent<BattleStartUp>().endless = battle == BattleStart.Endless;
-        if (tour is not null) root.AddComponent<ScreenTour>().stop = tour;
+        if (options.Battle != BattleStart.None) root.AddComponent<BattleStartUp>().endless = options.Battle == BattleStart.Endless;
+        if (options.AutoPlay) root.AddComponent<AutoArcher>();
+        if (options.Tour is not null) root.AddComponent<ScreenTour>().stop = options.Tour;
         return true;
     }
 }

@@ -38,6 +38,7 @@ public sealed class AppOptionsTests
     [InlineData("--tour lobby", "--tour stops at one of splash, guide, menu, settings, coins, offline, battle, pause, revive, result, gameover, not \"lobby\"")]
     [InlineData("--tour menu --battle", "--tour plays the game scene from its start; leave out --scene, --battle and --endless")]
     [InlineData("--screenshot /no-such-folder-q/shot.png", "--screenshot /no-such-folder-q/shot.png: the folder \"/no-such-folder-q\" does not exist")]
+    [InlineData("--autoplay", "--autoplay needs --battle or --endless")]
     public void BadCommandLinesSayWhatIsWrong(string args, string expected)
     {
         Assert.False(AppOptions.TryParse(Split(args), out _, out var error));

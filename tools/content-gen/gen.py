@@ -60,10 +60,7 @@ def main():
         h = F.human_height(k)
         kind = {"type": "CommonEnemy"}
         if k.get("box"):
-            th = k["torso"][1]
-            low = -0.12 * (th / 0.62)
-            box_bottom = k["hip"] + low + th * 0.42 - th * 0.95 / 2
-            kind = {"type": "BoxEnemy", "fields": {"offsetYInBox": round(-box_bottom, 3), "speedScaleInBox": 0.01,
+            kind = {"type": "BoxEnemy", "fields": {"offsetYInBox": round(S.box_hide_height(), 3), "speedScaleInBox": 0.01,
                                                    "nextInBoxTime": [2.5, 5], "inBoxTime": [2, 3.5]}}
         radius = max(k["torso"][0], k["torso"][2]) / 2 + 0.06
         figure(name, bones, atlas, zombie_components(name, kind, h, radius, 60),

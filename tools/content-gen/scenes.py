@@ -40,14 +40,14 @@ def arrow():
     return {"name": "Arrow_Plain", "layer": "Arrow", "components": [
         {"type": "ArrowDemo", "fields": {"speed": 26, "lifeTime": 2, "damage": 10, "explosionRadius": 2.5, "explosionOffset": 0.6}},
         {"type": "Rigidbody", "fields": {"mass": 15, "useGravity": False, "isKinematic": False, "constraints": "FreezeRotation"}},
-        {"type": "CapsuleCollider", "fields": {"center": [0, 0, 0.08], "radius": 0.07, "height": 1.0, "direction": 2}}],
+        {"type": "CapsuleCollider", "fields": {"center": [0, 0, 0.1], "radius": 0.08, "height": 1.2, "direction": 2}}],
         "children": [
-            mesh("Shaft", "Cylinder", (0, 0, 0), (0.04, 0.42, 0.04), wood, euler=(90, 0, 0)),
-            mesh("Head", "Cone", (0, 0, 0.52), (0.11, 0.2, 0.11), steel, euler=(90, 0, 0)),
-            mesh("FeatherV", "Cube", (0, 0, -0.36), (0.012, 0.15, 0.2), (0.85, 0.15, 0.12)),
-            mesh("FeatherH", "Cube", (0, 0, -0.36), (0.15, 0.012, 0.2), (0.95, 0.95, 0.92)),
-            {"name": "Trail", "transform": {"position": [0, 0, -0.3]}, "components": [
-                {"type": "TrailRenderer", "fields": {"time": 0.22, "startWidth": 0.09, "endWidth": 0.0, "minVertexDistance": 0.15,
+            mesh("Shaft", "Cylinder", (0, 0, 0), (0.055, 0.5, 0.055), wood, euler=(90, 0, 0)),
+            mesh("Head", "Cone", (0, 0, 0.62), (0.15, 0.26, 0.15), steel, euler=(90, 0, 0)),
+            mesh("FeatherV", "Cube", (0, 0, -0.42), (0.015, 0.2, 0.26), (0.85, 0.15, 0.12)),
+            mesh("FeatherH", "Cube", (0, 0, -0.42), (0.2, 0.015, 0.26), (0.95, 0.95, 0.92)),
+            {"name": "Trail", "transform": {"position": [0, 0, -0.35]}, "components": [
+                {"type": "TrailRenderer", "fields": {"time": 0.25, "startWidth": 0.12, "endWidth": 0.0, "minVertexDistance": 0.15,
                                                      "startColor": [1, 1, 0.9, 0.7], "endColor": [1, 0.9, 0.6, 0]}}]}]}
 
 
@@ -68,7 +68,7 @@ def effects():
                                          (-0.2, -0.5, 0.7, -12), (0.45, -0.4, 0.5, 22), (-0.55, -0.15, 0.45, -25)]):
         shards.append(mesh(f"Shard{i}", "Cube", (x, h * 0.4, z), (0.18, h, 0.18), ice, euler=(tilt * 0.5, 45 + i * 30, tilt)))
     frost = particles(
-        duration=1, loop=True, rateOverTime=26, startLifetime=1.3, startSpeed=0.5, startSize=0.2,
+        duration=1, loop=True, rateOverTime=30, startLifetime=1.3, startSpeed=0.5, startSize=0.28,
         startColor=[0.85, 0.97, 1, 1], startColor2=[0.45, 0.8, 1, 1], randomStartColor=True, gravityModifier=-0.08,
         shape="Sphere", shapeRadius=0.7, maxParticles=80, colorOverLifetimeStart=[1, 1, 1, 1], colorOverLifetimeEnd=[0.6, 0.9, 1, 0])
     mist = particles(
@@ -114,18 +114,18 @@ def archer():
         mesh("Head", "Cube", (0, 1.6, 0.02), (0.28, 0.3, 0.28), skin),
         mesh("Hood", "Cube", (0, 1.66, -0.03), (0.33, 0.3, 0.3), hood),
         mesh("Cape", "Cube", (0, 1.05, -0.16), (0.5, 0.8, 0.04), hood, euler=(-6, 0, 0)),
-        mesh("Quiver", "Cube", (0.14, 1.2, -0.22), (0.14, 0.55, 0.14), leather, euler=(0, 0, -20)),
-        mesh("QuiverArrows", "Cube", (0.22, 1.5, -0.22), (0.1, 0.14, 0.1), (0.85, 0.15, 0.12), euler=(0, 0, -20)),
-        # the left arm holds the bow out at the launch point, the right one draws the string to the chin
-        mesh("ArmL", "Cube", (-0.34, 1.36, 0.27), (0.12, 0.12, 0.62), tunic, euler=(0, -22, 0)),
-        mesh("ArmR", "Cube", (0.07, 1.4, 0.15), (0.12, 0.12, 0.46), tunic, euler=(0, -48, 0)),
-        group("Bow", (-0.45, 1.35, 0.55), [
+        mesh("Quiver", "Cube", (-0.14, 1.2, -0.22), (0.14, 0.55, 0.14), leather, euler=(0, 0, 20)),
+        mesh("QuiverArrows", "Cube", (-0.22, 1.5, -0.22), (0.1, 0.14, 0.1), (0.85, 0.15, 0.12), euler=(0, 0, 20)),
+        # a left-handed archer: the right arm holds the bow out at the launch point, the left one draws the string
+        mesh("ArmR", "Cube", (0.34, 1.36, 0.27), (0.12, 0.12, 0.62), tunic, euler=(0, 22, 0)),
+        mesh("ArmL", "Cube", (-0.07, 1.4, 0.15), (0.12, 0.12, 0.46), tunic, euler=(0, 48, 0)),
+        group("Bow", (0.45, 1.35, 0.55), [
             mesh("Grip", "Cube", (0, 0, 0), (0.06, 0.2, 0.06), leather),
             mesh("LimbUp", "Cube", (0, 0.38, -0.05), (0.045, 0.6, 0.05), bow, euler=(-14, 0, 0)),
             mesh("LimbDown", "Cube", (0, -0.38, -0.05), (0.045, 0.6, 0.05), bow, euler=(14, 0, 0)),
-            mesh("String", "Cube", (0, 0, -0.16), (0.012, 1.3, 0.012), string)], euler=(0, 0, -28)),
+            mesh("String", "Cube", (0, 0, -0.16), (0.012, 1.3, 0.012), string)], euler=(0, 0, 28)),
     ]
-    return group("Archer", (0.45, 0, -0.1), body)
+    return group("Archer", (-0.45, 0, -0.1), body)
 
 
 def aim_marker():
@@ -231,8 +231,8 @@ def game_scene():
             "sceneBGRenderer": {"ref": "BattleScene/Backdrop", "component": "MeshRenderer"},
             "hpBarPrefab": {"asset": "prefabs/HpBar"}}}],
         "children": [
-            {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 3.4, -4.6], "euler": [12, 0, 0]},
-             "components": [{"type": "Camera", "fields": {"fieldOfView": 55, "farClipPlane": 400, "clearFlags": "SolidColor",
+            {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 3.3, -4.4], "euler": [11, 0, 0]},
+             "components": [{"type": "Camera", "fields": {"fieldOfView": 46, "farClipPlane": 400, "clearFlags": "SolidColor",
                                                           "backgroundColor": [0.55, 0.7, 0.9, 1]}}]},
             {"name": "Sun", "transform": {"euler": [50, 30, 0]},
              "components": [{"type": "Light", "fields": {"color": [1, 0.96, 0.88, 1], "intensity": 1.05}}]},
@@ -245,8 +245,14 @@ def game_scene():
                 group("ArrowRoot", (0, 1.35, 0.5)),
                 aim_marker(),
                 group("EnemyRoot", (0, 0, 6)),
-                bar_root("HpBarRoot", (0, 0, 0), (12, 0, 0))]),
+                bar_root("HpBarRoot", (0, 0, 0), (11, 0, 0))]),
             group("MainMenuScene", children=[backdrop("MenuBackdrop", "textures/backdrop_03"), decor(11)])]}
+
+
+def box_hide_height():
+    k = F.HUMANS["Zombie_Box"]
+    th = k["torso"][1]
+    return -(k["hip"] - 0.12 * (th / 0.62) + th * 0.42 - th * 0.95 / 2)
 
 
 def lineup_scene(lineup):
@@ -257,7 +263,7 @@ def lineup_scene(lineup):
         {"name": "Sun", "transform": {"euler": [50, 30, 0]}, "components": [{"type": "Light", "fields": {"color": [1, 0.96, 0.88, 1], "intensity": 1.05}}]},
         ground(), backdrop("Backdrop", "textures/backdrop_01"),
         {"name": "Caption", "components": [{"type": "ScreenText", "fields": {
-            "text": "Walking: " + ", ".join(n for n, *_ in lineup) + ". In front: their ragdolls.",
+            "text": "Every kind walking (some with hit-point bars), their ragdolls in front; far left: frozen, and hiding in the box",
             "position": [16, 16], "fontSize": 18, "color": [0.05, 0.05, 0.08, 1]}}]},
     ]
     humans = [e for e in lineup if e[0].startswith("Zombie")]
@@ -268,7 +274,8 @@ def lineup_scene(lineup):
         for i, (name, bones, atlas, _h) in enumerate(entries):
             x = step * (i - (len(entries) - 1) / 2)
             walker = F.template(name, bones, atlas, False, [
-                {"type": "Animator", "fields": {"controller": {"asset": f"anim/{name.lower()}"}}}])
+                {"type": "Animator", "fields": {"controller": {"asset": f"anim/{name.lower()}"}}},
+                {"type": "EnemyAnimation", "fields": {"walkState": "walk", "damageState": "damage"}}])
             walker["name"] = "Walk_" + name
             walker["transform"] = {"position": [x, 0, zw], "euler": [0, 200, 0], "scale": [2, 2, 2] if name == "Rabbit" else [1, 1, 1]}
             kids.append(walker)
@@ -276,6 +283,18 @@ def lineup_scene(lineup):
             rx = rstep * (i - (len(entries) - 1) / 2)
             rag["transform"] = {"position": [rx, 0.8, zr], "euler": [-80, 150 + i * 23, 10]}
             kids.append(rag)
+    # the box zombie hiding in its box, and a frozen walker in the ice of "3D_Recovery_04"
+    box = next(e for e in humans if e[0] == "Zombie_Box")
+    hider = F.template("Hide_Zombie_Box", box[1], box[2], False, [])
+    hider["transform"] = {"position": [humans_x(-1) + 1.2, box_hide_height(), 1.2], "euler": [0, 200, 0]}
+    kids.append(hider)
+    frozen_src = humans[0]
+    frozen = F.template("Frozen_" + frozen_src[0], frozen_src[1], frozen_src[2], False, [])
+    frozen["transform"] = {"position": [humans_x(-1) + 0.3, 0, 4.5], "euler": [0, 160, 0]}
+    kids.append(frozen)
+    ice = effects()["3D_Recovery_04"]
+    ice["transform"] = {"position": [humans_x(-1) + 0.3, 0, 4.5]}
+    kids.append(ice)
     # bars as the battle shows them: full, hurt, nearly dead, and half converted
     kids.append(bar_root("Bars", (0, 0, 0), (13, 0, 0), [
         hp_bar(1.0, 0.0, "Bar1", (humans_x(0) * 100, 205, 300)), hp_bar(0.55, 0.0, "Bar2", (humans_x(1) * 100, 140, 300)),

@@ -176,10 +176,10 @@ def cardboard():
 
 def ground():
     rng = random.Random(5)
-    cv = Canvas(64, 64, (0.4, 0.5, 0.28))
+    cv = Canvas(64, 64, (0.36, 0.45, 0.26))
     for _ in range(300):
         x, y = rng.randrange(64), rng.randrange(64)
-        c = rng.choice([(0.33, 0.45, 0.22), (0.46, 0.56, 0.3), (0.5, 0.47, 0.3), (0.36, 0.42, 0.25)])
+        c = rng.choice([(0.3, 0.4, 0.2), (0.41, 0.5, 0.27), (0.45, 0.42, 0.27), (0.32, 0.38, 0.22)])
         for dx in range(-1, 2):
             for dy in range(-1, 2):
                 if rng.random() < 0.6:

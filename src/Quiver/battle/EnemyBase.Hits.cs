@@ -40,7 +40,12 @@ public partial class EnemyBase
 
     private bool Kill(Vector3 point, ArrowDemo arrow, float speed)
     {
-        mDieReason = new DieReasons { hitPoint = point, arrow = arrow, arrowVelocity = speed };
+        // one record per zombie, reused from life to life
+        var reason = mDieReasonRecord ??= new DieReasons();
+        reason.hitPoint = point;
+        reason.arrow = arrow;
+        reason.arrowVelocity = speed;
+        mDieReason = reason;
         SwitchState(eState.eDead);
         return true;
     }

@@ -59,6 +59,7 @@ public partial class EnemyBase : Component
     protected BlackHoleArrow? mBlackHole;
     protected GameObject? mHud;
     protected DieReasons? mDieReason;
+    private DieReasons? mDieReasonRecord;
     protected eState mStateBeforeFrozen;
     protected float mStateTimer;
     protected List<EnemyEffect> mEnemyEffects = new();
@@ -86,7 +87,7 @@ public partial class EnemyBase : Component
                 case 2: e = obj.AddComponent<StrollEnemy>(); break;
                 case 3: e = obj.AddComponent<BoxEnemy>(); break;
                 default:
-                    DebugUtils.LogError("battle: zombie " + data.mId + " has behaviour " + data.mBehavior + " and its template \"" + data.mPrefab + "\" no zombie component; it does not spawn");
+                    // no kind for this row: the copy would stand at the origin for ever, so it goes
                     EngineObject.Destroy(obj);
                     return null;
             }

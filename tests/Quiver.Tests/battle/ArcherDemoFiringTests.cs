@@ -93,6 +93,8 @@ public sealed class ArcherDemoFiringTests : BattleTest
         Assert.False(arrow.isActive);
         Assert.False(arrow.gameObject.activeSelf);
         Assert.Equal(1, ArcherObjPool.instance!.QueuedArrows(1));
+        ArcherObjPool.instance.PoolArrow(arrow); // already pooled: nothing
+        Assert.Equal(1, ArcherObjPool.instance.QueuedArrows(1));
         Input.Press(0);
         Frame();
         Assert.Same(arrow.gameObject, Demo.CurArrow);

@@ -164,6 +164,24 @@ public sealed class EnemyTests : BattleTest
     }
 
     [Fact]
+    public void TheFirstHitThatLeavesAZombieAliveShowsItsBarWhichFollowsIt()
+    {
+        var z = Spawn(hp: 40f);
+        var untouched = Spawn(hp: 40f);
+        z.BeHit(10f);
+        var bar = z.Hud!;
+        Assert.Same(Demo.hpBarRoot, bar.transform.parent);
+        Assert.Equal(0.75f, bar.GetComponent<UIProgressBar>()!.value);
+        z.BeHit(z.GetPosition(), TestArrow(20), 30f);
+        Assert.Equal(0.25f, bar.GetComponent<UIProgressBar>()!.value);
+        Frames(30);
+        Assert.Equal(z.GetPosition() + new Vector3(0f, z.GetHeight(), 0f), bar.transform.position);
+        Assert.Null(untouched.Hud);
+        z.BeHit(100f);
+        Assert.False(bar.activeSelf);
+    }
+
+    [Fact]
     public void AKillByPlainDamageLiesDownWithoutAPush()
     {
         var z = Spawn();
@@ -175,6 +193,47 @@ public sealed class EnemyTests : BattleTest
         var p = ragdoll.GetPosition();
         Assert.InRange(p.X - pose.X, -0.05f, 0.05f);
         Assert.InRange(p.Z - pose.Z, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void ARabbitTakesTheZombiesPlaceWithoutAScoreOrADrop()
+    {
+        Waves(Row(time: 1000, coinProb: 100f, coinMin: 1, coinMax: 5)); // drops surely, spawns nothing yet
+        var z = Spawn();
+        Frames(10);
+        var at = z.transform.position;
+        z.ChangeStateToRabbit(0f);
+        Assert.False(z.gameObject.activeSelf);
+        var rabbit = Assert.Single(Demo.GetAllEnemies());
+        Assert.IsType<StrollEnemy>(rabbit);
+        Assert.Equal(100, rabbit.Id);
+        Assert.Equal(at, rabbit.transform.position);
+        Assert.Equal(2f, rabbit.transform.localScale.X);
+        Assert.Equal(0, Demo.Score);
+        Assert.Empty(Page.Coins);
+        z.ChangeStateToRabbit(0f); // gone: nothing more
+        Assert.Single(Demo.GetAllEnemies());
+    }
+
+    [Fact]
+    public void ARowWithoutAKindSpawnsNothingAndLeavesNoCopyBehind()
+    {
+        var odd = new TableZombieInfo.Data { mId = 1, mBehavior = 7, mPrefab = "Zombie_Small", mSpeed = 1f };
+        Assert.Null(EnemyBase.CreateByEnemyData(odd, 1f, 10f, Vector3.Zero, 1, 1f));
+        Frame();
+        Assert.Empty(Demo.enemyRoot!.GetComponentsInChildren<CapsuleCollider>(true));
+        Assert.DoesNotContain(Texts(), t => t.Contains("QUIVR_ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheControllerIsTheGamesBattleUntilItIsDestroyed()
+    {
+        Assert.Same(Demo, GameFlow.Battle);
+        Assert.Same(Demo, ArcherDemo.instance);
+        EngineObject.DestroyImmediate(Field);
+        Assert.Null(GameFlow.Battle);
+        Assert.Null(ArcherDemo.instance);
+        Assert.Null(ArcherObjPool.instance);
     }
 
     // --- the kinds' walks -----------------------------------------------------------------------

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Quiver.Platform;
+
+namespace Quiver.App;
+
+/// <summary>
+/// A stand-in player for demonstrations and screenshots: takes over the pointer and clicks at the nearest
+/// zombie every <see cref="interval"/> frames, through the same input path the mouse uses.
+/// </summary>
+internal sealed class AutoArcher : Component
+{
+    public int interval = 12;
+
+    private readonly ScriptedInput mInput = new();
+    private int mFrame;
+    private bool mDown;
+
+    protected override void Awake()
+    {
+        if (EngineLoop.Current is { } loop) loop.Input.Source = mInput;
+    }
+
+    protected override void Update()
+    {
+        if (mDown)
+        {
+            mInput.Release(0);
+            mDown = false;
+            return;
+        }
+        if (++mFrame % interval != 0) return;
+        if (ArcherDemo.instance is not { } battle || Camera.main is not { } cam) return;
+        EnemyBase? best = null;
+        foreach (var e in battle.GetAllEnemies())
+            if (e.IsOnField && (best is null || e.GetPosition().Z < best.GetPosition().Z)) best = e;
+        if (best is null) return;
+        var p = cam.WorldToScreenPoint(best.GetPosition() + new Vector3(0f, best.GetHeight() * 0.6f, 0f));
+        mInput.MoveTo(new Vector2(p.X, p.Y - Controller.AIM_OFFSET_Y));
+        mInput.Press(0);
+        mDown = true;
+    }
+}
