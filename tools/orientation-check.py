@@ -1,9 +1,11 @@
 #!/usr/bin/env python3
 """Checks that a screenshot is the right way round. The viewer scene: the orange cone and the purple cylinder
 stand at +x, so they must be on the right half; the sky must be at the top and the ground at the bottom.
-The battle (--battle): the archer stands a little left of the camera, so his dark green cloak must be left of
-the middle, and the grass of the field must fill the lower half.
-Usage: orientation-check.py [--battle] FILE.   Exit 0 when the picture is not mirrored or upside down."""
+The battle (--battle FILE SCENE): the archer stands a little to one side of the camera (his x in the scene
+template SCENE, the camera at x 0), so his dark green cloak must be on that side of the middle, and the grass
+of the field must fill the lower half.
+Usage: orientation-check.py FILE | --battle FILE SCENE.   Exit 0 when the picture is not mirrored or upside down."""
+import json
 import importlib.util
 import os
 import sys
@@ -48,7 +50,26 @@ def centres_of(rows, width, channels, classify):
     return {k: (n[0], n[1] / n[0], n[2] / n[0]) for k, n in found.items()}
 
 
-def main_battle(path):
+def archer_x(scene_path):
+    """The archer's x in the battle scene template: the "Archer" object, summed over its parents."""
+    def walk(node, x):
+        x += (node.get("transform") or {}).get("position", [0, 0, 0])[0]
+        if node.get("name") == "Archer":
+            return x
+        for child in node.get("children", []):
+            found = walk(child, x)
+            if found is not None:
+                return found
+        return None
+    with open(scene_path, encoding="utf-8") as f:
+        return walk(json.load(f), 0.0)
+
+
+def main_battle(path, scene_path):
+    side = archer_x(scene_path)
+    if side is None or abs(side) < 0.1:
+        print(f"{path}: the scene {scene_path} has no archer off the middle to judge the picture by")
+        return 1
     width, height, channels, rows = png_check.read_png(path)
     centres = centres_of(rows, width, channels, classify_battle)
     problems = []
@@ -56,8 +77,10 @@ def main_battle(path):
         if centres.get(kind, (0,))[0] < least:
             problems.append(f"too little {kind} to judge")
     if not problems:
-        if centres["cloak"][1] >= width / 2 - 20:
-            problems.append(f"the archer's cloak is right of the middle (x {centres['cloak'][1]:.0f} of {width}): mirrored")
+        x = centres["cloak"][1]
+        if (side < 0 and x >= width / 2 - 20) or (side > 0 and x <= width / 2 + 20):
+            where = "left" if side < 0 else "right"
+            problems.append(f"the archer stands {where} of the camera but his cloak is at x {x:.0f} of {width}: mirrored")
         if centres["ground"][2] <= height / 2:
             problems.append("the field is in the upper half: upside down")
     if problems:
@@ -69,7 +92,7 @@ def main_battle(path):
 
 def main():
     if sys.argv[1] == "--battle":
-        return main_battle(sys.argv[2])
+        return main_battle(sys.argv[2], sys.argv[3])
     path = sys.argv[1]
     width, height, channels, rows = png_check.read_png(path)
     found = {}

@@ -67,7 +67,7 @@ if [ ! -s "$battle_shot" ] || ! python3 tools/png-check.py "$battle_shot" 8 >>"$
   exit 1
 fi
 battle_summary=$(tail -n 1 "$battle_log")
-if ! python3 tools/orientation-check.py --battle "$battle_shot" >>"$battle_log" 2>&1; then
+if ! python3 tools/orientation-check.py --battle "$battle_shot" content/scene/Game.json >>"$battle_log" 2>&1; then
   echo "screenshot: $battle_shot is the wrong way round"
   tail -n 1 "$battle_log"
   exit 1

@@ -218,6 +218,29 @@ public sealed class ArcherDemoFlowTests : BattleTest
         Assert.Equal(145f, Demo.Waves.DayTime);
     }
 
+    /// <summary>The backdrop drawn at the start (the day's rows draw nothing before it) and what it brings.</summary>
+    [Theory]
+    [InlineData(6, 1, -3f, -1.48f, "battlebgm3")]
+    [InlineData(1, 1, -10f, 10f, "battlebgm")]
+    [InlineData(14, 1, -6f, 4f, "battlebgm1")]
+    [InlineData(6, 7, -3f, -1.48f, "battlebgm_boss")] // day 7's own music wins
+    public void EachStartDrawsABackdropWithItsSpawnRangeAndMusic(int drawn, int day, float xMin, float xMax, string music)
+    {
+        CopyContent("scene", "textures", "music");
+        BuildField(start: false);
+        var backdrop = new GameObject("Backdrop");
+        backdrop.AddComponent<MeshFilter>();
+        Demo.sceneBGRenderer = backdrop.AddComponent<MeshRenderer>();
+        AccountManager.instance.mDay = day;
+        Random.Ints(drawn); // the draw from 1 to 14
+        Demo.OnStart(Page);
+        Assert.Equal(drawn, Demo.Backdrop);
+        Assert.Equal("SceneBG" + drawn, Demo.sceneBGRenderer.sharedMaterial!.name);
+        Assert.Equal(new Vector2(xMin, xMax), Demo.spawnRandomX);
+        Assert.Equal(new Vector2(6f, 10f), Demo.spawnRandomZ);
+        Assert.Contains(Audio.Events, e => e.Kind == "clip" && e.Clip == music);
+    }
+
     [Theory]
     [InlineData(6, -3f, -1.48f, Sound.battlebgm3)]
     [InlineData(1, -10f, 10f, Sound.battlebgm)]

@@ -142,8 +142,7 @@ public abstract class BattleTest : LoopTest
 
     private void WriteContent()
     {
-        foreach (var dir in new[] { "dat", "sfx", "music" })
-            CopyDir(Path.Combine(RuntimeContent, dir), Path.Combine(Root, dir));
+        CopyContent("dat", "sfx");
         var store = new ContentStore(Root);
         var zombies = LoadTable(store, new TableZombieInfo());
         foreach (var z in zombies.mData.Values)
@@ -163,6 +162,12 @@ public abstract class BattleTest : LoopTest
         { "name": "HpBar", "components": [ { "type": "UIProgressBar" } ],
           "children": [ { "name": "transfer", "components": [ { "type": "UIProgressBar" } ] } ] }
         """);
+    }
+
+    /// <summary>Copies folders of the built content into this test's root (music and backdrops are large: only where needed).</summary>
+    protected void CopyContent(params string[] folders)
+    {
+        foreach (var dir in folders) CopyDir(Path.Combine(RuntimeContent, dir), Path.Combine(Root, dir));
     }
 
     private static T LoadTable<T>(ContentStore store, T table) where T : TableData

@@ -127,6 +127,22 @@ public sealed class BattleSceneTests : LoopTest
         Assert.Equal(at, first.GetPosition()); // the field waits for the revive offer
     }
 
+    [Fact]
+    public void AWoundedZombieShowsTheScenesHitPointBarOverItsHead()
+    {
+        EnterDayOne();
+        // day 1's waves give their zombies 1 hit point, so every arrow kills; a tougher one shows the bar
+        var row = TableDataManager.instance.FindZombieInfoById(2)!;
+        var z = EnemyBase.CreateByEnemyData(row, 1f, 100f, mDemo.GetEnemyTargetPosition(), 1, 1f)!;
+        mDemo.EnemyOnCreate(z);
+        z.BeHit(25f);
+        Frames(2);
+        var bar = z.Hud!;
+        Assert.True(bar.activeInHierarchy);
+        Assert.Equal(0.75f, bar.GetComponent<UIProgressBar>()!.value);
+        Assert.Equal(z.GetPosition().Y + z.GetHeight(), bar.transform.position.Y, 3);
+    }
+
     private void Frames(int n)
     {
         for (int i = 0; i < n; i++) Frame();

@@ -195,6 +195,37 @@ public sealed class EnemyTests : BattleTest
         Assert.InRange(p.Z - pose.Z, -0.05f, 0.05f);
     }
 
+    [Fact]
+    public void ARabbitTakesTheZombiesPlaceWithoutAScoreOrADrop()
+    {
+        Waves(Row(time: 1000, coinProb: 100f, coinMin: 1, coinMax: 5)); // drops surely, spawns nothing yet
+        var z = Spawn();
+        Frames(10);
+        var at = z.transform.position;
+        z.ChangeStateToRabbit(0f);
+        Assert.False(z.gameObject.activeSelf);
+        var rabbit = Assert.Single(Demo.GetAllEnemies());
+        Assert.IsType<StrollEnemy>(rabbit);
+        Assert.Equal(100, rabbit.Id);
+        Assert.Equal(at, rabbit.transform.position);
+        Assert.Equal(2f, rabbit.transform.localScale.X);
+        Assert.Equal(0, Demo.Score);
+        Assert.Empty(Page.Coins);
+        z.ChangeStateToRabbit(0f); // gone: nothing more
+        Assert.Single(Demo.GetAllEnemies());
+    }
+
+    [Fact]
+    public void TheControllerIsTheGamesBattleUntilItIsDestroyed()
+    {
+        Assert.Same(Demo, GameFlow.Battle);
+        Assert.Same(Demo, ArcherDemo.instance);
+        EngineObject.DestroyImmediate(Field);
+        Assert.Null(GameFlow.Battle);
+        Assert.Null(ArcherDemo.instance);
+        Assert.Null(ArcherObjPool.instance);
+    }
+
     // --- the kinds' walks -----------------------------------------------------------------------
 
     private EnemyBase SpawnAt(int id, float z, float speedScale)
