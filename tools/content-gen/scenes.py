@@ -269,7 +269,7 @@ def lineup_scene(lineup):
     humans = [e for e in lineup if e[0].startswith("Zombie")]
     humans_x = lambda i: 2.3 * (i - (len(humans) - 1) / 2)
     animals = [e for e in lineup if not e[0].startswith("Zombie")]
-    rows = [(humans, 2.3, 3.0, -0.2, 1.45), (animals, 3.4, 8.0, 11.5, 3.4)]
+    rows = [(humans, 2.3, 3.0, -0.2, 1.45), (animals, 3.4, 8.5, 5.6, 3.4)]
     for entries, step, zw, zr, rstep in rows:
         for i, (name, bones, atlas, _h) in enumerate(entries):
             x = step * (i - (len(entries) - 1) / 2)
@@ -281,7 +281,9 @@ def lineup_scene(lineup):
             kids.append(walker)
             rag = F.template("Rag_" + name, bones, atlas, True, [], ref_prefix=f"Rag_{name}/")
             rx = rstep * (i - (len(entries) - 1) / 2)
-            rag["transform"] = {"position": [rx, 0.8, zr], "euler": [-80, 150 + i * 23, 10]}
+            drop = [-80, 150 + i * 23, 10] if entries is humans else [0, 120 + i * 40, 85]
+            rag["transform"] = {"position": [rx, 0.8, zr], "euler": drop,
+                                "scale": [2, 2, 2] if name == "Rabbit" else [1, 1, 1]}
             kids.append(rag)
     # the box zombie hiding in its box, and a frozen walker in the ice of "3D_Recovery_04"
     box = next(e for e in humans if e[0] == "Zombie_Box")
