@@ -67,6 +67,9 @@ fi
 if [ -x ./tools/window-check.sh ]; then
   if ./tools/window-check.sh "$log_dir"; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
 fi
+if [ -x ./tools/ui-input-check.sh ]; then
+  if ./tools/ui-input-check.sh "$log_dir"; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
+fi
 
 echo "$passed passed, $failed failed"
 [ "$failed" = 0 ]

@@ -34,6 +34,7 @@ public sealed class WindowHost : IDisposable
         try
         {
             Loop.Input.Source = new RaylibMouse();
+            UIInput.keyboard = new RaylibKeyboard();
             Loop.AddSystem(new RenderSystem(new RaylibRenderer(store)));
             Loop.AddSystem(AudioSystem.CreateDefault());
         }
@@ -115,6 +116,7 @@ public sealed class WindowHost : IDisposable
         if (mClosed) return;
         mClosed = true;
         Loop.Dispose();
+        if (UIInput.keyboard is RaylibKeyboard) UIInput.keyboard = null;
         Raylib.CloseWindow();
     }
 }

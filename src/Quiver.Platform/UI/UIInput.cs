@@ -46,7 +46,22 @@ public sealed class UIInput : Component
 
     private string mValue = "";
     private bool mSelected;
-    private readonly List<int> mTyped = new();
+    private static readonly List<int> sTyped = new();
+    private static int sPolledFrame = -1;
+    private static EngineLoop? sPolledLoop;
+
+    /// <summary>What was typed this frame: the keyboard is read once a frame, whether or not an input is selected.</summary>
+    private static List<int> Typed()
+    {
+        var loop = EngineLoop.Current;
+        int frame = Time.frameCount;
+        if (sPolledFrame == frame && sPolledLoop == loop) return sTyped;
+        sPolledFrame = frame;
+        sPolledLoop = loop;
+        sTyped.Clear();
+        keyboard?.Poll(sTyped);
+        return sTyped;
+    }
 
     public string value
     {
@@ -78,12 +93,12 @@ public sealed class UIInput : Component
 
     protected internal override void Update()
     {
-        if (!mSelected || keyboard is null) return;
-        mTyped.Clear();
-        keyboard.Poll(mTyped);
-        for (int i = 0; i < mTyped.Count; i++)
+        if (keyboard is null) return;
+        var typed = Typed();
+        if (!mSelected) return;
+        for (int i = 0; i < typed.Count; i++)
         {
-            int c = mTyped[i];
+            int c = typed[i];
             if (c == '\b')
             {
                 if (mValue.Length > 0)

@@ -151,7 +151,7 @@ public static class UITools
     {
         volume *= soundVolume;
         if (clip is null || volume <= 0.01f || EngineLoop.Current is null) return null;
-        if (!EngineObject.Exists(sSoundObject) || sSoundSource is null || !EngineObject.Exists(sSoundSource))
+        if (!EngineObject.Exists(sSoundObject) || sSoundSource is null || !EngineObject.Exists(sSoundSource) || sSoundSource.Loop != EngineLoop.Current)
         {
             sSoundObject = new GameObject("UI Sound");
             sSoundSource = sSoundObject.AddComponent<AudioSource>();

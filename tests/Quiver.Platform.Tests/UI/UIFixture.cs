@@ -2,6 +2,13 @@ using System.Numerics;
 
 namespace Quiver.Platform.Tests.UI;
 
+/// <summary>UI tests set the window size, which every headless host resets: they run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class UICollection
+{
+    public const string Name = "UI";
+}
+
 /// <summary>A headless loop with a screen-space root ("UI Root" with its "Camera") and a small generated atlas.</summary>
 internal sealed class UIFixture : IDisposable
 {
@@ -9,9 +16,32 @@ internal sealed class UIFixture : IDisposable
     public readonly UIRoot Root;
     public readonly UICamera Camera;
 
-    public UIFixture(int width = 1280, int height = 720)
+    public static string ContentRoot()
     {
-        Host = new HeadlessHost();
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Quiver.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no Quiver.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private static readonly object FontLock = new();
+
+    /// <summary>The bundled fonts of the repository's content folder, loaded once for every test.</summary>
+    public static UIFontSet Fonts
+    {
+        get
+        {
+            lock (FontLock)
+            {
+                if (UIFontSet.Default is not { } f || f.fonts.Count < 3) UIFontSet.Default = UIFontSet.Load(ContentRoot());
+                return UIFontSet.Default!;
+            }
+        }
+    }
+
+    public UIFixture(int width = 1280, int height = 720, IAudioBackend? audio = null)
+    {
+        _ = Fonts;
+        Host = new HeadlessHost(audio: audio);
         Screen.width = width;
         Screen.height = height;
         var go = new GameObject("UI Root");
@@ -45,6 +75,9 @@ internal sealed class UIFixture : IDisposable
         if (c is UISprite s) { s.atlas = Atlas; s.spriteName = "white"; }
         return c;
     }
+
+    /// <summary>Runs the toolkit's end-of-frame work without stepping the loop.</summary>
+    public void Refresh() => UI.Refresh();
 
     public void Dispose() => Host.Dispose();
 }

@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Quiver.Platform.Tests.UI;
+
+/// <summary>The event camera driven through scripted mouse input (origin bottom left, 1280 x 720).</summary>
+[Collection(UICollection.Name)]
+public sealed class UIEventCameraTests
+{
+    private static Vector2 Screen(float x, float y) => new(640 + x, 360 + y);
+
+    private static List<string> Listen(GameObject go)
+    {
+        var log = new List<string>();
+        var l = UIEventListener.Get(go);
+        l.onPress = (g, down) => log.Add(g.name + (down ? " press" : " release"));
+        l.onClick = g => log.Add(g.name + " click");
+        l.onHover = (g, over) => log.Add(g.name + (over ? " hover" : " unhover"));
+        l.onDragStart = g => log.Add(g.name + " drag start");
+        l.onDragOut = (g, d) => log.Add(g.name + " drag out");
+        l.onDragOver = (g, d) => log.Add(g.name + " drag over");
+        l.onDragEnd = g => log.Add(g.name + " drag end");
+        return log;
+    }
+
+    [Fact]
+    public void TheTopmostWidgetByPanelThenWidgetDepthTakesTheHit()
+    {
+        using var f = new UIFixture();
+        var low = f.Add<UIWidget>(f.Root.gameObject, "low", 240, 200, Vector3.Zero, depth: 50);
+        var high = f.Add<UIWidget>(f.Root.gameObject, "high", 200, 200, new Vector3(50, 0, 0), depth: 60);
+        var panelGo = UITools.AddChild(f.Root.gameObject, "over panel");
+        panelGo.AddComponent<UIPanel>().depth = 5;
+        var inPanel = f.Add<UIWidget>(panelGo, "in panel", 100, 100, new Vector3(-150, 0, 0), depth: 0);
+        foreach (var w in new[] { low, high, inPanel }) w.raycastTarget = true;
+        var ignored = f.Add<UIWidget>(f.Root.gameObject, "no events", 400, 400, Vector3.Zero, depth: 99);
+        f.Host.Step();
+
+        Assert.Equal(high, f.UI.Raycast(Screen(20, 0)));     // both root widgets: the deeper one
+        Assert.Equal(low, f.UI.Raycast(Screen(-60, 0)));     // only the lower one reaches here
+        Assert.Equal(inPanel, f.UI.Raycast(Screen(-110, 0))); // a panel of higher depth beats any widget depth below it
+        Assert.Null(f.UI.Raycast(Screen(300, 300)));         // a widget without events is no hit
+        _ = ignored;
+
+        high.depth = 10;
+        Assert.Equal(low, f.UI.Raycast(Screen(20, 0)));
+        panelGo.GetComponent<UIPanel>()!.depth = -1;
+        Assert.Equal(low, f.UI.Raycast(Screen(-110, 0)));
+    }
+
+    [Fact]
+    public void PressReleaseClickAndDragOutArriveInOrder()
+    {
+        using var f = new UIFixture();
+        var button = f.Add<UISprite>(f.Root.gameObject, "Button", 200, 80, Vector3.Zero);
+        button.gameObject.AddComponent<UIButton>();
+        var log = Listen(button.gameObject);
+        int clicks = 0;
+        button.GetComponent<UIButton>()!.onClick.Add(() => clicks++);
+        var s = f.Input;
+
+        // a click: move over, press, release
+        s.At(2, i => i.MoveTo(Screen(10, 5))).At(3, i => i.Press()).At(4, i => i.Release());
+        f.Host.Step(6);
+        Assert.Equal(new[] { "Button hover", "Button press", "Button release", "Button click" }, log);
+        Assert.Equal(1, clicks);
+        Assert.Equal(button.gameObject, UICamera.hoveredObject);
+
+        // press, drag off the button, release outside: no click
+        log.Clear();
+        s.At(7, i => i.Press()).At(8, i => i.MoveTo(Screen(30, 10))).At(9, i => i.MoveTo(Screen(400, 200))).At(10, i => i.Release());
+        f.Host.Step(6);
+        Assert.Equal(new[] { "Button press", "Button drag start", "Button drag out", "Button release", "Button drag end", "Button unhover" }, log);
+        Assert.Equal(1, clicks);
+        Assert.Null(UICamera.pressedObject);
+    }
+
+    [Fact]
+    public void TheSwitchStopsEventsButNotTheOverWidgetTest()
+    {
+        using var f = new UIFixture();
+        var button = f.Add<UISprite>(f.Root.gameObject, "Button", 200, 80, Vector3.Zero);
+        var log = Listen(button.gameObject);
+        f.Input.MoveTo(Screen(0, 0));
+        f.Input.Press();
+        UICamera.processPointerEvents = false;
+        f.Host.Step(2);
+        Assert.True(UICamera.isOverUI);
+        Assert.Empty(log);
+        Assert.Null(UICamera.pressedObject);
+
+        f.Input.Release();
+        f.Host.Step();
+        UICamera.processPointerEvents = true;
+        f.Input.ClickAt(f.Host.Frame + 1, Screen(0, 0));
+        f.Host.Step(3);
+        Assert.Contains("Button click", log);
+        f.Input.MoveTo(Screen(500, 300));
+        f.Host.Step();
+        Assert.False(UICamera.isOverUI);
+    }
+
+    [Fact]
+    public void ADisabledButtonShowsItsColourAndLetsTheClickThrough()
+    {
+        using var f = new UIFixture();
+        var back = f.Add<UISprite>(f.Root.gameObject, "Back", 400, 400, Vector3.Zero, depth: 0);
+        var backLog = Listen(back.gameObject);
+        var sprite = f.Add<UISprite>(f.Root.gameObject, "Button", 200, 80, Vector3.Zero, depth: 5);
+        var button = sprite.gameObject.AddComponent<UIButton>();
+        int clicks = 0;
+        button.onClick.Add(() => clicks++);
+        button.isEnabled = false;
+        f.Host.Step(20); // the colour blends over the button's duration
+        Assert.Equal(button.disabledColor, sprite.color);
+        f.Input.ClickAt(f.Host.Frame + 1, Screen(0, 0));
+        f.Host.Step(3);
+        Assert.Equal(0, clicks);
+        Assert.Contains("Back click", backLog);
+    }
+
+    [Fact]
+    public void AScreenPointMapsToTheRootsWorldAndBack()
+    {
+        using var f = new UIFixture(640, 360);
+        f.Host.Step();
+        var world = f.Camera.ScreenToWorldPoint(new Vector3(640, 360, 0));
+        Assert.Equal(new Vector3(320, 180, 0), world);
+        Assert.Equal(new Vector3(640, 360, 0), f.Camera.WorldToScreenPoint(world));
+        // a widget at the designed top-right corner sits at the window's top-right corner
+        var w = f.Add<UIWidget>(f.Root.gameObject, "corner", 10, 10, new Vector3(640, 360, 0));
+        w.raycastTarget = true;
+        f.Host.Step();
+        Assert.Equal(w, f.UI.Raycast(new Vector2(638, 358)));
+    }
+}
