@@ -48,12 +48,13 @@ public sealed class LocalAdSdk : IAdSdk, ILocalService
 
     /// <param name="ids">Which scene ids are the banner, the interstitial and the reward video (the build's by default).</param>
     /// <param name="scripted">Every placement starts never ready, the view waits for the test's answer and
-    /// notifications wait for <see cref="DeliverNotifications"/>.</param>
+    /// notifications wait for <see cref="DeliverNotifications"/>. Otherwise every placement is ready and
+    /// videos are drawn by an <see cref="AdVideoOverlay"/>, where the player chooses.</param>
     public LocalAdSdk(AdSdkSettings? ids = null, bool scripted = false)
     {
         mIds = ids ?? AdSdkSettings.Build;
         this.scripted = scripted;
-        view = new HeadlessAdVideoView(scripted ? HeadlessAdVideoView.Answer.Wait : HeadlessAdVideoView.Answer.Finish);
+        view = scripted ? new HeadlessAdVideoView(HeadlessAdVideoView.Answer.Wait) : new AdVideoOverlay();
         var start = scripted ? AdReadiness.Never : AdReadiness.Ready;
         mSlots[mIds.bannerSceneId] = new Slot { placement = Placement.Banner, readiness = start };
         mSlots[mIds.interstitialSceneId] = new Slot { placement = Placement.Interstitial, readiness = start };
@@ -65,7 +66,7 @@ public sealed class LocalAdSdk : IAdSdk, ILocalService
 
     public bool scripted { get; }
 
-    /// <summary>Where videos are shown; replaced by a drawn overlay where the game has a screen.</summary>
+    /// <summary>Where videos are shown; a <see cref="HeadlessAdVideoView"/> answers by time instead of a player.</summary>
     public IAdVideoView view { get; set; }
 
     /// <summary>The countdown of a reward video, in unscaled seconds.</summary>

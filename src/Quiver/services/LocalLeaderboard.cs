@@ -31,8 +31,8 @@ public sealed class LocalLeaderboard : ILeaderboardService, ILocalService
 
     public SignIn signInAnswer { get; set; }
 
-    /// <summary>Where the boards are shown; replaced by a drawn overlay where the game has a screen.</summary>
-    public ILeaderboardView view { get; set; } = new HeadlessLeaderboardView();
+    /// <summary>Where the boards are shown: drawn over the screens unless replaced (tests keep them in a <see cref="HeadlessLeaderboardView"/>).</summary>
+    public ILeaderboardView view { get; set; } = new LeaderboardOverlay();
 
     public bool isAuthenticated { get; private set; }
 

@@ -33,7 +33,7 @@ public sealed class AdsManagerTests : AdsFixture
     [Fact]
     public void TheHeadlessVideoPaysAfterItsCountdownAndNeverInsideTheShow()
     {
-        var sdk = new LocalAdSdk(Ids) { rewardVideoSeconds = 0.5f };
+        var sdk = new LocalAdSdk(Ids) { rewardVideoSeconds = 0.5f, view = new HeadlessAdVideoView() };
         AdNetworkInterface.sdk = sdk;
         var ads = StartManager();
         Frame();

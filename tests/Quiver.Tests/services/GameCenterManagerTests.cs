@@ -12,7 +12,7 @@ public sealed class GameCenterManagerTests : LoopTest
 
     private LocalLeaderboard Board(LocalLeaderboard.SignIn signIn = LocalLeaderboard.SignIn.Accept)
     {
-        var b = new LocalLeaderboard(mFolder, signIn);
+        var b = new LocalLeaderboard(mFolder, signIn) { view = new HeadlessLeaderboardView() };
         GameCenterManager.service = b;
         return b;
     }
