@@ -42,6 +42,8 @@ public sealed class BundleFixture : IDisposable
         foreach (var (p, b) in files) sb.Append("<f name=\"").Append(p).Append("\" bundle=\"").Append(b).Append("\" />\n");
         sb.Append("</filelist>\n</config>\n");
         File.WriteAllText(Path.Combine(ContentRoot, "config.txt"), sb.ToString());
+        // a fresh store, so a rewritten catalogue is read again
+        Resources.Store = new ContentStore(ContentRoot);
     }
 
     /// <summary>The attributes of one bundle element; the digest is that of <paramref name="content"/> when given.</summary>
