@@ -176,6 +176,14 @@ public sealed partial class AssetBundleManager
         get { lock (sCopierLock) return mWritingFile; }
     }
 
+    /// <summary>Waits for the package read under way, if any; for tests.</summary>
+    internal static bool WaitForCopyRead(TimeSpan timeout)
+    {
+        IWebRequest? r;
+        lock (sCopierLock) r = mLocalRequest;
+        return r?.Wait(timeout) ?? true;
+    }
+
     private static void ResetCopierForTests()
     {
         lock (sCopierLock)

@@ -35,7 +35,9 @@ public static class BundleSettings
     public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(100);
 
     /// <summary>Starts a request for a URL, or for a file when given a rooted path, refusing bodies above the byte cap.</summary>
-    public static Func<string, long, IWebRequest> StartRequest { get; set; } = static (url, maxBytes) =>
+    public static Func<string, long, IWebRequest> StartRequest { get; set; } = DefaultStartRequest;
+
+    public static IWebRequest DefaultStartRequest(string url, long maxBytes) =>
         Path.IsPathRooted(url) ? new FileReadRequest(url, maxBytes) : new HttpWebRequest(url, maxBytes, RequestTimeout);
 
     internal static string CacheBase => CacheBaseFolder ?? PlatformUtils.GetAndroidPath() ?? PlatformUtils.storage.dataPath;
@@ -59,6 +61,7 @@ public static class BundleSettings
         CacheBaseFolder = null;
         StreamingAssetsFolder = null;
         RequestTimeout = TimeSpan.FromSeconds(100);
+        StartRequest = DefaultStartRequest;
     }
 }
 
