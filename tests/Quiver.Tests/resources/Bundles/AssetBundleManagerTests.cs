@@ -7,10 +7,12 @@ public sealed class AssetBundleManagerTests : IDisposable
 {
     private readonly BundleFixture F = new();
     private readonly Constants.EEnviroment mOldEnv = Constants.NETWORK_ENV;
+    private readonly string mOldVersion = AccountManager.instance.mExeVersion;
 
     public void Dispose()
     {
         Constants.NETWORK_ENV = mOldEnv;
+        AccountManager.instance.mExeVersion = mOldVersion;
         F.Dispose();
     }
 

@@ -9,6 +9,7 @@ public sealed class DownloadRunTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly BundleFixture F = new();
     private readonly Constants.EEnviroment mOldEnv = Constants.NETWORK_ENV;
+    private readonly string mOldVersion = AccountManager.instance.mExeVersion;
     private readonly List<(string Url, FakeRequest Request)> mRequests = new();
 
     public DownloadRunTests()
@@ -33,6 +34,7 @@ public sealed class DownloadRunTests : IDisposable
     public void Dispose()
     {
         Constants.NETWORK_ENV = mOldEnv;
+        AccountManager.instance.mExeVersion = mOldVersion;
         TextManager.Instance.ResetForTests();
         BundleSettings.StartRequest = BundleSettings.DefaultStartRequest;
         F.Dispose();
