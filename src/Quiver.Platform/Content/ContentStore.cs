@@ -1,5 +1,19 @@
 namespace Quiver.Platform;
 
+/// <summary>Where a store's files come from, by relative path with extension ("ui/Main_Page.json").</summary>
+public interface IContentFiles
+{
+    bool Exists(string file);
+    byte[] ReadAllBytes(string file);
+}
+
+/// <summary>Files in a folder on disk.</summary>
+public sealed class FolderContentFiles(string root) : IContentFiles
+{
+    public bool Exists(string file) => File.Exists(Path.Combine(root, file));
+    public byte[] ReadAllBytes(string file) => File.ReadAllBytes(Path.Combine(root, file));
+}
+
 /// <summary>
 /// Loads content by extension-less path ("dat/tZombie", "ui/Main_Page") from one content root and keeps
 /// what it loaded in a cache. A missing path, a path outside the root or a wrong kind gives null.
@@ -12,9 +26,15 @@ public sealed class ContentStore
     private readonly Dictionary<string, Asset> mCache = new(StringComparer.Ordinal);
     private readonly HashSet<string> mLoading = new(StringComparer.Ordinal);
 
-    public ContentStore(string root)
+    private readonly IContentFiles mFiles;
+
+    public ContentStore(string root) : this(root, new FolderContentFiles(Path.GetFullPath(root))) { }
+
+    /// <summary>A store over other files (a packed archive); <paramref name="root"/> names them in messages.</summary>
+    public ContentStore(string root, IContentFiles files)
     {
         Root = Path.GetFullPath(root);
+        mFiles = files;
         RegisterLoader<TextAsset>(".bytes", static (_, _, b) => new TextAsset(b));
         RegisterLoader<TextAsset>(".txt", static (_, _, b) => new TextAsset(b));
         RegisterLoader<AudioClip>(".wav", static (_, p, b) => WavReader.Read(b, p));
@@ -62,15 +82,15 @@ public sealed class ContentStore
         foreach (var l in mLoaders)
         {
             if (!wanted.IsAssignableFrom(l.Produces)) continue;
-            var file = Path.Combine(Root, path + l.Extension);
-            if (!File.Exists(file)) continue;
+            var file = path + l.Extension;
+            if (!mFiles.Exists(file)) continue;
             // a template nesting itself (directly or through others) would load forever
             if (!mLoading.Add(path)) return null;
             Asset? asset;
-            try { asset = l.Load(this, path, File.ReadAllBytes(file)); }
+            try { asset = l.Load(this, path, mFiles.ReadAllBytes(file)); }
             catch (Exception e)
             {
-                EngineLog.Error($"cannot load \"{path}\" from {file}: {e.Message}");
+                EngineLog.Error($"cannot load \"{path}\" from {Path.Combine(Root, file)}: {e.Message}");
                 return null;
             }
             finally { mLoading.Remove(path); }
@@ -95,7 +115,7 @@ public sealed class ContentStore
     {
         if (!IsSafePath(path)) return false;
         foreach (var l in mLoaders)
-            if (File.Exists(Path.Combine(Root, path + l.Extension))) return true;
+            if (mFiles.Exists(path + l.Extension)) return true;
         return false;
     }
 

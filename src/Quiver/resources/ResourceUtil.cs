@@ -29,7 +29,7 @@ public sealed class ResourceUtil
     public ExtraLoadDelegate? ExtraLoadMethod;
     public ExtraLoadDelegate2? ExtraEditorLoadMethod;
 
-    /// <summary>The bundle catalogue and manager; none while bundles are switched off.</summary>
+    /// <summary>The bundle catalogue and manager; set when the instance is made with bundles switched on.</summary>
     public static IAssetBundleSource? BundleSource { get; set; }
 
     private ResourceUtil()
@@ -38,6 +38,7 @@ public sealed class ResourceUtil
         {
             ExtraLoadMethod = DefaultExtraLoadMethod;
             ExtraEditorLoadMethod = DefaultExtraEditorLoadMethod;
+            BundleSource ??= new AssetBundleSource();
         }
     }
 
@@ -73,6 +74,13 @@ public sealed class ResourceUtil
     public Asset? LoadFromAssetBundle(string _nameWithPath) => BundleSource?.LoadFromAssetBundle(_nameWithPath);
 
     public AsyncOperation? LoadAsyncFromAssetBundle(string _nameWithPath) => BundleSource?.LoadAsyncFromAssetBundle(_nameWithPath);
+
+    /// <summary>Drops the instance, so the next use makes it again under the current switches.</summary>
+    internal static void ResetForTests()
+    {
+        sInstance = null;
+        BundleSource = null;
+    }
 
     private static bool IsSafe(string path)
     {

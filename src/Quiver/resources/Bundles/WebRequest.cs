@@ -1,0 +1,167 @@
+
+namespace Quiver;
+
+/// <summary>An asynchronous download, polled once per frame: done flag, progress, error text and bytes.</summary>
+public interface IWebRequest : IDisposable
+{
+    bool isDone { get; }
+
+    /// <summary>0 to 1; the share of the stated length received so far.</summary>
+    float progress { get; }
+
+    /// <summary>Null while fine; the failure's text once it failed (then <see cref="isDone"/> is true too).</summary>
+    string? error { get; }
+
+    /// <summary>The whole body once done without error; null before.</summary>
+    byte[]? bytes { get; }
+
+    /// <summary>Blocks until the request is done or the time is up; true when done. For tools and tests.</summary>
+    bool Wait(TimeSpan timeout);
+}
+
+/// <summary>Where bundles are read, cached and fetched from, and how requests are made.</summary>
+public static class BundleSettings
+{
+    /// <summary>Prefix of every remote package path ("http://host:port/"); empty means no server, so fetches fail.</summary>
+    public static string ServerAddress { get; set; } = "";
+
+    /// <summary>Base of the download cache ("/Caches/AssetBundles/" below it); by default the Android base folder, else the app's data folder.</summary>
+    public static string? CacheBaseFolder { get; set; }
+
+    /// <summary>The app's streaming-assets folder, which holds the bundles shipped in the package; by default "StreamingAssets" beside the executable.</summary>
+    public static string? StreamingAssetsFolder { get; set; }
+
+    /// <summary>Longest a request may take from start to the last byte.</summary>
+    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(100);
+
+    /// <summary>Starts a request for a URL, or for a file when given a rooted path, refusing bodies above the byte cap.</summary>
+    public static Func<string, long, IWebRequest> StartRequest { get; set; } = DefaultStartRequest;
+
+    public static IWebRequest DefaultStartRequest(string url, long maxBytes) =>
+        Path.IsPathRooted(url) ? new FileReadRequest(url, maxBytes) : new HttpWebRequest(url, maxBytes, RequestTimeout);
+
+    internal static string CacheBase => CacheBaseFolder ?? PlatformUtils.GetAndroidPath() ?? PlatformUtils.storage.dataPath;
+
+    internal static string StreamingAssets => StreamingAssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    /// <summary>Largest bundle accepted for a catalogue size in KB: the size rounded up to whole KB, plus one KB.</summary>
+    public static long MaxBundleBytes(float sizeKB)
+    {
+        if (!float.IsFinite(sizeKB) || sizeKB < 0) return 0;
+        double kb = Math.Ceiling((double)sizeKB) + 1;
+        return (long)Math.Min(kb * 1024, Array.MaxLength);
+    }
+
+    /// <summary>Largest package accepted for a bundle cap: LZMA's header plus its worst-case growth.</summary>
+    public static long MaxPackageBytes(long bundleBytes) => Math.Min(bundleBytes + bundleBytes / 64 + 1024 + LZMACompress.HEADER_SIZE, Array.MaxLength);
+
+    internal static void ResetForTests()
+    {
+        ServerAddress = "";
+        CacheBaseFolder = null;
+        StreamingAssetsFolder = null;
+        RequestTimeout = TimeSpan.FromSeconds(100);
+        StartRequest = DefaultStartRequest;
+    }
+}
+
+/// <summary>Base of the requests: the work runs as a task; the state is read from the main thread.</summary>
+public abstract class TaskWebRequest : IWebRequest
+{
+    protected readonly CancellationTokenSource mCancel = new();
+    private Task? mTask;
+    private volatile string? mError;
+    private volatile byte[]? mBytes;
+    private long mReceived;
+    private long mExpected = -1;
+
+    protected void Begin(Func<CancellationToken, Task<byte[]>> work) =>
+        mTask = Task.Run(async () =>
+        {
+            try { mBytes = await work(mCancel.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { mError = mCancel.IsCancellationRequested ? "cancelled" : "timed out"; }
+            catch (Exception e) { mError = string.IsNullOrEmpty(e.Message) ? e.GetType().Name : e.Message; }
+        });
+
+    protected void Report(long received, long expected)
+    {
+        Interlocked.Exchange(ref mExpected, expected);
+        Interlocked.Exchange(ref mReceived, received);
+    }
+
+    public bool isDone => mTask?.IsCompleted ?? true;
+    public string? error => mTask?.IsCompleted == true ? mError : null;
+    public byte[]? bytes => mTask?.IsCompleted == true && mError is null ? mBytes : null;
+
+    public float progress
+    {
+        get
+        {
+            if (isDone) return 1f;
+            long expected = Interlocked.Read(ref mExpected);
+            return expected <= 0 ? 0f : Math.Clamp((float)Interlocked.Read(ref mReceived) / expected, 0f, 1f);
+        }
+    }
+
+    public bool Wait(TimeSpan timeout)
+    {
+        try { return mTask?.Wait(timeout) ?? true; }
+        catch (AggregateException) { return true; }
+    }
+
+    public void Dispose()
+    {
+        mCancel.Cancel();
+        mCancel.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Reads the body, refusing more than <paramref name="maxBytes"/> and less than a stated length.</summary>
+    protected async Task<byte[]> ReadBody(Stream body, long stated, long maxBytes, CancellationToken ct)
+    {
+        if (stated > maxBytes) throw new InvalidDataException($"the response states {stated} bytes, more than the {maxBytes} allowed");
+        var ms = new MemoryStream(stated > 0 ? (int)stated : 0);
+        var buffer = new byte[81920];
+        Report(0, stated);
+        while (true)
+        {
+            int n = await body.ReadAsync(buffer, ct).ConfigureAwait(false);
+            if (n <= 0) break;
+            if (ms.Length + n > maxBytes) throw new InvalidDataException($"the response is longer than the {maxBytes} bytes allowed");
+            ms.Write(buffer, 0, n);
+            Report(ms.Length, stated);
+        }
+        if (stated >= 0 && ms.Length != stated) throw new InvalidDataException($"the response ended after {ms.Length} of {stated} bytes");
+        return ms.ToArray();
+    }
+}
+
+/// <summary>A GET through one shared <see cref="HttpClient"/>; any status but success is an error.</summary>
+public sealed class HttpWebRequest : TaskWebRequest
+{
+    private static readonly HttpClient sClient = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    public HttpWebRequest(string url, long maxBytes, TimeSpan timeout)
+    {
+        mCancel.CancelAfter(timeout);
+        Begin(async ct =>
+        {
+            using var response = await sClient.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase} for {url}");
+            long stated = response.Content.Headers.ContentLength ?? -1;
+            await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+            return await ReadBody(body, stated, maxBytes, ct).ConfigureAwait(false);
+        });
+    }
+}
+
+/// <summary>Reads a local file as a request (the bundles shipped in the app package).</summary>
+public sealed class FileReadRequest : TaskWebRequest
+{
+    public FileReadRequest(string path, long maxBytes) =>
+        Begin(async ct =>
+        {
+            await using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
+            return await ReadBody(f, f.Length, maxBytes, ct).ConfigureAwait(false);
+        });
+}

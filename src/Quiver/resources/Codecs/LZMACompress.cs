@@ -1,0 +1,118 @@
+using System.Buffers.Binary;
+using SharpCompress.Compressors.LZMA;
+
+namespace Quiver;
+
+/// <summary>
+/// LZMA in the single-stream container: 5 property bytes (5D: lc 3, lp 0, pb 2; 2 MiB dictionary), the
+/// source length as a little-endian signed 64-bit number, then the coded data without an end marker.
+/// </summary>
+public sealed class LZMACompress : ICompress
+{
+    public const int DICTIONARY_SIZE = 0x200000;
+    public const int HEADER_SIZE = 13;
+
+    /// <summary>Largest stated length restored into memory; larger ones are refused before anything is allocated.</summary>
+    public const long MAX_MEMORY_LENGTH = 256L * 1024 * 1024;
+
+    public byte[]? CompressBytes(byte[] SourceByte)
+    {
+        try
+        {
+            var output = new MemoryStream();
+            Encode(new MemoryStream(SourceByte, writable: false), SourceByte.Length, output);
+            return output.ToArray();
+        }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>The header's length is the whole input's; the data is coded from its current position. The result is left at its end.</summary>
+    public Stream? CompressStream(Stream SourceStream)
+    {
+        try
+        {
+            var output = new MemoryStream();
+            Encode(SourceStream, SourceStream.Length, output);
+            return output;
+        }
+        catch (Exception) { return null; }
+    }
+
+    public byte[]? DecompressBytes(byte[] SourceByte)
+    {
+        try
+        {
+            if (SourceByte is null)
+            {
+                DebugUtils.LogError("DecompressBytes null!");
+                throw new ArgumentNullException(nameof(SourceByte));
+            }
+            var output = new MemoryStream();
+            Decode(new MemoryStream(SourceByte, writable: false), output, MAX_MEMORY_LENGTH);
+            return output.ToArray();
+        }
+        catch (Exception e)
+        {
+            DebugUtils.LogError("Exception: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Restores from the input's current position; the result is left at its end.</summary>
+    public Stream? DecompressStream(Stream SourceStream)
+    {
+        try
+        {
+            var output = new MemoryStream();
+            Decode(SourceStream, output, MAX_MEMORY_LENGTH);
+            return output;
+        }
+        catch (Exception) { return null; }
+    }
+
+    private static void Encode(Stream input, long length, Stream output)
+    {
+        Span<byte> len = stackalloc byte[8];
+        BinaryPrimitives.WriteInt64LittleEndian(len, length);
+        var body = new MemoryStream();
+        byte[] props;
+        using (var enc = LzmaStream.Create(new LzmaEncoderProperties(false, DICTIONARY_SIZE), false, body))
+        {
+            props = enc.Properties;
+            input.CopyTo(enc);
+        }
+        output.Write(props, 0, props.Length);
+        output.Write(len);
+        body.Position = 0;
+        body.CopyTo(output);
+    }
+
+    /// <summary>
+    /// Reads the header and restores exactly the stated length into <paramref name="output"/>. A stated
+    /// length that is negative or above <paramref name="maxLength"/>, bad properties and data that ends
+    /// early or is damaged throw <see cref="InvalidDataException"/> or the coder's own error.
+    /// </summary>
+    internal static void Decode(Stream input, Stream output, long maxLength)
+    {
+        Span<byte> header = stackalloc byte[HEADER_SIZE];
+        input.ReadExactly(header);
+        byte[] props = header[..5].ToArray();
+        long length = BinaryPrimitives.ReadInt64LittleEndian(header[5..]);
+        if (length < 0 || length > maxLength)
+            throw new InvalidDataException($"LZMA: stated length {length} is outside 0..{maxLength}");
+        if (props[0] >= 9 * 5 * 5) throw new InvalidDataException($"LZMA: invalid properties byte 0x{props[0]:X2}");
+        uint dictionary = BinaryPrimitives.ReadUInt32LittleEndian(header[1..5]);
+        if (dictionary > 1u << 30) throw new InvalidDataException($"LZMA: invalid dictionary size {dictionary}");
+        if (length == 0) return;
+        using var dec = LzmaStream.Create(props, input, -1, length, true);
+        var buffer = new byte[(int)Math.Min(length, 81920)];
+        long left = length;
+        while (left > 0)
+        {
+            int n = dec.Read(buffer, 0, (int)Math.Min(left, buffer.Length));
+            if (n <= 0) throw new InvalidDataException($"LZMA: the data ends {left} bytes before the stated length");
+            output.Write(buffer, 0, n);
+            left -= n;
+        }
+    }
+}
