@@ -196,4 +196,30 @@ public sealed class PageTests : ScreenTest
         Assert.Null(Open<GuidePageHandler>());
         Assert.True(Open<MainPageHandler>()!.isGuide);
     }
+
+    [Fact]
+    public void TheMenuSpeaksForTheArrowTenSecondsInThenForTwentySecondsByItsWeights()
+    {
+        var menu = BootToMenu();
+        Assert.False(menu.isShowTip);
+        Frames(10 * 60 - 5);
+        Assert.False(Shown(menu.bubbleContainer));
+        Frames(10);
+        Assert.True(Shown(menu.bubbleContainer));
+        var shown = menu.bubbles.Single(b => b.activeSelf);
+        Assert.Equal(menu.bubbleText, LabelOf(shown));
+        Frames(20 * 60);
+        Assert.False(Shown(menu.bubbleContainer));
+
+        // the lines of arrow 1 weigh 4, 3, 2 and 1
+        var counts = new Dictionary<string, int>();
+        for (int i = 0; i < 10000; i++)
+        {
+            string text = MainPageHandler.PickBubbleText(1, cn: false)!;
+            counts[text] = counts.GetValueOrDefault(text) + 1;
+        }
+        var byWeight = counts.Values.OrderByDescending(n => n).ToArray();
+        Assert.Equal(4, byWeight.Length);
+        for (int k = 0; k < 4; k++) Assert.InRange(byWeight[k], (4 - k) * 1000 - 150, (4 - k) * 1000 + 150);
+    }
 }
