@@ -1,4 +1,7 @@
 """The battle field ("scene/Game"), the line-up of every kind ("scene/zombies"), the plain arrow and the effects."""
+import json
+import os
+
 import figures as F
 
 
@@ -221,7 +224,7 @@ def bar_root(name, pos, euler, children=()):
 
 
 def game_scene():
-    return {"name": "Game", "components": [
+    components = [
         {"type": "Gameloop"}, {"type": "AudioManager"}, {"type": "ResourceUnload"},
         {"type": "SceneRenderSettings", "fields": {"ambientLight": [0.46, 0.48, 0.52, 1]}},
         {"type": "ArcherDemo", "fields": {
@@ -229,8 +232,8 @@ def game_scene():
             "enemyRoot": {"ref": "BattleScene/EnemyRoot"}, "arrowRoot": {"ref": "BattleScene/ArrowRoot"},
             "hpBarRoot": {"ref": "BattleScene/HpBarRoot"}, "mainmenuScene": {"ref": "MainMenuScene"},
             "sceneBGRenderer": {"ref": "BattleScene/Backdrop", "component": "MeshRenderer"},
-            "hpBarPrefab": {"asset": "prefabs/HpBar"}}}],
-        "children": [
+            "hpBarPrefab": {"asset": "prefabs/HpBar"}}}]
+    children = [
             {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 3.3, -4.4], "euler": [11, 0, 0]},
              "components": [{"type": "Camera", "fields": {"fieldOfView": 46, "farClipPlane": 400, "clearFlags": "SolidColor",
                                                           "backgroundColor": [0.55, 0.7, 0.9, 1]}}]},
@@ -246,7 +249,12 @@ def game_scene():
                 aim_marker(),
                 group("EnemyRoot", (0, 0, 6)),
                 bar_root("HpBarRoot", (0, 0, 0), (11, 0, 0))]),
-            group("MainMenuScene", children=[backdrop("MenuBackdrop", "textures/backdrop_03"), decor(11)])]}
+            group("MainMenuScene", children=[backdrop("MenuBackdrop", "textures/backdrop_03"), decor(11)])]
+    # the services, the screens' boot and the UI roots are not battle content; they live in game_extras.json
+    with open(os.path.join(os.path.dirname(__file__), "game_extras.json"), encoding="utf-8") as f:
+        extras = json.load(f)
+    scene = {"name": "Game", "components": components + extras["components"], "children": children + extras["children"]}
+    return scene
 
 
 def box_hide_height():
