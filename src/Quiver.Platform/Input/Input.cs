@@ -4,6 +4,9 @@ namespace Quiver.Platform;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+/// <summary>The keys the game reads; the pointer does the rest.</summary>
+public enum KeyCode { Escape }
+
 public struct Touch
 {
     public int fingerId;
@@ -21,6 +24,8 @@ public struct PointerSample
     /// <summary>Held state of the left, right and middle buttons.</summary>
     public bool Left, Right, Middle;
     public float Wheel;
+    /// <summary>Held state of the Escape key.</summary>
+    public bool Escape;
 }
 
 /// <summary>A device the loop polls once per frame.</summary>
@@ -36,6 +41,7 @@ public sealed class InputState
     private readonly bool[] mHeld = new bool[3];
     private readonly bool[] mDown = new bool[3];
     private readonly bool[] mUp = new bool[3];
+    private bool mKeyHeld, mKeyDown, mKeyUp;
     private readonly List<Touch> mTouches = new();
 
     public IInputSource? Source { get; set; }
@@ -54,6 +60,9 @@ public sealed class InputState
         Set(0, s.Left);
         Set(1, s.Right);
         Set(2, s.Middle);
+        mKeyDown = s.Escape && !mKeyHeld;
+        mKeyUp = !s.Escape && mKeyHeld;
+        mKeyHeld = s.Escape;
     }
 
     private void Set(int b, bool held)
@@ -66,6 +75,10 @@ public sealed class InputState
     public bool Down(int b) => (uint)b < 3 && mDown[b];
     public bool Held(int b) => (uint)b < 3 && mHeld[b];
     public bool Up(int b) => (uint)b < 3 && mUp[b];
+
+    public bool KeyDown(KeyCode key) => key == KeyCode.Escape && mKeyDown;
+    public bool KeyHeld(KeyCode key) => key == KeyCode.Escape && mKeyHeld;
+    public bool KeyUp(KeyCode key) => key == KeyCode.Escape && mKeyUp;
 }
 
 /// <summary>Static access to the running loop's input, in the engine's usual vocabulary.</summary>
@@ -79,6 +92,10 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => Current.Down(button);
     public static bool GetMouseButton(int button) => Current.Held(button);
     public static bool GetMouseButtonUp(int button) => Current.Up(button);
+    /// <summary>True in the frame the key went down.</summary>
+    public static bool GetKeyDown(KeyCode key) => Current.KeyDown(key);
+    public static bool GetKey(KeyCode key) => Current.KeyHeld(key);
+    public static bool GetKeyUp(KeyCode key) => Current.KeyUp(key);
     public static int touchCount => Current.Touches.Count;
     public static Touch GetTouch(int index) => Current.Touches[index];
     public static bool touchSupported => false;

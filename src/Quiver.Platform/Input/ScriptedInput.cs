@@ -30,6 +30,12 @@ public sealed class ScriptedInput : IInputSource
 
     public void Press(int button = 0) => SetButton(button, true);
     public void Release(int button = 0) => SetButton(button, false);
+    /// <summary>Holds (true) or lets go of (false) the Escape key.</summary>
+    public void SetEscape(bool held) => mState.Escape = held;
+
+    /// <summary>Escape pressed at one frame and let go at the next.</summary>
+    public ScriptedInput EscapeAt(int frame) => At(frame, s => s.SetEscape(true)).At(frame + 1, s => s.SetEscape(false));
+
     public void Scroll(float notches) => mState.Wheel += notches;
     public void AddTouch(Touch t) => mNextTouches.Add(t);
 

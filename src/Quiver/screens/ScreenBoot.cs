@@ -7,6 +7,11 @@ public sealed class ScreenBoot : Component
 {
     protected override void Awake() => Install();
 
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) ScreenKeys.Escape();
+    }
+
     protected override void OnDestroy()
     {
         if (GameFlow.OpenSplash == sOpenSplash) Uninstall();

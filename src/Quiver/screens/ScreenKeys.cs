@@ -4,7 +4,7 @@ namespace Quiver;
 
 /// <summary>
 /// The desktop's Esc habit: in a running battle it opens the pause menu (and a second press resumes); on the
-/// other pages it is their back or close button. The host calls <see cref="Escape"/> when the key goes down.
+/// other pages it is their back or close button. <see cref="ScreenBoot"/> calls <see cref="Escape"/> in the frame the key goes down.
 /// </summary>
 public static class ScreenKeys
 {

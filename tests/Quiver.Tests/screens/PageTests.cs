@@ -157,18 +157,27 @@ public sealed class PageTests : ScreenTest
     public void EscapePausesAndResumesABattleAndGoesBackFromThePages()
     {
         var page = PlayDay(3, 3);
-        Assert.True(ScreenKeys.Escape());
+        PressEscape();
         Assert.True(Demo.isPause && Shown(page.ingameMenu));
         Click(page.btnSetting);
         Frame();
-        Assert.True(ScreenKeys.Escape()); // the settings' back: the pause menu again
+        PressEscape(); // the settings' back: the pause menu again
         Assert.Null(Open<SettingPageHandler>());
         Assert.True(Shown(page.ingameMenu));
-        Assert.True(ScreenKeys.Escape());
+        PressEscape();
         Assert.False(Demo.isPause || Shown(page.ingameMenu));
         Demo.GameOver();
         Assert.False(ScreenKeys.Escape(), "the revive offer is answered with its buttons");
         Assert.True(Shown(page.addLifePage));
+    }
+
+    /// <summary>Esc down for one frame and up the next, through the input poll.</summary>
+    private void PressEscape()
+    {
+        Input.SetEscape(true);
+        Frame();
+        Input.SetEscape(false);
+        Frame();
     }
 
     [Fact]
