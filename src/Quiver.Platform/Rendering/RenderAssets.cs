@@ -18,6 +18,31 @@ public static class RenderAssets
     {
         store.RegisterLoader<Shader>(".glsl", static (_, path, bytes) => ParseShader(path, System.Text.Encoding.UTF8.GetString(bytes)));
         store.RegisterLoader<FontAsset>(".ttf", static (_, _, bytes) => new FontAsset(bytes));
+        store.RegisterLoader<Material>(".mat", static (s, path, bytes) => ParseMaterial(s, path, bytes));
+    }
+
+    /// <summary>
+    /// A ".mat" file is JSON: {"shader": "NAME"} with the shader found by name (<see cref="Shader.Find"/>) in the
+    /// same store, and optionally "color": [r, g, b, a].
+    /// </summary>
+    public static Material ParseMaterial(ContentStore store, string path, byte[] bytes)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != System.Text.Json.JsonValueKind.Object || !root.TryGetProperty("shader", out var sh) ||
+            sh.ValueKind != System.Text.Json.JsonValueKind.String)
+            throw new FormatException($"material \"{path}\" needs an object with a \"shader\" name");
+        string name = sh.GetString()!;
+        var shader = store.Load<Shader>(Shader.Folder + name)
+                     ?? throw new FormatException($"material \"{path}\" names the shader \"{name}\", which is not in the content");
+        var m = new Material(shader) { name = Path.GetFileName(path) };
+        if (root.TryGetProperty("color", out var c))
+        {
+            if (c.ValueKind != System.Text.Json.JsonValueKind.Array || c.GetArrayLength() != 4)
+                throw new FormatException($"material \"{path}\": \"color\" is [r, g, b, a]");
+            m.color = new Color(c[0].GetSingle(), c[1].GetSingle(), c[2].GetSingle(), c[3].GetSingle());
+        }
+        return m;
     }
 
     /// <summary>
