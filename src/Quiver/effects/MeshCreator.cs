@@ -72,7 +72,7 @@ public static class MeshCreator
     {
         var m = Target("Lines");
         int n = lineVectors.Count;
-        if (n >= 2 && n > lineNumber && lineNumber > 0)
+        if (n >= 2 && n > lineNumber && lineNumber >= 0)
         {
             var verts = new Vector3[4 * lineNumber];
             var uv = new Vector2[4 * lineNumber];

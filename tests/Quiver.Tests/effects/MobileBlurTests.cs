@@ -52,3 +52,23 @@ public sealed class MobileBlurTests : EffectTest
         Assert.Empty(Recorder.Blits);
     }
 }
+
+public sealed class DestroyCameraRenderTextureTests : EffectTest
+{
+    [Fact]
+    public void DisablingFreesTheCamerasTargetAndDoesNothingWithoutOne()
+    {
+        var cam = MakeCamera();
+        var target = new RenderTexture(64, 64);
+        cam.targetTexture = target;
+        var free = cam.gameObject.AddComponent<DestroyCameraRenderTexture>();
+        var bare = MakeCamera("Bare").gameObject.AddComponent<DestroyCameraRenderTexture>();
+        Frame();
+
+        free.enabled = false;
+        Assert.Null(cam.targetTexture);
+        Assert.False(target.IsCreated);
+        bare.enabled = false;
+        Assert.Null(bare.GetComponent<Camera>()!.targetTexture);
+    }
+}
