@@ -121,4 +121,36 @@ public sealed class SinglePassEffectTests : EffectTest
         }
         finally { Resources.Store = old; }
     }
+
+    [Fact]
+    public void EveryShippedEffectShaderDeclaresWhatItsEffectPasses()
+    {
+        var store = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content"));
+        RenderAssets.Register(store);
+        Shader Load(string name) => store.Load<Shader>(Shader.Folder + name) ?? throw new InvalidOperationException("missing shader " + name);
+        var cam = MakeCamera();
+        var go = cam.gameObject;
+        var effects = new SinglePassEffect[]
+        {
+            go.AddComponent<HDRGlow>(), go.AddComponent<Bloom5X5>(), go.AddComponent<Bloom5X5_HDRGlow>(),
+            go.AddComponent<SimpleVignette>(), go.AddComponent<Distortion>(),
+        };
+        ((SimpleVignette)effects[3]).vignetteTexture = new Texture2D(1, 1);
+        ((Distortion)effects[4]).disTexture = new Texture2D(1, 1);
+        foreach (var fx in effects) fx.shader = Load(fx.shaderPathDefault);
+        var glow = go.AddComponent<DefineGlow>();
+        glow.glowMaterial = store.Load<Material>("materials/LayerGlow");
+        Frame();
+
+        var materials = effects.Select(e => e.curMaterial!).Append(glow.glowMaterial!);
+        foreach (var m in materials)
+        {
+            var source = m.shader!.FragmentSource;
+            foreach (var f in m.FloatProperties.Keys) Assert.Contains($"uniform float {f};", source);
+            foreach (var v in m.VectorProperties.Keys) Assert.Contains($"uniform vec4 {v};", source);
+            foreach (var t in m.TextureProperties.Keys) Assert.Contains($"uniform sampler2D {t};", source);
+        }
+        Assert.Contains("uniform int _Pass;", Load(MobileBlur.BlurShaderName).FragmentSource);
+        Assert.Contains("uniform int _Pass;", glow.glowMaterial!.shader!.FragmentSource);
+    }
 }
