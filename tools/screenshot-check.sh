@@ -2,7 +2,8 @@
 # Runs the built app windowed under Xvfb for a few hundred frames, writes a screenshot and checks that
 # it is a real picture (many colours, not one flat fill) the right way round, then does the same for a battle
 # frame of the game scene, then plays the screen tour (--tour) to each screen in English and Chinese and checks
-# each picture the same way (tools/screen-check.py knows which side each screen's marker sits on).
+# each picture the same way (tools/screen-check.py knows which side each screen's marker sits on), checks that
+# each camera effect changes the effects scene's picture, then runs the game scene windowed for 120 frames.
 # Usage: tools/screenshot-check.sh [LOG_DIR]
 # Expects a Release build (test.sh makes one). Exit 0 when the screenshot passes.
 set -uo pipefail
@@ -118,4 +119,33 @@ for lang in English Chinese; do
 done
 [ $tour_failed = 0 ] || exit 1
 
-echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese"
+# camera effects: the effects scene without effects and once under each effect, the same frame; each must
+# change the picture visibly
+fx_dir="$log_dir/effects"
+mkdir -p "$fx_dir"
+fx_shots=()
+for fx in "" _glow _hdrglow _bloom _bloomhdr _vignette _distortion _mobileblur; do
+  fx_shot="$fx_dir/effects$fx.png"
+  rm -f "$fx_shot"
+  if ! timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+      dotnet "$app" --scene "effects$fx" --frames 40 --screenshot "$fx_shot" --at-frame 30 >"$fx_dir/effects$fx.log" 2>&1 || [ ! -s "$fx_shot" ]; then
+    echo "screenshot: the scene effects$fx failed or wrote no picture (see $fx_dir/effects$fx.log)"
+    tail -n 20 "$fx_dir/effects$fx.log"
+    exit 1
+  fi
+  [ -n "$fx" ] && fx_shots+=("$fx_shot")
+done
+if ! python3 tools/effect-diff-check.py "$fx_dir/effects.png" "${fx_shots[@]}" >"$fx_dir/diff.log" 2>&1; then
+  echo "screenshot: a camera effect left the picture unchanged (pictures in $fx_dir)"
+  cat "$fx_dir/diff.log"
+  exit 1
+fi
+
+# the game scene from its splash must also boot and run windowed
+game_log="$log_dir/game-window.log"
+if ! timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --frames 120 >"$game_log" 2>&1; then
+  echo "screenshot: the game scene failed in the window (see $game_log)"
+  tail -n 20 "$game_log"
+  exit 1
+fi
+echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese; ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window"

@@ -9,7 +9,7 @@ public static class Program
     /// <c>alloc</c> the steady-state allocation probes, which count the main thread's bytes per frame, or with
     /// <c>render-stats [DIR]</c> the rendering sides' draw calls and bytes per frame (screenshots into DIR; needs a display),
     /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-window</c> its
-    /// frames per second in the window.
+    /// frames per second in the window, or with <c>effects-cost</c> the frame cost of each camera effect (needs a display).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -37,6 +37,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "render-stats")
         {
             RenderStats.Run(Console.Out, args.Length > 1 ? args[1] : null);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "effects-cost")
+        {
+            EffectCost.Run(Console.Out);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

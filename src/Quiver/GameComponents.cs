@@ -72,5 +72,14 @@ public static class GameComponents
         registry.Register<SettingPageHandler>();
         registry.Register<CoinPageHandler>();
         registry.Register<OfflineWidgetHandler>();
+        registry.Register<DefineGlow>();
+        registry.Register<HDRGlow>();
+        registry.Register<Bloom5X5>();
+        registry.Register<Bloom5X5_HDRGlow>();
+        registry.Register<SimpleVignette>();
+        registry.Register<Distortion>();
+        registry.Register<MobileBlur>();
+        registry.Register<DestroyCameraRenderTexture>();
+        registry.Register<MatAlphaController>();
     }
 }

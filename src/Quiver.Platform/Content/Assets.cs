@@ -49,6 +49,16 @@ public sealed class Shader : Asset
     }
     public string VertexSource { get; }
     public string FragmentSource { get; }
+
+    /// <summary>The content folder shaders are found in by name ("kva/pixel/HDRGlow" is "shaders/kva/pixel/HDRGlow.glsl").</summary>
+    public const string Folder = "shaders/";
+
+    /// <summary>False once the renderer failed to compile it.</summary>
+    public bool isSupported { get; internal set; } = true;
+
+    /// <summary>The shader of that name in the game's content; null when there is none.</summary>
+    public static Shader? Find(string name) =>
+        string.IsNullOrEmpty(name) ? null : Resources.Load<Shader>(Folder + name);
 }
 
 public enum TextureWrap { Repeat, Clamp }

@@ -40,7 +40,7 @@ public sealed class ContentStore
         RegisterLoader<AudioClip>(".wav", static (_, p, b) => WavReader.Read(b, p));
         RegisterLoader<Texture2D>(".png", static (_, p, b) => PngReader.Read(b, p));
         RegisterLoader<Template>(".json", Template.Load);
-        RegisterLoader<MaterialAsset>(".mat", MaterialAsset.Load);
+        RegisterLoader<Material>(".mat", MaterialFile.Parse);
         AnimationContent.RegisterLoaders(this);
     }
 

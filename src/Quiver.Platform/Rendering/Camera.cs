@@ -49,6 +49,48 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// Takes every setting of <paramref name="other"/>: projection, clearing, culling mask, depth and target,
+    /// and its object's layer and world pose.
+    /// </summary>
+    public void CopyFrom(Camera other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        fieldOfView = other.fieldOfView;
+        nearClipPlane = other.nearClipPlane;
+        farClipPlane = other.farClipPlane;
+        backgroundColor = other.backgroundColor;
+        clearFlags = other.clearFlags;
+        cullingMask = other.cullingMask;
+        depth = other.depth;
+        targetTexture = other.targetTexture;
+        gameObject.layer = other.gameObject.layer;
+        transform.SetPositionAndRotation(other.transform.position, other.transform.rotation);
+    }
+
+    /// <summary>
+    /// The order cameras draw in: those with a target texture first (so that cameras on the window can
+    /// use their pictures in the same frame), each group by increasing depth, equal depths as listed.
+    /// </summary>
+    public static void SortForDrawing(IReadOnlyList<Camera> cameras, List<Camera> into)
+    {
+        into.Clear();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int at = into.Count;
+            while (at > 0 && DrawsAfter(into[at - 1], c)) at--;
+            into.Insert(at, c);
+        }
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        bool aTex = a.targetTexture is not null, bTex = b.targetTexture is not null;
+        if (aTex != bTex) return bTex;
+        return a.depth > b.depth;
+    }
+
     /// <summary>Whether the camera draws objects on <paramref name="layer"/>.</summary>
     public bool Draws(int layer) => (cullingMask & (1 << layer)) != 0;
 

@@ -6,13 +6,14 @@ namespace Quiver.Platform;
 /// Surface settings for the lit shader: colour, main texture with offset and scale. Share one material
 /// between many renderers, or take a renderer's own copy through <see cref="Renderer.material"/>.
 /// </summary>
-public sealed class Material
+public sealed class Material : Asset
 {
     private static int sNextId;
 
     public Material(Shader? shader = null)
     {
         this.shader = shader;
+        name = "Material";
         Id = Interlocked.Increment(ref sNextId);
     }
 
@@ -26,6 +27,7 @@ public sealed class Material
         mainTextureScale = source.mainTextureScale;
         renderQueue = source.renderQueue;
         unlit = source.unlit;
+        hideFlags = source.hideFlags;
         foreach (var (k, v) in source.mFloats) mFloats[k] = v;
         foreach (var (k, v) in source.mVectors) mVectors[k] = v;
         foreach (var (k, v) in source.mTextures) mTextures[k] = v;
@@ -33,7 +35,6 @@ public sealed class Material
 
     /// <summary>Unique per material; the renderer batches by it.</summary>
     public int Id { get; }
-    public string name { get; set; } = "Material";
 
     /// <summary>The program to draw with; null is the built-in lit shader.</summary>
     public Shader? shader { get; set; }
@@ -52,6 +53,9 @@ public sealed class Material
 
     /// <summary>Bumped by every property change.</summary>
     public int Revision { get; private set; }
+
+    /// <summary>Editor visibility and saving flags; the layer keeps them for the game and does not act on them.</summary>
+    public HideFlags hideFlags { get; set; }
 
     /// <summary>Draw without the light: colour times texture (particles, trails, overlays).</summary>
     public bool unlit { get; set; }

@@ -87,7 +87,36 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    public override void Render() => Backend?.Render(this);
+    private readonly List<Camera> mPreRender = new();
+
+    public override void Render()
+    {
+        if (Backend is null) return;
+        RunPreRender();
+        Backend.Render(this);
+        RenderTexture.EndFrame();
+    }
+
+    /// <summary>Calls the <see cref="ICameraPreRender"/> components of every enabled camera, before any camera draws.</summary>
+    internal void RunPreRender()
+    {
+        // a hook may enable or disable cameras: walk a copy
+        mPreRender.Clear();
+        mPreRender.AddRange(mCameras.Items);
+        for (int i = 0; i < mPreRender.Count; i++)
+        {
+            var cam = mPreRender[i];
+            if (!cam.isActiveAndEnabled) continue;
+            var comps = cam.gameObject.ComponentsRaw;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                if (comps[j] is not ICameraPreRender hook || !comps[j].isActiveAndEnabled) continue;
+                try { hook.OnPreRender(); }
+                catch (Exception e) { EngineLog.Exception(e, comps[j]); }
+            }
+        }
+        mPreRender.Clear();
+    }
 
     public override void Dispose() => Backend?.Dispose();
 

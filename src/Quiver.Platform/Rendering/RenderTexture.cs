@@ -9,13 +9,19 @@ public sealed class RenderTexture : Texture
     private static readonly List<RenderTexture> sPool = new();
     private static readonly object Gate = new();
 
-    public RenderTexture(int width, int height, int depth = 24)
+    private static int sFrame;
+
+    public RenderTexture(int width, int height, int depth = 24, RenderTextureFormat format = RenderTextureFormat.Default)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "render textures need a positive size");
         this.width = width;
         this.height = height;
         this.depth = depth;
+        this.format = format;
     }
+
+    public RenderTextureFormat format { get; }
+    private int mLastUsedFrame;
 
     public int width { get; }
     public int height { get; }
@@ -35,21 +41,64 @@ public sealed class RenderTexture : Texture
         IsCreated = false;
     }
 
-    /// <summary>A pooled texture of at least this size; hand it back with <see cref="ReleaseTemporary"/>.</summary>
-    public static RenderTexture GetTemporary(int width, int height, int depth = 0)
+    /// <summary>A pooled texture of this size; hand it back with <see cref="ReleaseTemporary"/> in the same frame.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default)
     {
         lock (Gate)
         {
             for (int i = 0; i < sPool.Count; i++)
             {
                 var rt = sPool[i];
-                if (rt.InPoolUse || rt.width != width || rt.height != height || rt.depth != depth) continue;
+                if (rt.InPoolUse || rt.width != width || rt.height != height || rt.depth != depth || rt.format != format) continue;
                 rt.InPoolUse = true;
+                rt.mLastUsedFrame = sFrame;
                 return rt;
             }
-            var made = new RenderTexture(width, height, depth) { InPoolUse = true, name = "Temporary" };
+            var made = new RenderTexture(width, height, depth, format) { InPoolUse = true, name = "Temporary", mLastUsedFrame = sFrame };
             sPool.Add(made);
             return made;
+        }
+    }
+
+    /// <summary>Temporaries handed out and not yet handed back.</summary>
+    public static int TemporariesInUse
+    {
+        get
+        {
+            lock (Gate)
+            {
+                int n = 0;
+                for (int i = 0; i < sPool.Count; i++) if (sPool[i].InPoolUse) n++;
+                return n;
+            }
+        }
+    }
+
+    /// <summary>Temporaries the pool holds, in use or not.</summary>
+    public static int PooledCount { get { lock (Gate) return sPool.Count; } }
+
+    /// <summary>
+    /// Closes a rendered frame: a temporary still handed out is taken back (with one error, since its holder
+    /// kept it past the frame), and temporaries no frame asked for since the previous one are released, so
+    /// sizes left behind by a resized window do not hold GPU memory.
+    /// </summary>
+    public static void EndFrame()
+    {
+        lock (Gate)
+        {
+            for (int i = sPool.Count - 1; i >= 0; i--)
+            {
+                var rt = sPool[i];
+                if (rt.InPoolUse)
+                {
+                    rt.InPoolUse = false;
+                    EngineLog.Error($"a temporary render texture of {rt.width}x{rt.height} was not handed back within its frame; it was taken back");
+                }
+                if (sFrame - rt.mLastUsedFrame < 2) continue;
+                sPool.RemoveAt(i);
+                rt.Release();
+            }
+            sFrame++;
         }
     }
 

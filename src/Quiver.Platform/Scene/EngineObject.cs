@@ -11,6 +11,9 @@ public abstract class EngineObject
 
     public virtual string name { get; set; } = "";
 
+    /// <summary>Editor visibility flags; kept, not acted on.</summary>
+    public HideFlags hideFlags { get; set; }
+
     /// <summary>The "exists" test: false for null and for objects destroyed or waiting for destruction.</summary>
     public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed && !obj.IsDestroyPending;
 

@@ -103,8 +103,8 @@ public sealed partial class ArcherDemo
     private void ChangeBackdrop(int day)
     {
         int n = EngineRandom.Range(1, BackdropCount + 1);
-        if (ResourceLibrary.instance.LoadAsset<MaterialAsset>(BackdropPath + n) is { } mat)
-            sceneBGRenderer!.sharedMaterial = mat.material;
+        if (ResourceLibrary.instance.LoadAsset<Material>(BackdropPath + n) is { } mat)
+            sceneBGRenderer!.sharedMaterial = mat;
         var (spawnX, music) = BackdropInfo(n);
         spawnRandomX = spawnX;
         spawnRandomZ = new Vector2(6f, 10f);

@@ -105,7 +105,7 @@ public sealed class ContentStoreTests : IDisposable
         mContent.Write("scene/Back.mat", "{ \"color\": [0.5, 0.25, 1], \"offset\": [0.1, 0.2], \"scale\": [2, 1], \"unlit\": true }");
         mContent.Write("scene/Bad.mat", "{ \"colour\": [1, 1, 1] }");
         mContent.Write("scene/NoTex.mat", "{ \"texture\": \"tex/Nothing\" }");
-        var m = mContent.Store.Load<MaterialAsset>("scene/Back")!.material;
+        var m = mContent.Store.Load<Material>("scene/Back")!;
         Assert.Equal(new Color(0.5f, 0.25f, 1f, 1f), m.color);
         Assert.Equal(new System.Numerics.Vector2(0.1f, 0.2f), m.mainTextureOffset);
         Assert.Equal(new System.Numerics.Vector2(2f, 1f), m.mainTextureScale);
@@ -115,8 +115,8 @@ public sealed class ContentStoreTests : IDisposable
         EngineLog.Sink = (_, line) => { lock (lines) lines.Add(line); };
         try
         {
-            Assert.Null(mContent.Store.Load<MaterialAsset>("scene/Bad"));
-            Assert.Null(mContent.Store.Load<MaterialAsset>("scene/NoTex"));
+            Assert.Null(mContent.Store.Load<Material>("scene/Bad"));
+            Assert.Null(mContent.Store.Load<Material>("scene/NoTex"));
         }
         finally { EngineLog.Sink = previous; }
         Assert.Contains(lines, l => l.Contains("unknown key \"colour\"", StringComparison.Ordinal));

@@ -116,11 +116,11 @@ public sealed class BattleContentTests
         var textures = new HashSet<Texture>();
         for (int n = 1; n <= 14; n++)
         {
-            var mat = store.Load<MaterialAsset>("scene/SceneBG" + n);
+            var mat = store.Load<Material>("scene/SceneBG" + n);
             Assert.True(mat is not null, "scene/SceneBG" + n + " is missing");
-            Assert.True(mat!.material.unlit);
-            Assert.True(textures.Add(mat.material.mainTexture!), "scene/SceneBG" + n + " repeats a backdrop");
+            Assert.True(mat!.unlit);
+            Assert.True(textures.Add(mat.mainTexture!), "scene/SceneBG" + n + " repeats a backdrop");
         }
-        Assert.Null(store.Load<MaterialAsset>("scene/SceneBG15"));
+        Assert.Null(store.Load<Material>("scene/SceneBG15"));
     }
 }

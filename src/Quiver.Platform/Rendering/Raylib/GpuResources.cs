@@ -59,6 +59,11 @@ internal sealed class GpuResources : IDisposable
         if (!mTargets.TryGetValue(rt, out var target))
         {
             target = Raylib.LoadRenderTexture(rt.width, rt.height);
+            // full-screen passes scale pictures up and down: bilinear, clamped at the edges
+            Rlgl.TextureParameters(target.Texture.Id, 0x2800, 0x2601);
+            Rlgl.TextureParameters(target.Texture.Id, 0x2801, 0x2601);
+            Rlgl.TextureParameters(target.Texture.Id, 0x2802, 0x812F);
+            Rlgl.TextureParameters(target.Texture.Id, 0x2803, 0x812F);
             mTargets.Add(rt, target);
             rt.Released += mOnReleased;
             rt.IsCreated = true;

@@ -45,7 +45,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         Rlgl.DrawRenderBatchActive();
         mCalls = 0;
         int objects = 0;
-        SortCameras(scene.Cameras);
+        Camera.SortForDrawing(scene.Cameras, mCameraOrder);
         if (mCameraOrder.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         foreach (var cam in mCameraOrder)
         {
@@ -65,18 +65,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         mCalls += mText.Draw(scene.Texts);
         scene.DrawCalls = mCalls;
         scene.ObjectsDrawn = objects;
-    }
-
-    private void SortCameras(IReadOnlyList<Camera> cameras)
-    {
-        mCameraOrder.Clear();
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            int at = mCameraOrder.Count;
-            while (at > 0 && mCameraOrder[at - 1].depth > c.depth) at--;
-            mCameraOrder.Insert(at, c);
-        }
     }
 
     /// <summary>Makes <paramref name="target"/> (null: the window) the framebuffer drawn into.</summary>
@@ -128,13 +116,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     }
 
     /// <inheritdoc />
+    /// <remarks>
+    /// The shader gets the pass as "_Pass" (-1, all passes, draws pass 0), the source's and the
+    /// destination's texel sizes as "texture0_TexelSize" and "_TargetTexelSize" (1/w, 1/h, w, h), each
+    /// material texture's as "NAME_TexelSize", the scaled time in seconds as "_Time", and a neutral 1x1
+    /// white texture on every sampler the material leaves unset.
+    /// </remarks>
     public void Blit(Texture source, RenderTexture? destination, Material? material, int pass)
     {
         Bind(destination);
         var program = material?.shader is { } s ? Program(s) ?? mBlit : mBlit;
         program.Use();
         program.SetTexture("texture0", 0, mGpu.TextureId(source));
-        program.SetMaterial(material, 1, mGpu.TextureIdOf);
+        program.SetVector("texture0_TexelSize", ShaderProgram.TexelSize(source));
+        program.SetVector("_TargetTexelSize", destination is null
+            ? ShaderProgram.TexelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
+            : ShaderProgram.TexelSize(destination));
+        program.SetInt("_Pass", Math.Max(0, pass));
+        program.SetFloat("_Time", Time.time);
+        program.SetMaterial(material, 1, mGpu.TextureIdOf, Rlgl.GetTextureIdDefault());
         Rlgl.DisableColorBlend();
         DrawQuad();
         Rlgl.EnableColorBlend();
@@ -158,6 +158,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         if (!mPrograms.TryGetValue(s, out var p))
         {
             p = ShaderProgram.Compile(s);
+            s.isSupported = p is not null;
             mPrograms[s] = p;
         }
         return p;

@@ -4,26 +4,32 @@ using System.Text.Json;
 namespace Quiver.Platform;
 
 /// <summary>
-/// A material stored as content (".mat" JSON): {"color": [r, g, b, a], "texture": "content/path",
-/// "offset": [x, y], "scale": [x, y], "unlit": false}; every key is optional. Renderers that take it as their
-/// shared material share one <see cref="material"/>.
+/// A material stored as content (".mat" JSON): {"shader": "NAME", "color": [r, g, b, a], "texture": "content/path",
+/// "offset": [x, y], "scale": [x, y], "unlit": false}; every key is optional. The shader is found by name
+/// (<see cref="Shader.Find"/>, "shaders/" + NAME in the same store); without one the material draws with the
+/// built-in lit shader. Renderers that take the loaded material as their shared material share it.
 /// </summary>
-public sealed class MaterialAsset : Asset
+public static class MaterialFile
 {
-    public MaterialAsset(Material material) => this.material = material;
-
-    public Material material { get; }
-
-    public static MaterialAsset Load(ContentStore store, string path, byte[] bytes)
+    public static Material Parse(ContentStore store, string path, byte[] bytes)
     {
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"material \"{path}\" must be a JSON object");
-        var m = new Material { name = System.IO.Path.GetFileName(path) };
+        Shader? shader = null;
+        if (root.TryGetProperty("shader", out var sh))
+        {
+            string name = sh.ValueKind == JsonValueKind.String ? sh.GetString()! : throw new FormatException($"material \"{path}\": \"shader\" must be a shader name");
+            shader = store.Load<Shader>(Shader.Folder + name)
+                     ?? throw new FormatException($"material \"{path}\" names the shader \"{name}\", which is not in the content");
+        }
+        var m = new Material(shader) { name = Path.GetFileName(path) };
         foreach (var p in root.EnumerateObject())
         {
             switch (p.Name)
             {
+                case "shader":
+                    break;
                 case "color":
                     var c = Floats(p.Value, path, p.Name, 3, 4);
                     m.color = new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
@@ -49,10 +55,10 @@ public sealed class MaterialAsset : Asset
                     };
                     break;
                 default:
-                    throw new FormatException($"material \"{path}\": unknown key \"{p.Name}\" (color, texture, offset, scale, unlit)");
+                    throw new FormatException($"material \"{path}\": unknown key \"{p.Name}\" (shader, color, texture, offset, scale, unlit)");
             }
         }
-        return new MaterialAsset(m);
+        return m;
     }
 
     private static float[] Floats(JsonElement e, string path, string key, int min, int max)
