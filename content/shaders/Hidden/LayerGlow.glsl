@@ -1,17 +1,5 @@
 // Layer glow. Pass 0 reduces and blurs: the mean of four diagonal taps, _BlurSpread target texels out.
 // Pass 1 composites: the picture plus the blurred glow (_Glow) times _GlowColorMultiplier and _GlowStrength.
-[vertex]
-#version 330
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec2 vertexTexCoord;
-out vec2 uv;
-
-void main()
-{
-    uv = vertexTexCoord;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
-}
-
 [fragment]
 #version 330
 in vec2 uv;

@@ -1,17 +1,5 @@
 // Blur of a reduced picture. Pass 0: a 3x3 tent of taps one source texel apart. Pass 1, the scale-up:
 // four bilinear taps half a source texel out, which also smooths the enlarged texels.
-[vertex]
-#version 330
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec2 vertexTexCoord;
-out vec2 uv;
-
-void main()
-{
-    uv = vertexTexCoord;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
-}
-
 [fragment]
 #version 330
 in vec2 uv;

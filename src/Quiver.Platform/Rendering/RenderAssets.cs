@@ -24,16 +24,33 @@ public static class RenderAssets
     }
 
     /// <summary>
-    /// A ".glsl" file holds both programs: the lines after "[vertex]" and the lines after "[fragment]".
+    /// The vertex stage of a full-screen pass: the quad's corners as they are, its texture coordinates as "uv".
+    /// </summary>
+    public const string FullScreenVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        out vec2 uv;
+
+        void main()
+        {
+            uv = vertexTexCoord;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// A ".glsl" file holds both programs: the lines after "[vertex]" and the lines after "[fragment]". A file with
+    /// a "[fragment]" section alone is a full-screen pass and takes <see cref="FullScreenVertex"/>.
     /// </summary>
     public static Shader ParseShader(string path, string source)
     {
         const string V = "[vertex]", F = "[fragment]";
         int v = source.IndexOf(V, StringComparison.Ordinal);
         int f = source.IndexOf(F, StringComparison.Ordinal);
-        if (v < 0 || f < 0 || f < v)
-            throw new FormatException($"shader \"{path}\" needs a \"{V}\" section followed by a \"{F}\" section");
-        string vs = source[(v + V.Length)..f].Trim();
+        if (f < 0 || f < v)
+            throw new FormatException($"shader \"{path}\" needs a \"{F}\" section, after its \"{V}\" section when it has one");
+        string vs = v < 0 ? FullScreenVertex : source[(v + V.Length)..f].Trim();
         string fs = source[(f + F.Length)..].Trim();
         return new Shader(vs, fs);
     }

@@ -20,3 +20,22 @@ public sealed class ShaderProgramTests
         Assert.Equal(new Vector4(1, 1, 1, 1), ShaderProgram.TexelSize(null));
     }
 }
+
+public sealed class ShaderFileTests
+{
+    [Theory]
+    [InlineData("[vertex]\nV\n[fragment]\nF", "V", "F")]
+    [InlineData("// a full-screen pass\n[fragment]\nF", null, "F")]
+    public void AFileGivesItsStagesAndAFragmentAloneTakesTheFullScreenVertex(string source, string? vertex, string fragment)
+    {
+        var s = RenderAssets.ParseShader("shaders/x", source);
+        Assert.Equal(vertex ?? RenderAssets.FullScreenVertex, s.VertexSource);
+        Assert.Equal(fragment, s.FragmentSource);
+    }
+
+    [Theory]
+    [InlineData("void main(){}")]
+    [InlineData("[fragment]\nF\n[vertex]\nV")]
+    public void AFileWithoutAFragmentAfterItsVertexIsRefused(string source) =>
+        Assert.Contains("needs a \"[fragment]\" section", Assert.Throws<FormatException>(() => RenderAssets.ParseShader("shaders/x", source)).Message);
+}

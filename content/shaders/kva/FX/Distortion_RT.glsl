@@ -1,17 +1,5 @@
 // Heat shimmer: two samples of _NoiseTex scrolled apart in time (_HeatTime is their speed); their
 // difference, times _heatForce, offsets the picture's lookup. A flat texture gives no offset.
-[vertex]
-#version 330
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec2 vertexTexCoord;
-out vec2 uv;
-
-void main()
-{
-    uv = vertexTexCoord;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
-}
-
 [fragment]
 #version 330
 in vec2 uv;

@@ -1,17 +1,5 @@
 // Tone-curve glow: the picture plus the bright part (above one half) of a soft neighbourhood scaled by
 // _BM, through a curve that lifts the darks and keeps 1 at 1, more so with a larger _Exp.
-[vertex]
-#version 330
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec2 vertexTexCoord;
-out vec2 uv;
-
-void main()
-{
-    uv = vertexTexCoord;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
-}
-
 [fragment]
 #version 330
 in vec2 uv;

@@ -1,17 +1,5 @@
 // Bloom: over a 5x5 grid of taps three texels apart, what rises above _Lum is averaged and added,
 // scaled by _Inten / 1024.
-[vertex]
-#version 330
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec2 vertexTexCoord;
-out vec2 uv;
-
-void main()
-{
-    uv = vertexTexCoord;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
-}
-
 [fragment]
 #version 330
 in vec2 uv;
