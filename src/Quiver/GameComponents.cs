@@ -28,6 +28,7 @@ public static class GameComponents
         registry.Register<TweenColor>();
         registry.Register<TweenWidth>();
         registry.Register<TweenHeight>();
+        registry.Register<TweenOrthoSize>();
         registry.Register<UIBoot>();
         registry.Register<MessageBoxButton>();
         registry.Register<UITemplateChild>();

@@ -5,8 +5,8 @@ namespace Quiver.Platform;
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 
 /// <summary>
-/// A perspective camera looking along its transform's +z. Screen points are pixels with the origin at
-/// the bottom left; their z is the distance in front of the camera.
+/// A camera looking along its transform's +z, perspective or (with <see cref="orthographic"/>) parallel.
+/// Screen points are pixels with the origin at the bottom left; their z is the distance in front of the camera.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -14,6 +14,10 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
+    /// <summary>Parallel projection: the view is a box <see cref="orthographicSize"/> high each way from the centre.</summary>
+    public bool orthographic { get; set; }
+    /// <summary>Half the view's height in world units when <see cref="orthographic"/>.</summary>
+    public float orthographicSize { get; set; } = 5f;
     public float nearClipPlane { get; set; } = 0.3f;
     public float farClipPlane { get; set; } = 1000f;
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
@@ -57,6 +61,8 @@ public sealed class Camera : Component
     {
         ArgumentNullException.ThrowIfNull(other);
         fieldOfView = other.fieldOfView;
+        orthographic = other.orthographic;
+        orthographicSize = other.orthographicSize;
         nearClipPlane = other.nearClipPlane;
         farClipPlane = other.farClipPlane;
         backgroundColor = other.backgroundColor;
@@ -107,9 +113,16 @@ public sealed class Camera : Component
 
     private float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * MathEx.Deg2Rad);
 
+    private float OrthoHalfHeight => MathF.Max(1e-5f, MathF.Abs(orthographicSize));
+
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var c = Vector3.Transform(world, worldToCameraMatrix);
+        if (orthographic)
+        {
+            float hh = OrthoHalfHeight;
+            return new Vector3((c.X / (hh * aspect) + 1f) * 0.5f, (c.Y / hh + 1f) * 0.5f, c.Z);
+        }
         float z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
         float th = TanHalfFov;
         float nx = c.X / (z * th * aspect);
@@ -126,6 +139,7 @@ public sealed class Camera : Component
     /// <summary>The world point at a viewport point, <c>z</c> in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
+        if (orthographic) return ViewportOrigin(viewport.X, viewport.Y) + transform.forward * viewport.Z;
         var dir = ViewportDirection(viewport.X, viewport.Y);
         // dir has unit forward component, so scaling by z lands on the plane at depth z
         return transform.position + dir * viewport.Z;
@@ -134,11 +148,22 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
         ViewportToWorldPoint(new Vector3(screen.X / pixelWidth, screen.Y / pixelHeight, screen.Z));
 
-    public Ray ViewportPointToRay(Vector3 viewport) => new(transform.position, ViewportDirection(viewport.X, viewport.Y));
+    /// <summary>The ray through a viewport point: from the eye, or (orthographic) along the view from the camera's plane.</summary>
+    public Ray ViewportPointToRay(Vector3 viewport) => orthographic
+        ? new(ViewportOrigin(viewport.X, viewport.Y), transform.forward)
+        : new(transform.position, ViewportDirection(viewport.X, viewport.Y));
 
     /// <summary>The ray from the camera through a screen point (pixels, origin bottom left).</summary>
     public Ray ScreenPointToRay(Vector3 screen) =>
         ViewportPointToRay(new Vector3(screen.X / pixelWidth, screen.Y / pixelHeight, 0f));
+
+    /// <summary>The point of an orthographic view's plane through the camera at a viewport point.</summary>
+    private Vector3 ViewportOrigin(float vx, float vy)
+    {
+        float hh = OrthoHalfHeight;
+        var local = new Vector3((vx * 2f - 1f) * hh * aspect, (vy * 2f - 1f) * hh, 0f);
+        return transform.position + Vector3.Transform(local, transform.rotation);
+    }
 
     private Vector3 ViewportDirection(float vx, float vy)
     {
@@ -156,6 +181,11 @@ public sealed class Camera : Component
     {
         var c = Vector3.Transform(center, worldToCamera);
         if (c.Z < nearClipPlane - radius || c.Z > farClipPlane + radius) return false;
+        if (orthographic)
+        {
+            float hh = OrthoHalfHeight;
+            return MathF.Abs(c.X) - hh * aspect <= radius && MathF.Abs(c.Y) - hh <= radius;
+        }
         float tv = TanHalfFov, th = tv * aspect;
         // side planes through the eye: x = ±z·th, y = ±z·tv; a sphere is out when past one by its radius
         if (MathF.Abs(c.X) - c.Z * th > radius * MathF.Sqrt(1f + th * th)) return false;
@@ -166,8 +196,17 @@ public sealed class Camera : Component
     /// <summary>Clip-space projection for OpenGL (right-handed view space looking down -z, depth -1..1), row-vector form.</summary>
     public Matrix4x4 GlProjection()
     {
-        float f = 1f / TanHalfFov;
         float n = MathF.Max(1e-4f, nearClipPlane), fa = MathF.Max(n + 1e-3f, farClipPlane);
+        if (orthographic)
+        {
+            float hh = OrthoHalfHeight;
+            return new Matrix4x4(
+                1f / (hh * aspect), 0, 0, 0,
+                0, 1f / hh, 0, 0,
+                0, 0, 2f / (n - fa), 0,
+                0, 0, (fa + n) / (n - fa), 1);
+        }
+        float f = 1f / TanHalfFov;
         return new Matrix4x4(
             f / aspect, 0, 0, 0,
             0, f, 0, 0,

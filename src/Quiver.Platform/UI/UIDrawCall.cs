@@ -20,7 +20,7 @@ public sealed class UIDrawCall
     public UIPanel panel { get; internal set; }
 
     /// <summary>The texture of the call's sprites and textures; null when it holds only text.</summary>
-    public Texture2D? texture { get; internal set; }
+    public Texture? texture { get; internal set; }
 
     public int vertexCount { get; internal set; }
     public int quadCount => vertexCount / 4;

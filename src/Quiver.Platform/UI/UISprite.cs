@@ -65,7 +65,7 @@ public class UISprite : UIWidget
 
     public UISpriteData? sprite => mAtlas?.GetSprite(mSpriteName);
 
-    public override Texture2D? mainTexture => mAtlas?.texture;
+    public override Texture? mainTexture => mAtlas?.texture;
 
     /// <summary>Sizes the widget to its sprite's pixels.</summary>
     public void MakePixelPerfect()

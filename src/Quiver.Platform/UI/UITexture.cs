@@ -2,19 +2,22 @@ using System.Numerics;
 
 namespace Quiver.Platform;
 
-/// <summary>A widget that draws a whole texture (or the part <see cref="uvRect"/> names) over its rectangle.</summary>
+/// <summary>
+/// A widget that draws a whole texture (or the part <see cref="uvRect"/> names) over its rectangle: an image
+/// or a render target a camera draws into.
+/// </summary>
 public sealed class UITexture : UIWidget
 {
-    private Texture2D? mTexture;
+    private Texture? mTexture;
     private Vector4 mUvRect = new(0, 0, 1, 1);
 
-    public Texture2D? texture
+    public Texture? texture
     {
         get => mTexture;
         set { if (mTexture != value) { mTexture = value; MarkAsChanged(); } }
     }
 
-    public override Texture2D? mainTexture => mTexture;
+    public override Texture? mainTexture => mTexture;
 
     /// <summary>The texture rectangle drawn: x, y (bottom left) and width, height in texture coordinates.</summary>
     public Vector4 uvRect
@@ -25,9 +28,17 @@ public sealed class UITexture : UIWidget
 
     public void MakePixelPerfect()
     {
-        if (mTexture is null) return;
-        width = mTexture.width;
-        height = mTexture.height;
+        switch (mTexture)
+        {
+            case Texture2D t:
+                width = t.width;
+                height = t.height;
+                break;
+            case RenderTexture rt:
+                width = rt.width;
+                height = rt.height;
+                break;
+        }
     }
 
     public override void OnFill(UIGeometry g)

@@ -125,7 +125,7 @@ public class UIWidget : UIRect
     public UIPanel? panel => mPanel;
 
     /// <summary>The texture the widget samples; null for text and for widgets that draw nothing.</summary>
-    public virtual Texture2D? mainTexture => null;
+    public virtual Texture? mainTexture => null;
 
     /// <summary>True when the widget's quads sample the glyph atlas rather than <see cref="mainTexture"/>.</summary>
     public virtual bool drawsText => false;
@@ -301,7 +301,7 @@ public class UIWidget : UIRect
     internal int CachedTransformVersion = -1;
     internal float CachedAlpha = -1f;
     internal Color CachedAdd;
-    internal Texture2D? CachedTextureRef;
+    internal Texture? CachedTextureRef;
     internal Matrix4x4 CachedMatrix;
     internal int DrawCallIndex = -1;
 }

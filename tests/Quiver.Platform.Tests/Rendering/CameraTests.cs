@@ -117,4 +117,73 @@ public sealed class CameraTests : IDisposable
             Assert.Equal(onScreen, mCamera.SphereInView(p, 0f, view));
         }
     }
+
+    [Fact]
+    public void OrthographicViewEdgesMapToTheScreenEdgesAtAnyDepth()
+    {
+        mCamera.orthographic = true;
+        mCamera.orthographicSize = 4f;
+        var t = mCamera.transform;
+        foreach (float depth in new[] { 1f, 10f, 300f })
+        {
+            var ahead = t.position + t.forward * depth;
+            var topRight = mCamera.WorldToScreenPoint(ahead + t.up * 4f + t.right * (4f * 16f / 9f));
+            var bottomLeft = mCamera.WorldToScreenPoint(ahead - t.up * 4f - t.right * (4f * 16f / 9f));
+            Assert.Equal(1280f, topRight.X, 2);
+            Assert.Equal(720f, topRight.Y, 2);
+            Assert.Equal(0f, bottomLeft.X, 2);
+            Assert.Equal(0f, bottomLeft.Y, 2);
+            Assert.Equal(depth, topRight.Z, 3);
+        }
+
+        // the GL projection agrees, and the depth range covers near to far
+        var vp = mCamera.GlView() * mCamera.GlProjection();
+        foreach (var (p, ndcZ) in new[] { (t.position + t.forward * mCamera.nearClipPlane, -1f), (t.position + t.forward * mCamera.farClipPlane, 1f), (t.position + t.forward * 20f + t.right * 3f - t.up, float.NaN) })
+        {
+            var clip = Vector4.Transform(new Vector4(p, 1f), vp);
+            var viewport = mCamera.WorldToViewportPoint(p);
+            Assert.Equal(viewport.X, (clip.X / clip.W + 1f) * 0.5f, 4);
+            Assert.Equal(viewport.Y, (clip.Y / clip.W + 1f) * 0.5f, 4);
+            if (!float.IsNaN(ndcZ)) Assert.Equal(ndcZ, clip.Z / clip.W, 3);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenPoints))]
+    public void OrthographicRaysRunAlongTheViewAndRoundTrip(float x, float y, float depth)
+    {
+        mCamera.orthographic = true;
+        mCamera.orthographicSize = 3f;
+        var ray = mCamera.ScreenPointToRay(new Vector3(x, y, 0f));
+        Assert.Equal(1f, Vector3.Dot(ray.direction, mCamera.transform.forward), 4);
+        var world = ray.GetPoint(depth);
+        var back = mCamera.WorldToScreenPoint(world);
+        Assert.Equal(x, back.X, 2);
+        Assert.Equal(y, back.Y, 2);
+        Assert.Equal(depth, back.Z, 3);
+        Assert.Equal(world, mCamera.ScreenToWorldPoint(back), new Vector3Comparer(1e-3f));
+
+        var centre = mCamera.ScreenPointToRay(new Vector3(640f, 360f, 0f));
+        Assert.Equal(mCamera.transform.position, centre.origin, new Vector3Comparer(1e-4f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 500f, 0.1f, true)]    // far away but inside the box (a perspective view would too)
+    [InlineData(9.2f, 0f, 2f, 0.3f, false)]   // right of the box (half width 8.89) by more than its radius
+    [InlineData(9.2f, 0f, 2f, 0.4f, true)]
+    [InlineData(0f, 5.6f, 2f, 0.5f, false)]   // above the box
+    [InlineData(0f, 0f, -1f, 0.5f, false)]    // behind
+    public void OrthographicCullingUsesTheBox(float x, float y, float z, float radius, bool visible)
+    {
+        var cam = new GameObject("Ortho Culling").AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 5f;
+        Assert.Equal(visible, cam.SphereInView(new Vector3(x, y, z), radius, cam.worldToCameraMatrix));
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }

@@ -65,6 +65,38 @@ public static partial class UISimpleUtility
         foreach (var child in go.transform.Children) child.gameObject.SetActive(active);
     }
 
+    /// <summary>
+    /// Makes the camera on <paramref name="cameraGo"/> draw into a new render target (24-bit depth) shown by the
+    /// texture widget on <paramref name="uiTexGo"/>. Its size is the widget's times <paramref name="factor"/>, in
+    /// units of the UI root when <paramref name="useUIResolution"/>, else in window pixels; the camera object
+    /// gets a <see cref="DestroyCameraRenderTexture"/> so that the target is freed with it.
+    /// </summary>
+    public static void BindCameraToUITexture(GameObject? cameraGo, GameObject? uiTexGo, bool useUIResolution, float factor)
+    {
+        var cam = cameraGo?.GetComponent<Camera>();
+        var tex = uiTexGo?.GetComponent<UITexture>();
+        if (cam is null || tex is null) return;
+        float scale = factor;
+        if (!useUIResolution)
+        {
+            var root = MenuManager.Instance.UIRoot?.GetComponent<UIRoot>();
+            if (root is null)
+            {
+                EngineLog.Warning($"ui: no \"{MenuManager.UI_ROOT}\" to size the render target of {cameraGo!.name}");
+                return;
+            }
+            scale *= (float)Screen.height / Math.Max(1, root.activeHeight);
+        }
+        int w = RoundSize(tex.width * scale), h = RoundSize(tex.height * scale);
+        var rt = new RenderTexture(w, h, 24) { name = w + "x" + h };
+        cam.targetTexture = rt;
+        tex.texture = rt;
+        if (cameraGo!.GetComponent<DestroyCameraRenderTexture>() is null) cameraGo.AddComponent<DestroyCameraRenderTexture>();
+    }
+
+    private static int RoundSize(float v) =>
+        float.IsFinite(v) && v < int.MaxValue ? Math.Max(1, (int)MathF.Round(v, MidpointRounding.AwayFromZero)) : 1;
+
     /// <summary>Adds <paramref name="callback"/> to an event list (once only when <paramref name="oneShot"/>).</summary>
     public static void AddEventDelegate(List<EventDelegate> list, Action callback, bool oneShot) => EventDelegate.Add(list, callback, oneShot);
 }
