@@ -118,4 +118,7 @@ for lang in English Chinese; do
 done
 [ $tour_failed = 0 ] || exit 1
 
+# the day light, the rain and the menu's falling ragdolls
+tools/daylight-shots.sh "$log_dir" || exit 1
+
 echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese"

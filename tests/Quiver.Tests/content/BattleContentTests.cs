@@ -118,7 +118,7 @@ public sealed class BattleContentTests
         {
             var mat = store.Load<MaterialAsset>("scene/SceneBG" + n);
             Assert.True(mat is not null, "scene/SceneBG" + n + " is missing");
-            Assert.True(mat!.material.unlit);
+            Assert.False(mat!.material.unlit, "the day light reaches the backdrop");
             Assert.True(textures.Add(mat.material.mainTexture!), "scene/SceneBG" + n + " repeats a backdrop");
         }
         Assert.Null(store.Load<MaterialAsset>("scene/SceneBG15"));
