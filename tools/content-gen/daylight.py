@@ -67,6 +67,12 @@ def scene_entity(**fields):
     return {"type": "SceneEntity", "fields": base}
 
 
+def game_entity():
+    """The game scene's own root: the daytime ambient light the sun saves at creation, under every scene shown."""
+    return scene_entity(sky=True, skyColor=[0.36, 0.55, 0.82, 1], skyHorizonColor=[0.78, 0.82, 0.86, 1],
+                        skyGroundColor=[0.3, 0.3, 0.26, 1])
+
+
 def battle_entity():
     return scene_entity(enableFog=True, fogColor=[0.5, 0.55, 0.6, 1], fogMode="Linear", fogStart=24, fogEnd=150,
                         sky=True, skyColor=[0.36, 0.55, 0.82, 1], skyHorizonColor=[0.78, 0.82, 0.86, 1],

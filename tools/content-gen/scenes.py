@@ -226,7 +226,7 @@ def bar_root(name, pos, euler, children=()):
 
 def game_scene():
     components = [
-        {"type": "Gameloop"}, {"type": "AudioManager"}, {"type": "ResourceUnload"},
+        {"type": "Gameloop"}, {"type": "AudioManager"}, {"type": "ResourceUnload"}, D.game_entity(),
         {"type": "ArcherDemo", "fields": {
             "battleScene": {"ref": "BattleScene"}, "arrowTip": {"ref": "BattleScene/ArrowTip"},
             "enemyRoot": {"ref": "BattleScene/EnemyRoot"}, "arrowRoot": {"ref": "BattleScene/ArrowRoot"},
