@@ -119,6 +119,9 @@ for lang in English Chinese; do
 done
 [ $tour_failed = 0 ] || exit 1
 
+# the day light, the rain and the menu's falling ragdolls
+tools/daylight-shots.sh "$log_dir" || exit 1
+
 # camera effects: the effects scene without effects and once under each effect, the same frame; each must
 # change the picture visibly
 fx_dir="$log_dir/effects"

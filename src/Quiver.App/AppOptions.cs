@@ -8,7 +8,7 @@ public enum BattleStart { None, Day, Endless }
 public sealed class AppOptions
 {
     public static readonly string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay] [--tour STOP] [--language NAME] [--help]\n" +
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay] [--day-light F] [--rain] [--tour STOP] [--language NAME] [--help]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
@@ -16,6 +16,8 @@ public sealed class AppOptions
         "  --battle           boot the game straight into the battle of the player's day\n" +
         "  --endless          boot the game straight into an endless battle\n" +
         "  --autoplay         with --battle or --endless: a stand-in archer clicks at the nearest zombie\n" +
+        "  --day-light F      with --battle: hold the day light at F (0 morning to 1 night) of the day, for pictures\n" +
+        "  --rain             with --battle or --endless: bring the rain on as the battle starts\n" +
         "  --tour STOP        play the game by script up to one screen and hold it there: " + ScreenTourStops.List + "\n" +
         "  --language NAME    the system language the game sees (\"English\", \"Chinese\")\n" +
         "  --help             print this and exit";
@@ -39,6 +41,12 @@ public sealed class AppOptions
 
     /// <summary>Enter the battle right after the boot: the day's battle, or endless mode.</summary>
     public BattleStart Battle { get; private set; }
+
+    /// <summary>--day-light: the day position the day light is held at; null lets the day run.</summary>
+    public float? DayLight { get; private set; }
+
+    /// <summary>--rain: the weather comes on as the battle starts.</summary>
+    public bool Rain { get; private set; }
 
     /// <summary>A stand-in archer plays the battle (demonstrations, the screenshot check).</summary>
     public bool AutoPlay { get; private set; }
@@ -101,6 +109,18 @@ public sealed class AppOptions
                 case "--autoplay":
                     options.AutoPlay = true;
                     break;
+                case "--day-light":
+                    if (!TakeText(args, ref i, a, out string day, out error)) return false;
+                    if (!float.TryParse(day, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= 1f))
+                    {
+                        error = $"--day-light needs a number from 0 to 1, not \"{day}\"";
+                        return false;
+                    }
+                    options.DayLight = v;
+                    break;
+                case "--rain":
+                    options.Rain = true;
+                    break;
                 case "--scene":
                     if (!TakeText(args, ref i, a, out string scene, out error)) return false;
                     options.Scene = scene;
@@ -128,6 +148,16 @@ public sealed class AppOptions
         if (options.AutoPlay && options.Battle == BattleStart.None)
         {
             error = "--autoplay needs --battle or --endless";
+            return false;
+        }
+        if (options.DayLight is not null && options.Battle != BattleStart.Day)
+        {
+            error = "--day-light needs --battle";
+            return false;
+        }
+        if (options.Rain && options.Battle == BattleStart.None)
+        {
+            error = "--rain needs --battle or --endless";
             return false;
         }
         if (atFrameGiven && options.ScreenshotPath is null)

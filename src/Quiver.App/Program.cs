@@ -53,6 +53,12 @@ public static class Program
         var root = template.Instantiate();
         if (options.Battle != BattleStart.None) root.AddComponent<BattleStartUp>().endless = options.Battle == BattleStart.Endless;
         if (options.AutoPlay) root.AddComponent<AutoArcher>();
+        if (options.DayLight is not null || options.Rain)
+        {
+            var stage = root.AddComponent<DayLightStaging>();
+            stage.dayLight = options.DayLight ?? -1f;
+            stage.rain = options.Rain;
+        }
         if (options.Tour is not null) root.AddComponent<ScreenTour>().stop = options.Tour;
         return true;
     }

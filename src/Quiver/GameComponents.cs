@@ -63,6 +63,9 @@ public static class GameComponents
         registry.Register<TextureReplace>();
         registry.Register<TextureUVWrong>();
         registry.Register<PoolDestroyByTime>();
+        registry.Register<DayLightChange>();
+        registry.Register<OpenScene>();
+        registry.Register<SceneEntity>();
         registry.Register<AdsManager>();
         registry.Register<GameCenterManager>();
         registry.Register<ScreenBoot>();

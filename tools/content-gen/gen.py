@@ -87,7 +87,7 @@ def main():
     write("textures/ground.png", T.ground().png())
     for n in range(1, 15):
         write(f"textures/backdrop_{n:02d}.png", T.backdrop(n).png())
-        write(f"scene/SceneBG{n}.mat", {"texture": f"textures/backdrop_{n:02d}", "unlit": True})
+        write(f"scene/SceneBG{n}.mat", {"texture": f"textures/backdrop_{n:02d}"})
 
     S.write_all(write, lineup)
 

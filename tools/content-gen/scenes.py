@@ -2,6 +2,7 @@
 import json
 import os
 
+import daylight as D
 import figures as F
 
 
@@ -225,20 +226,20 @@ def bar_root(name, pos, euler, children=()):
 
 def game_scene():
     components = [
-        {"type": "Gameloop"}, {"type": "AudioManager"}, {"type": "ResourceUnload"},
-        {"type": "SceneRenderSettings", "fields": {"ambientLight": [0.46, 0.48, 0.52, 1]}},
+        {"type": "Gameloop"}, {"type": "AudioManager"}, {"type": "ResourceUnload"}, D.game_entity(),
         {"type": "ArcherDemo", "fields": {
             "battleScene": {"ref": "BattleScene"}, "arrowTip": {"ref": "BattleScene/ArrowTip"},
             "enemyRoot": {"ref": "BattleScene/EnemyRoot"}, "arrowRoot": {"ref": "BattleScene/ArrowRoot"},
             "hpBarRoot": {"ref": "BattleScene/HpBarRoot"}, "mainmenuScene": {"ref": "MainMenuScene"},
             "sceneBGRenderer": {"ref": "BattleScene/Backdrop", "component": "MeshRenderer"},
-            "hpBarPrefab": {"asset": "prefabs/HpBar"}}}]
+            "hpBarPrefab": {"asset": "prefabs/HpBar"},
+            "dayLightChanger": {"ref": "Sun", "component": "DayLightChange"}}}]
     children = [
             {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 3.3, -4.4], "euler": [11, 0, 0]},
-             "components": [{"type": "Camera", "fields": {"fieldOfView": 46, "farClipPlane": 400, "clearFlags": "SolidColor",
+             "components": [{"type": "Camera", "fields": {"fieldOfView": 46, "farClipPlane": 400, "clearFlags": "Skybox",
                                                           "backgroundColor": [0.55, 0.7, 0.9, 1]}}]},
-            {"name": "Sun", "transform": {"euler": [50, 30, 0]},
-             "components": [{"type": "Light", "fields": {"color": [1, 0.96, 0.88, 1], "intensity": 1.05}}]},
+            D.sun(),
+            D.weather(),
             ground(),
             group("BattleScene", children=[
                 backdrop("Backdrop", "textures/backdrop_01"),
@@ -248,8 +249,9 @@ def game_scene():
                 group("ArrowRoot", (0, 1.35, 0.5)),
                 aim_marker(),
                 group("EnemyRoot", (0, 0, 6)),
-                bar_root("HpBarRoot", (0, 0, 0), (11, 0, 0))]),
-            group("MainMenuScene", children=[backdrop("MenuBackdrop", "textures/backdrop_03"), decor(11)])]
+                bar_root("HpBarRoot", (0, 0, 0), (11, 0, 0))], components=[D.battle_entity()], active=False),
+            group("MainMenuScene", children=[backdrop("MenuBackdrop", "textures/backdrop_03"), decor(11), D.menu_decoration()],
+                  components=[D.menu_entity()], active=False)]
     # the services, the screens' boot and the UI roots are not battle content; they live in game_extras.json
     with open(os.path.join(os.path.dirname(__file__), "game_extras.json"), encoding="utf-8") as f:
         extras = json.load(f)
@@ -309,7 +311,7 @@ def lineup_scene(lineup):
     kids.append(bar_root("Bars", (0, 0, 0), (13, 0, 0), [
         hp_bar(1.0, 0.0, "Bar1", (humans_x(0) * 100, 205, 300)), hp_bar(0.55, 0.0, "Bar2", (humans_x(1) * 100, 140, 300)),
         hp_bar(0.2, 0.0, "Bar3", (humans_x(2) * 100, 195, 300)), hp_bar(0.8, 0.5, "Bar4", (humans_x(3) * 100, 215, 300))]))
-    return {"name": "Zombies", "components": [{"type": "SceneRenderSettings", "fields": {"ambientLight": [0.46, 0.48, 0.52, 1]}}],
+    return {"name": "Zombies", "components": [D.showcase_entity()],
             "children": kids}
 
 

@@ -135,10 +135,12 @@ public sealed partial class ArcherDemo
         ResourceUnload.instance?.ReleaseUnusedResource();
     }
 
+    /// <summary>Hides the end scenes and puts the daylight back.</summary>
     private void HideEndScenes()
     {
         if (Exists(failScene)) failScene!.SetActive(false);
         if (Exists(winScene)) winScene!.SetActive(false);
+        if (Exists(dayLightChanger)) dayLightChanger!.Reset();
     }
 
     private static void DestroyChildren(Transform? root)

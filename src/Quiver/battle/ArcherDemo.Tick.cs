@@ -26,7 +26,9 @@ public sealed partial class ArcherDemo
         if (!mWaveController!.IsFinished() || mAllEnemyList.Count > 0)
         {
             timeAfterAllDie = -1f;
-            Page?.UpdateDayTime(mWaveController.GetProgress());
+            float progress = mWaveController.GetProgress();
+            if (Exists(dayLightChanger)) dayLightChanger!.OnUpdate(progress);
+            Page?.UpdateDayTime(progress);
             return;
         }
         if (timeAfterAllDie < 0f)
@@ -34,6 +36,7 @@ public sealed partial class ArcherDemo
             timeAfterAllDie = 0f;
             ResourceLibrary.PlaySfxById(Sound.Voice_Cock);
         }
+        if (Exists(dayLightChanger)) dayLightChanger!.RecoverDaytime(timeAfterAllDie);
         timeAfterAllDie += dt;
         if (timeAfterAllDie >= DAY_END_DELAY) WaveEnd();
     }

@@ -35,6 +35,7 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     public GameObject? winScene;
     public GameObject? mainmenuScene;
     public Renderer? sceneBGRenderer;
+    public DayLightChange? dayLightChanger;
     public bool isEndlessMode;
     public Vector2 spawnRandomX = new(-10f, 10f);
     public Vector2 spawnRandomZ = new(6f, 10f);
@@ -122,8 +123,11 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
         if (Exists(battleScene)) battleScene!.SetActive(show);
     }
 
-    /// <summary>Rain belongs to the day light, which this scene does not carry yet.</summary>
-    public void StartRain() { }
+    /// <summary>Brings the day light's next weather on within a tenth of a second, when there is a day light.</summary>
+    public void StartRain()
+    {
+        if (Exists(dayLightChanger)) dayLightChanger!.StartRain();
+    }
 
     void IBattleFlow.OnStart(object? page) => OnStart(page as IBattlePage);
 

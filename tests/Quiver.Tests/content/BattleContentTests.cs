@@ -118,7 +118,7 @@ public sealed class BattleContentTests
         {
             var mat = store.Load<Material>("scene/SceneBG" + n);
             Assert.True(mat is not null, "scene/SceneBG" + n + " is missing");
-            Assert.True(mat!.unlit);
+            Assert.False(mat!.unlit, "the day light reaches the backdrop");
             Assert.True(textures.Add(mat.mainTexture!), "scene/SceneBG" + n + " repeats a backdrop");
         }
         Assert.Null(store.Load<Material>("scene/SceneBG15"));

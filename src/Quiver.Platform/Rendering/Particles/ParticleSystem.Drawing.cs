@@ -32,6 +32,7 @@ public sealed partial class ParticleSystem
         // camera axes in the drawing object's space; the quads stay square on screen
         var right = Vector3.TransformNormal(Vector3.Transform(Vector3.UnitX, camRot), worldToDraw);
         var up = Vector3.TransformNormal(Vector3.Transform(Vector3.UnitY, camRot), worldToDraw);
+        var forward = Vector3.TransformNormal(Vector3.Transform(Vector3.UnitZ, camRot), worldToDraw);
         var normal = Vector3.Transform(-Vector3.Transform(Vector3.UnitZ, camRot), Quaternion.Inverse(draw.Space.rotation));
         bool local = simulationSpace == ParticleSystemSimulationSpace.Local;
         var simToDraw = local ? transform.localToWorldMatrix * worldToDraw : worldToDraw;
@@ -44,6 +45,7 @@ public sealed partial class ParticleSystem
             float h = SizeAt(p) * 0.5f;
             var r = right * h;
             var u = up * h;
+            if (lengthScale > 0f) Stretch(Vector3.TransformNormal(p.Velocity, simToDraw), forward, h, ref r, ref u);
             int k = i * 4;
             // top left, top right, bottom right, bottom left: clockwise as the camera sees it
             v[k] = c - r + u;
@@ -62,6 +64,19 @@ public sealed partial class ParticleSystem
         mesh.normals = mNormals;
         mesh.colors = mColors;
         draw.Show(true);
+    }
+
+    /// <summary>Lays the quad along the particle's motion, <see cref="lengthScale"/> times its speed longer, still facing the camera.</summary>
+    private void Stretch(Vector3 velocity, Vector3 forward, float h, ref Vector3 r, ref Vector3 u)
+    {
+        float speed = velocity.Length();
+        if (speed < 1e-5f) return;
+        var axis = velocity / speed;
+        var side = Vector3.Cross(axis, forward);
+        float len = side.Length();
+        if (len < 1e-5f) return; // moving straight along the line of sight: a plain square
+        r = side / len * h;
+        u = axis * (h + speed * lengthScale * 0.5f);
     }
 
     /// <summary>Grows the mesh to hold <paramref name="quads"/> quads; allocates only when it grows.</summary>

@@ -42,6 +42,9 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Live particles at most; emissions beyond it are dropped. Clamped to <see cref="MaxParticlesLimit"/>.</summary>
     public int maxParticles { get; set; } = 1000;
 
+    /// <summary>Above 0, each quad is stretched along its motion by this many seconds of its speed (streaks of rain).</summary>
+    public float lengthScale { get; set; }
+
     /// <summary>Particles per second while emitting.</summary>
     public float rateOverTime { get; set; } = 10f;
     public ParticleBurst[] bursts { get; set; } = Array.Empty<ParticleBurst>();
