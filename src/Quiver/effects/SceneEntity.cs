@@ -106,4 +106,11 @@ public sealed class SceneEntity : Component
         go.transform.localRotation = Quaternion.Identity;
         return go;
     }
+
+    /// <summary>Blurs (or stops blurring) every active camera of this scene, as the screen manager blurs the UI camera.</summary>
+    public void BlurCamera(bool blur, int downSample)
+    {
+        foreach (var cam in GetComponentsInChildren<Camera>())
+            if (cam.isActiveAndEnabled) MenuManager.Instance.BlurCamera(cam, blur, downSample);
+    }
 }

@@ -64,6 +64,24 @@ public sealed class CameraHelperTests : UITest
         Assert.Equal(200, blur.downSample); // the UI camera's blur is its own
     }
 
+    [Fact]
+    public void ASceneRootBlursItsActiveCamerasOnly()
+    {
+        var scene = new GameObject("Scene").AddComponent<SceneEntity>();
+        var near = new GameObject("Near").AddComponent<Camera>();
+        near.transform.SetParent(scene.transform, false);
+        var off = new GameObject("Off").AddComponent<Camera>();
+        off.transform.SetParent(near.transform, false);
+        off.gameObject.SetActive(false);
+        Frame();
+        scene.BlurCamera(true, 96);
+        var blur = near.GetComponent<MobileBlur>()!;
+        Assert.Equal((false, 96, true), (blur.onlyDownSample, blur.downSample, blur.enabled));
+        Assert.Null(off.GetComponent<MobileBlur>());
+        scene.BlurCamera(false, 96);
+        Assert.False(blur.enabled);
+    }
+
     [Theory]
     [InlineData(1280, 720, true, 1f, 400, 300, 400, 300)]
     [InlineData(1920, 1080, true, 0.5f, 400, 300, 200, 150)]    // UI units: the window size plays no part
