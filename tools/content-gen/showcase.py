@@ -6,7 +6,7 @@ from scenes import mesh, group
 SCENE_POS = (0, 300, 0)
 # camera poses: the menu keeps the model in the middle, the arrow screen moves it to the left; the template
 # stands in the arrow screen's pose (a result page's own showcase) and the menu starts it at the tween's start
-MENU_CAMERA = (0, 0.15, -5.6)
+MENU_CAMERA = (0, -0.2, -5.6)
 ARROW_CAMERA = (1.12, 0.05, -5.0)
 
 

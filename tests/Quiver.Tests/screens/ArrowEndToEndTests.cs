@@ -16,7 +16,7 @@ public sealed class ArrowEndToEndTests : ScreenTest
     {
         EnemyBase? best = null;
         foreach (var e in Demo.GetAllEnemies())
-            if (e.IsOnField && (best is null || e.GetPosition().Z < best.GetPosition().Z)) best = e;
+            if (e.IsOnField && e.state != EnemyBase.eState.eHideInBox && (best is null || e.GetPosition().Z < best.GetPosition().Z)) best = e;
         return best;
     }
 
@@ -51,7 +51,7 @@ public sealed class ArrowEndToEndTests : ScreenTest
         Click(page.btnBack);
         Frame();
 
-        // the day, played by clicking at the nearest zombie every fifth frame once it comes close
+        // the day, played by clicking at the nearest zombie every third frame once it comes close
         Click(menu.btnPlay);
         Until(() => Open<BattlePageHandler>() is { inited: true }, 10, "the battle screen opens");
         var battle = Page;
@@ -61,7 +61,7 @@ public sealed class ArrowEndToEndTests : ScreenTest
             Assert.False(Demo.IsGameOver, $"a zombie reached the archer after {frames / 60f:0.0} s");
             Assert.True(frames < 200 * 60, "day 1 is not won after 200 s");
             if (down) { Input.Release(0); down = false; }
-            else if (frames % 5 == 0 && Nearest() is { } target && target.GetPosition().Z < 2.5f)
+            else if (frames % 3 == 0 && Nearest() is { } target && target.GetPosition().Z < 4f)
             {
                 Input.MoveTo(AimAt(target));
                 Input.Press(0);
