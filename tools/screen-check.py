@@ -49,6 +49,9 @@ RULES = {
     "guide": (blue, (0.85, 0.95), (0, 1), "right"),          # the cuff of the pointing hand
     "splash": (red, (0.25, 0.42), (0.3, 0.7), "left"),       # the arrow's fletching, lower left of its tip
 }
+# the arrow screen: the coin "+" at the top left (its back button at the top right is blue)
+for _stop in ("arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top"):
+    RULES[_stop] = RULES["menu"]
 HALVES = {"splash", "battle"}
 
 

@@ -580,6 +580,129 @@ def offline_page():
     write("Offline_Page", screen("Offline_Page", "OfflineWidgetHandler", fields, kids))
 
 
+# --- arrow screen ---------------------------------------------------------------------------------------
+
+def price_table(y=0):
+    """The price of an upgrade button: a coin and the number, laid out by the toolkit's table."""
+    num = label("num", "0", (0, 0), 32, 90, 44, color=CREAM, shadow=[0, 0, 0, 0.5], align="Left")
+    return node("Table", (-62, y + 26), [{"type": "UITable", "fields": {"columns": 0, "padding": [3, 0]}}], [
+        sprite("coin", "coin", (0, 0), 44, 44, sliced=False), num])
+
+
+def attr_row(i):
+    y = 102 - i * 53
+    return widget("attr%d" % (i + 1), (0, y), 500, 50, [
+        sprite("bg", "panel_inner", (0, 0), 500, 50),
+        label("name", "Damage", (-128, 0), 28, 220, 40, color=INK, align="Left"),
+        label("value1", "10", (60, 0), 30, 130, 40, color=INK),
+        node("value2", (190, 0), label_c("12", 30, 120, 40, color=[0.16, 0.55, 0.1, 1]),
+             [sprite("up", "icon_next", (-74, 0), 26, 26, sliced=False, color=[0.2, 0.65, 0.12, 1])]),
+    ], active=False)
+
+
+def ball_page():
+    Depth.n = 0
+    top = [
+        coin_pill("coins", (-500, 310), "labelCoin", 250, [button("btnAddCoin", "btn_add", (125, 0), 64, 64, sliced=False)]),
+        widget("diamonds", (-220, 310), 200, 64, [
+            sprite("bg", "panel_dark", (0, 0), 200, 64),
+            sprite("icon", "icon_diamond", (-66, 0), 48, 48, sliced=False),
+            label("labelDiamond", "0", (14, 0), 30, 100, 44, color=CREAM),
+            button("btnAddDiamond", "btn_add", (100, 0), 56, 56, sliced=False, active=False)], active=False),
+        sprite("ribbon", "ribbon_blue", (0, 300), 460, 84),
+        label("title", "Arrows", (0, 306), 36, 400, 50, key="Shop", outline=[0.05, 0.15, 0.35, 1]),
+        button("btnBack", "btn_back", (580, 300), 84, 84, sliced=False),
+    ]
+    bubble_label = label("Label", "", (0, 10), 26, 380, 40, color=INK)
+    bubble_label["components"][0]["fields"]["overflowMethod"] = "ResizeFreely"
+    # the showcase model stands on the left between the browse buttons (drawn under the interface: keep it clear)
+    stage = [
+        button("btnLeft", "btn_round_blue", (-580, -10), 90, 90, [sprite("icon", "icon_prev", (0, 0), 50, 50, sliced=False)], sliced=False),
+        button("btnRight", "btn_round_blue", (-20, -10), 90, 90, [sprite("icon", "icon_next", (0, 0), 50, 50, sliced=False)], sliced=False),
+        sprite("bubble", "bubble_speech", (-300, 190), 300, 90, active=False, children=[bubble_label]),
+        sprite("newTip", "badge_new", (-150, 130), 60, 60, sliced=False, active=False,
+               extra=[{"type": "TweenScale", "fields": {"from": [1, 1, 1], "to": [1.15, 1.15, 1], "duration": 0.5, "style": "PingPong"}}]),
+    ]
+    # the card on the right: the name over either the level block or the unlock block
+    card = [
+        sprite("card", "panel_frame", (330, -20), 580, 560, hit=True),
+        sprite("nameBg", "panel_dark", (330, 200), 500, 64),
+        label("labelName", "Wooden Arrow", (330, 200), 36, 480, 50, color=CREAM, outline=[0.2, 0.1, 0.02, 1]),
+    ]
+    guide = sprite("guide", "guide_hand", (120, -40), 100, 100, sliced=False, active=False,
+                   extra=[{"type": "TweenScale", "fields": {"from": [1, 1, 1], "to": [0.85, 0.85, 1], "duration": 0.45, "style": "PingPong"}}])
+    upgrade = button("btnUpgrade", "btn_green", (130, -190), 250, 100, [
+        label("caption", "Upgrade", (0, -28), 24, 220, 34, key="Upgrade", shadow=[0, 0.2, 0, 0.6]), price_table(), guide])
+    upgrade_no = button("btnUpgradeNo", "btn_grey", (130, -190), 250, 100, [
+        label("caption", "Upgrade", (0, -28), 24, 220, 34, key="Upgrade", shadow=[0, 0, 0, 0.5]), price_table()], active=False)
+    framebg = widget("framebg", (330, -20), 560, 520, [
+        label("labelCurLevel", "Lv.1", (-150, 150), 30, 160, 40, color=INK),
+        sprite("arrow", "icon_next", (0, 150), 36, 36, sliced=False, color=[0.55, 0.4, 0.25, 1]),
+        label("labelNextLevel", "Lv.2", (150, 150), 30, 160, 40, color=[0.16, 0.55, 0.1, 1]),
+    ] + [attr_row(i) for i in range(5)] + [
+        upgrade, upgrade_no,
+        widget("upgradeMax", (130, -190), 250, 100, [
+            sprite("bg", "panel_inner", (0, 0), 250, 90),
+            sprite("star", "star_full", (-86, 0), 56, 56, sliced=False),
+            label("label", "Max level", (26, 0), 30, 170, 44, key="Max_Level", color=[0.75, 0.4, 0.05, 1])], active=False),
+        button("btnUse", "btn_blue", (-130, -190), 230, 100, [caption("Select", "SelectUse", 200, 34)]),
+        widget("usingFlag", (-130, -190), 230, 100, [
+            sprite("bg", "panel_inner", (0, 0), 230, 90),
+            sprite("check", "icon_check", (-70, 0), 50, 50, sliced=False),
+            label("label", "In use", (24, 0), 30, 140, 44, key="Using", color=[0.16, 0.5, 0.1, 1])], active=False),
+    ])
+    progress = widget("unlockByKill", (0, 40), 500, 160, [
+        label("kill", "Clear day 8 to unlock", (0, 10), 30, 480, 70, color=INK, multi=True),
+        node("slider", (0, -50), [{"type": "UIProgressBar", "fields": {"foregroundWidget": ref("lockContainer/unlockByKill/slider/fill", "UISprite")}}], [
+            sprite("bg", "bar_bg", (0, 0), 420, 40),
+            sprite("fill", "bar_fill_yellow", (0, 0), 410, 30),
+        ]),
+        label("num", "0/8", (0, -50), 26, 200, 34, color=INK, outline=[1, 0.95, 0.8, 1]),
+    ], active=False)
+    lock_container = widget("lockContainer", (330, -20), 560, 520, [
+        sprite("btnLock", "lock", (0, 130), 100, 100, sliced=False, active=False),
+        progress,
+        widget("unlockByMoney", (0, 60), 500, 160, [label("Label", "", (0, 0), 30, 480, 150, color=INK, multi=True)], active=False),
+        button("btnUnlock", "btn_green", (0, -190), 300, 100, [
+            sprite("icon", "icon_check", (-100, 2), 50, 50, sliced=False), caption("Unlock", "Unlock", 180, 36, (24, 3))], active=False),
+        button("btnUnlockByCoin", "btn_orange", (0, -190), 300, 100, [
+            label("caption", "Unlock", (0, -24), 26, 220, 34, key="Unlock", shadow=[0.3, 0.1, 0, 0.6]),
+            node("price", (0, 0), None, [sprite("coin", "coin", (-50, 20), 44, 44, sliced=False),
+                                         label("num", "0", (20, 20), 32, 110, 44, color=CREAM, shadow=[0, 0, 0, 0.5])])], active=False),
+        button("btnUnlockByDiamond", "btn_purple", (0, -190), 300, 100, [
+            sprite("icon", "icon_diamond", (-60, 2), 44, 44, sliced=False), label("num", "0", (30, 3), 32, 110, 44)], active=False),
+        button("btnUnlockByAds", "btn_purple", (0, -80), 300, 100, [
+            sprite("icon", "icon_video", (-100, 2), 56, 56, sliced=False), caption("Watch", "Watch", 180, 34, (24, 3))], active=False),
+    ], active=False)
+    for c in lock_container["children"]:
+        if c["name"] == "btnUnlockByCoin":
+            # the price sits in a plain group: move the coin and number under the button itself
+            price = [k for k in c["children"] if k["name"] == "price"][0]
+            c["children"] = [k for k in c["children"] if k["name"] != "price"] + price["children"]
+    cost = node("costObj", (0, 0), [
+        {"type": "UIWidget", "fields": {"width": 160, "height": 50, "depth": Depth.next()}},
+        {"type": "TweenScale", "enabled": False, "fields": {"from": [0.6, 0.6, 1], "to": [1, 1, 1], "duration": 0.2, "method": "EaseOut"}},
+        {"type": "TweenAlpha", "enabled": False, "fields": {"from": 1, "to": 0, "delay": 0.5, "duration": 0.5}},
+    ], [sprite("coin", "coin", (-40, 0), 40, 40, sliced=False),
+        label("num", "-0", (20, 0), 34, 110, 44, color=GOLD, outline=[0.3, 0.1, 0, 1])], active=False)
+    kids = top + stage + card + [framebg, lock_container, cost]
+    fields = {
+        "btnBack": ref("btnBack"), "btnAddCoin": ref("coins/btnAddCoin"), "labelCoin": ref("coins/labelCoin"),
+        "btnAddDiamond": ref("diamonds/btnAddDiamond"), "labelDiamond": ref("diamonds/labelDiamond"),
+        "usingFlag": ref("framebg/usingFlag"), "btnUse": ref("framebg/btnUse"), "newTip": ref("newTip"),
+        "bubble": ref("bubble"), "framebg": ref("framebg"), "btnLeft": ref("btnLeft"), "btnRight": ref("btnRight"),
+        "labelName": ref("labelName"), "attrs": [ref("framebg/attr%d" % (i + 1)) for i in range(5)],
+        "btnUpgrade": ref("framebg/btnUpgrade"), "btnUpgradeNo": ref("framebg/btnUpgradeNo"),
+        "upgradeMax": ref("framebg/upgradeMax"), "labelCurLevel": ref("framebg/labelCurLevel"),
+        "labelNextLevel": ref("framebg/labelNextLevel"), "costObj": ref("costObj"),
+        "lockContainer": ref("lockContainer"), "btnLock": ref("lockContainer/btnLock"), "btnUnlock": ref("lockContainer/btnUnlock"),
+        "btnUnlockByCoin": ref("lockContainer/btnUnlockByCoin"), "btnUnlockByDiamond": ref("lockContainer/btnUnlockByDiamond"),
+        "btnUnlockByAds": ref("lockContainer/btnUnlockByAds"), "unlockByKill": ref("lockContainer/unlockByKill"),
+        "unlockByMoney": ref("lockContainer/unlockByMoney"),
+    }
+    write("Ball_Page", screen("Ball_Page", "BallPageHandler", fields, kids))
+
+
 if __name__ == "__main__":
     splash()
     guide()
@@ -589,3 +712,4 @@ if __name__ == "__main__":
     setting_page()
     coin_page()
     offline_page()
+    ball_page()

@@ -5,7 +5,8 @@ namespace Quiver.App;
 /// <summary>The screens a scripted tour can stop at.</summary>
 public static class ScreenTourStops
 {
-    public static readonly string[] All = { "splash", "guide", "menu", "settings", "coins", "offline", "battle", "pause", "revive", "result", "gameover" };
+    public static readonly string[] All = { "splash", "guide", "menu", "settings", "coins", "offline", "battle", "pause", "revive", "result", "gameover",
+        "arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top" };
 
     public static string List => string.Join(", ", All);
 
@@ -52,6 +53,9 @@ internal sealed class ScreenTour : Component
             a.GainTool(106, 1);
         }
         if (stop == "offline") a.mOfflineGain = 120;
+        if (stop == "arrows-unlockable") a.mTotalKilled = 450;
+        if (stop is "arrows-upgradable" or "arrows-top" && a.GetArrowDataById(1) is { } plain)
+            plain.damage_level = stop == "arrows-top" ? 8 : 3;
         GameState.GotoState(GameState.Play);
     }
 
@@ -73,6 +77,14 @@ internal sealed class ScreenTour : Component
                 break;
             case "gameover" when mFrame == 10:
                 menu?.btnEndless_on_click(null);
+                break;
+            case "arrows-locked" or "arrows-unlockable" or "arrows-upgradable" or "arrows-top" when mFrame == 10:
+                menu?.btnBall_on_click(null);
+                break;
+            case "arrows-locked" or "arrows-unlockable" when mFrame == 15:
+                // the dinosaur waits for day 8; the friendship arrow's kills are reached
+                var arrows = Menus.FindMenu<BallPageHandler>();
+                for (int i = 0; i < (stop == "arrows-locked" ? 3 : 2); i++) arrows?.btnRight_on_click(null);
                 break;
         }
         if (page is null || demo is null) return;

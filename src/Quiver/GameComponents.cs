@@ -75,6 +75,7 @@ public static class GameComponents
         registry.Register<BattlePageHandler>();
         registry.Register<SettingPageHandler>();
         registry.Register<CoinPageHandler>();
+        registry.Register<BallPageHandler>();
         registry.Register<OfflineWidgetHandler>();
         registry.Register<DefineGlow>();
         registry.Register<HDRGlow>();

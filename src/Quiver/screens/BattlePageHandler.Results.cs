@@ -177,14 +177,16 @@ public sealed partial class BattlePageHandler
 
     public void btnUpgrade_on_click(GameObject? go) => OpenArrowScreen(false);
 
-    /// <summary>The arrow screen over a result; without one to open, the result stays as it is.</summary>
+    /// <summary>The arrow screen over a result, with a showcase of its own; in the first-day guide it points at the upgrade.</summary>
     private void OpenArrowScreen(bool fromDayResult)
     {
-        if (MenuManager.Instance.CreateMenu("BallPageHandler", false) is not IArrowScreen) return;
+        if (MenuManager.Instance.CreateMenu<BallPageHandler>(false) is not { } arrows) return;
         OnShow(false);
         ScreenUtil.Show(winScene, false);
         MenuManager.Instance.ShowMask(false);
-        if (fromDayResult && mGuide) ScreenUtil.Show(ScreenUtil.Child(btnShop, "guide"), false);
+        if (!fromDayResult || !mGuide) return;
+        ScreenUtil.Show(ScreenUtil.Child(btnShop, "guide"), false);
+        arrows.SetGuide();
     }
 
     public void btnSeeMovieGetExtraBonus_on_click(GameObject? go) =>

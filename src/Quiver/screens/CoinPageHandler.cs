@@ -54,7 +54,7 @@ public sealed class CoinPageHandler : UIWidgetHandler
         GameSetting.instance.SaveOption();
         Close();
         var mm = MenuManager.Instance;
-        if (mm.FindMenu("BallPageHandler") is IArrowScreen arrows) arrows.BackFromOther();
+        if (mm.FindMenu<BallPageHandler>() is { } arrows) arrows.BackFromOther();
         else if (mm.FindMenu<MainPageHandler>() is { } menu) menu.BackFromOther();
         else if (mm.FindMenu<BattlePageHandler>() is { } battle) battle.ShowAddLifePageAgain();
     }

@@ -238,14 +238,15 @@ public sealed class MainPageHandler : UIWidgetHandler
     }
 
     /// <summary>
-    /// Opens the arrow screen with the showcase. Without a showcase scene or an arrow screen to open, the menu
-    /// stays as it is, so the button never leads to an empty screen.
+    /// Opens the arrow screen and lends it the showcase, which stays visible behind it. Without a showcase
+    /// scene the menu stays as it is, so the button never leads to a screen without its model.
     /// </summary>
     public void btnBall_on_click(GameObject? go)
     {
         if (mGuide || !ScreenUtil.Live(ballScene)) return;
-        if (MenuManager.Instance.CreateMenu("BallPageHandler", false) is not IArrowScreen) return;
+        if (MenuManager.Instance.CreateMenu<BallPageHandler>(false) is not { } arrows) return;
         OnShow(false);
+        arrows.SetBallScene(ballScene, ballModel);
     }
 
     public void btnLeaderboard_on_click(GameObject? go) => GameCenterManager.instance?.ShowLeaderboard();

@@ -65,7 +65,7 @@ public sealed class OfflineWidgetHandler : UIWidgetHandler
     {
         var mm = MenuManager.Instance;
         if (mm.FindMenu<MainPageHandler>() is { } menu && menu.gameObject.activeInHierarchy) ScreenUtil.RollCoins(menu.labelCoin);
-        if (mm.FindMenu("BallPageHandler") is IArrowScreen arrows && arrows.isShown) ScreenUtil.RollCoins(arrows.labelCoin);
+        if (mm.FindMenu<BallPageHandler>() is { isShown: true } arrows) ScreenUtil.RollCoins(arrows.labelCoin);
         if (mm.FindMenu<CoinPageHandler>() is { } coins && coins.gameObject.activeInHierarchy) ScreenUtil.RollCoins(coins.labelCoin);
         if (mm.FindMenu<BattlePageHandler>() is { } battle && battle.gameObject.activeInHierarchy) battle.UpdateCoin();
     }

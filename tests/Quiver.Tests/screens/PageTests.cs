@@ -137,15 +137,6 @@ public sealed class PageTests : ScreenTest
         Assert.Equal(ScreenUtil.Num(start + 50), page.labelCoinNum!.text);
     }
 
-    [Fact]
-    public void TheArrowButtonWithoutAnArrowScreenKeepsTheMenu()
-    {
-        var menu = BootToMenu();
-        Click(menu.btnBall);
-        Assert.True(Shown(menu.gameObject));
-        Assert.Equal(GameState.Play, GameState.CurrentStateName);
-    }
-
     [Theory]
     [InlineData("Day {0} is done", 3, "Day 3 is done")]
     [InlineData("Day {0} is {done", 3, "Day {0} is {done")]
