@@ -9,6 +9,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
+import arrows as A           # noqa: E402
 import figures as F          # noqa: E402
 import scenes as S           # noqa: E402
 import textures as T         # noqa: E402
@@ -90,6 +91,7 @@ def main():
         write(f"scene/SceneBG{n}.mat", {"texture": f"textures/backdrop_{n:02d}", "unlit": True})
 
     S.write_all(write, lineup)
+    A.write_all(write)
 
 
 if __name__ == "__main__":

@@ -50,11 +50,17 @@ public class BounceBall : ArrowDemo
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (lauchedTime <= 0f || mTarget is not null) return;
-        int layer = collision.gameObject.layer;
-        if (layer != LayerMask.NameToLayer(UnitLayer) && layer != LayerMask.NameToLayer("Ground") && layer != LayerMask.NameToLayer("Unit2")) return;
         Vector3 point = collision.contactCount > 0 ? collision.GetContact(0).point : collision.transform.position;
-        HitSomething(collision.gameObject, point);
+        OnContact(collision.gameObject, point);
+    }
+
+    /// <summary>A contact of the physics flight: zombies, ground and props count; a homing hit ends the physics phase.</summary>
+    public void OnContact(GameObject obj, Vector3 point)
+    {
+        if (lauchedTime <= 0f || mTarget is not null) return;
+        int layer = obj.layer;
+        if (layer != LayerMask.NameToLayer(UnitLayer) && layer != LayerMask.NameToLayer("Ground") && layer != LayerMask.NameToLayer("Unit2")) return;
+        HitSomething(obj, point);
         if (mTarget is not null) lauchedTime = -1f;
     }
 
