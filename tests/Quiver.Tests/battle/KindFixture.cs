@@ -61,5 +61,19 @@ public abstract class KindTest : BattleTest
         return e;
     }
 
+    /// <summary>A tool object of <paramref name="id"/> from the pool, set up by <paramref name="setup"/>, initialised and launched the way the controller does.</summary>
+    protected T Tool<T>(int id, Action<T>? setup = null) where T : ArrowDemo
+    {
+        var obj = ArcherObjPool.instance!.GetNewTool(id)!;
+        obj.transform.SetParent(Demo.arrowRoot, false);
+        var t = obj.GetComponent<T>()!;
+        setup?.Invoke(t);
+        var rec = new ArcherDemo.ToolData();
+        rec.InitForEndless(id, 1);
+        t.OnInit(rec);
+        t.Go(Demo.GetNearestTargetPosition(t));
+        return t;
+    }
+
     protected int Pooled(int id) => ArcherObjPool.instance!.QueuedArrows(id);
 }
