@@ -16,6 +16,7 @@ internal sealed class AutoArcher : Component
 
     private readonly ScriptedInput mInput = new();
     private int mFrame;
+    private int mTick;
     private bool mDown;
 
     protected override void Awake()
@@ -47,6 +48,7 @@ internal sealed class AutoArcher : Component
     private void UseChosen()
     {
         if (useId == 0) return;
+        mTick++;
         var tables = TableDataManager.instance;
         if (tables.FindArrowInfoById(useId) is not null)
         {
@@ -58,7 +60,7 @@ internal sealed class AutoArcher : Component
             return;
         }
         if (ArcherDemo.instance is not { } battle || GameState.CurrentStateName != GameState.Battle) return;
-        if (mFrame < toolFrame || (mFrame - toolFrame) % 480 != 0 || tables.FindToolInfoById(useId) is null) return;
+        if (mTick < toolFrame || (mTick - toolFrame) % 480 != 0 || tables.FindToolInfoById(useId) is null) return;
         battle.AddTool(useId, 1);
         battle.UseTool(useId);
     }

@@ -124,7 +124,8 @@ def dinosaur():
 
 def swordfish(name, back, side):
     bill, fin, eye = (0.85, 0.85, 0.9), back, (0.05, 0.05, 0.08)
-    return {"name": name, "layer": "Arrow", "components": [
+    # twice life size, so a fish reads as one across the field
+    return {"name": name, "layer": "Arrow", "transform": {"scale": [2, 2, 2]}, "components": [
         {"type": "SwordFishArrow", "fields": {"speed": 20, "lifeTime": 2.5, "damage": 12, "explosionRadius": 2, "explosionOffset": 0.5,
                                               "multiAngle": 10, "hitEffect": "3D_Splash_01"}},
         body(8, True),
