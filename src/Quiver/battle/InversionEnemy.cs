@@ -22,6 +22,7 @@ public class InversionEnemy : Component
     private CapsuleCollider? mCapsule;
     private EnemyBase? mSelf;
     private bool mGone;
+    private bool mOwnHud; // the bar was made here, not taken over from the zombie
 
     public EnemyBase? Target => mTargetEnemy;
     public bool IsGone => mGone;
@@ -37,6 +38,7 @@ public class InversionEnemy : Component
         maxHp = enemy.maxHp;
         speed = enemy.speed;
         mHud = hud;
+        mOwnHud = false;
         mGone = false;
         UpdateHpBar();
         FindNearestEnemy();
@@ -81,6 +83,7 @@ public class InversionEnemy : Component
             if (demo is null || demo.hpBarPrefab is null || !Exists(demo.hpBarRoot)) return;
             mHud = Instantiate(demo.hpBarPrefab, demo.hpBarRoot);
             if (mHud is null) return;
+            mOwnHud = true;
             mHud.SetActive(true);
             float h = (mCapsule ??= GetComponent<CapsuleCollider>())?.height ?? 0f;
             mHud.AddAloneComponent<AlwaysFollow>().SetTarget(tt ??= transform, new Vector3(0f, h, 0f));
@@ -126,7 +129,12 @@ public class InversionEnemy : Component
     {
         mGone = true;
         mTargetEnemy = null;
-        if (mHud is not null && Exists(mHud)) mHud.SetActive(false);
+        if (mHud is not null && Exists(mHud))
+        {
+            // a bar of its own would be left behind hidden for every such ally: it goes with the ally
+            if (mOwnHud) Destroy(mHud);
+            else mHud.SetActive(false);
+        }
         Destroy(this);
     }
 
