@@ -26,25 +26,30 @@ def red(r, g, b):
     return r > 200 and g < 90 and b < 90
 
 
-def light(r, g, b):
-    return r > 200 and g > 200 and b > 190
+def orange(r, g, b):
+    return r > 220 and 100 < g < 170 and b < 80
 
 
-# stop: (colour, rows from the top as fractions, side that must hold it)
+def dark(r, g, b):
+    return r < 40 and g < 40 and b < 40
+
+
+# stop: (colour, rows from the top, columns from the left (fractions), side of that span that must hold it);
+# the two sides are the span's outer thirds, or its halves for the stops in HALVES
 RULES = {
-    "menu": (green, (0.02, 0.11), "left"),          # the coin "+" (the settings button on the right is blue)
-    "battle": (light, (0.12, 0.18), "left"),        # the kill counter's skull and number under the coins
-    "pause": (light, (0.12, 0.18), "left"),
-    "revive": (light, (0.12, 0.18), "left"),
-    "result": (light, (0.12, 0.18), "left"),
-    "gameover": (light, (0.12, 0.145), "left"),    # above the result's panel
-    "settings": (blue, (0.14, 0.25), "left"),       # the back button left of the centred ribbon
-    "coins": (blue, (0.14, 0.25), "left"),
-    "offline": (red, (0.17, 0.25), "right"),        # the close button
-    "guide": (blue, (0.85, 0.95), "right"),         # the cuff of the pointing hand
-    "splash": (red, (0.25, 0.42), "left"),          # the arrow's fletching, lower left of its tip (halves)
+    "menu": (green, (0.02, 0.11), (0, 1), "left"),           # the coin "+" (the settings button on the right is blue)
+    "battle": (dark, (0.85, 0.98), (0.34, 0.66), "left"),    # the bomb, first of the tool buttons
+    "pause": (orange, (0.37, 0.57), (0.2, 0.8), "left"),     # main menu, the first of the pause menu's buttons
+    "revive": (red, (0.6, 0.72), (0.2, 0.8), "right"),       # give up, right of the revive video
+    "result": (green, (0.65, 0.82), (0.1, 0.9), "right"),    # the next day, last of the result's buttons
+    "gameover": (green, (0.68, 0.85), (0.1, 0.9), "right"),  # retry, last of the endless result's buttons
+    "settings": (blue, (0.14, 0.25), (0, 1), "left"),        # the back button left of the centred ribbon
+    "coins": (blue, (0.14, 0.25), (0, 1), "left"),
+    "offline": (red, (0.17, 0.25), (0, 1), "right"),         # the close button
+    "guide": (blue, (0.85, 0.95), (0, 1), "right"),          # the cuff of the pointing hand
+    "splash": (red, (0.25, 0.42), (0.3, 0.7), "left"),       # the arrow's fletching, lower left of its tip
 }
-HALVES = {"splash"}
+HALVES = {"splash", "battle"}
 
 
 def main():
@@ -52,18 +57,22 @@ def main():
     if stop not in RULES:
         print("screen-check: no rule for stop %s" % stop)
         return 1
-    test, (top, bottom), side = RULES[stop]
+    test, (top, bottom), (x0, x1), side = RULES[stop]
     width, height, channels, rows = png_check.read_png(path)
-    third = width // 2 if stop in HALVES else width // 3
+    lo, hi = int(x0 * width), int(x1 * width)
+    if stop in HALVES:
+        left_end = right_start = (lo + hi) // 2
+    else:
+        left_end, right_start = lo + (hi - lo) // 3, hi - (hi - lo) // 3
     left = right = 0
     for y in range(int(top * height), int(bottom * height)):
         row = rows[y]
-        for x in range(0, width):
+        for x in range(lo, hi):
             i = x * channels
             if test(row[i], row[i + 1], row[i + 2]):
-                if x < third:
+                if x < left_end:
                     left += 1
-                elif x >= width - third:
+                elif x >= right_start:
                     right += 1
     want, other = (left, right) if side == "left" else (right, left)
     ok = want >= 40 and want > 3 * other

@@ -158,14 +158,20 @@ def screen(name, handler, fields, children):
 
 
 def assign_depths(n, counter):
-    """Depths in tree order: a parent draws under its children, later siblings over earlier ones."""
+    """Depths in tree order: a parent draws under its children, later siblings over earlier ones; the
+    children named in the node's "_under" draw under the node itself."""
+    under = n.pop("_under", [])
+    for ch in n.get("children", []):
+        if ch["name"] in under:
+            assign_depths(ch, counter)
     for c in n.get("components", []):
         fields = c.get("fields")
         if fields is not None and "depth" in fields:
             counter[0] += 1
             fields["depth"] = counter[0]
     for ch in n.get("children", []):
-        assign_depths(ch, counter)
+        if ch["name"] not in under:
+            assign_depths(ch, counter)
 
 
 def write(path, doc):
@@ -227,7 +233,7 @@ def main_page():
     title_ch = label("title_ch", "箭袋：僵尸射手", (0, 222), 76, 1000, 100, key="GAME_NAME", color=CREAM,
                      outline=[0.25, 0.1, 0.02, 1])
     guide_tip = widget("guide", (0, 150), 10, 10, [
-        sprite("bubble", "panel_inner", (0, 30), 380, 80),
+        sprite("bubble", "bubble_speech", (0, 30), 380, 80),
         label("label", "", (0, 30), 28, 350, 60, color=INK),
         sprite("hand", "guide_hand", (120, -70), 110, 110, sliced=False,
                extra=[{"type": "TweenPosition", "fields": {"from": [120, -70, 0], "to": [120, -50, 0], "duration": 0.5, "style": "PingPong"}}]),
@@ -255,8 +261,7 @@ def main_page():
         sprite("icon", "icon_arrow_plain", (0, 12), 64, 64, sliced=False),
         label("Label", "Arrows", (0, -32), 26, 150, 36, key="Shop", shadow=[0, 0.1, 0.3, 0.6]),
     ])
-    new_tip = sprite("newBallTip", "btn_round_red", (-470, -248), 44, 44, sliced=False, active=False, children=[
-        label("mark", "!", (0, 2), 30, 30, 36)])
+    new_tip = sprite("newBallTip", "badge_new", (-468, -246), 52, 52, sliced=False, active=False)
     top = widget("topBar", (0, 0), 10, 10, [])
     coin = coin_pill("coins", (-500, 310), "labelCoin", 250, [
         button("btnAddCoin", "btn_add", (125, 0), 64, 64, sliced=False)])
@@ -264,10 +269,10 @@ def main_page():
     board = button("btnLeaderboard", "btn_round_blue", (480, 300), 84, 84, [sprite("icon", "icon_leaderboard", (0, 0), 50, 50, sliced=False)],
                    sliced=False, active=False)
     bubbles = widget("bubbleContainer", (160, 40), 10, 10, [
-        sprite("bubble1", "panel_inner", (0, 0), 300, 100, active=False, children=[label("Label", "", (0, 6), 28, 280, 40, color=INK)]),
-        sprite("bubble2", "panel_inner", (0, 20), 300, 100, active=False, children=[label("Label", "", (0, 6), 28, 280, 40, color=INK)]),
+        sprite("bubble1", "bubble_speech", (0, 0), 300, 100, active=False, children=[label("Label", "", (0, 10), 28, 280, 40, color=INK)]),
+        sprite("bubble2", "bubble_speech", (0, 20), 300, 100, active=False, children=[label("Label", "", (0, 10), 28, 280, 40, color=INK)]),
     ], active=False)
-    levelup = sprite("bubbleLevelUp", "panel_inner", (160, 40), 300, 90, active=False, children=[
+    levelup = sprite("bubbleLevelUp", "bubble_speech", (160, 40), 300, 90, active=False, children=[
         sprite("star", "star_full", (-118, 4), 40, 40, sliced=False),
         label("Label", "I can level up!", (16, 4), 28, 220, 40, key="ICanUp", color=INK)])
     kids = [top, title_en, title_ch, coin, setting, board, bubbles, levelup, coins, play, endless, ball, new_tip]
@@ -304,12 +309,14 @@ def battle_hud():
         sprite("skull", "icon_skull", (-66, 0), 46, 46, sliced=False),
         label("labelKillNum", "0", (14, 0), 30, 120, 40, color=CREAM, outline=[0.1, 0.05, 0, 1]),
     ], extra=[pulse(1.2)])
-    day = widget("day", (0, 312), 10, 10, [
-        sprite("badge", "badge_day", (0, 0), 260, 84),
-        label("labelWave", "Day 1", (-24, 2), 34, 170, 46, color=CREAM, outline=[0.3, 0.12, 0.04, 1], ),
-        sprite("clock", "clock_face", (96, 0), 64, 64, sliced=False),
-        sprite("clockStick", "clock_hand", (96, 0), 64, 64, sliced=False),
+    # the badge and the clock belong to the day: they hide with its label in endless mode
+    wave = node("labelWave", (-24, 2), label_c("Day 1", 34, 170, 46, color=CREAM, outline=[0.3, 0.12, 0.04, 1]), [
+        sprite("badge", "badge_day", (24, -2), 260, 84),
+        sprite("clock", "clock_face", (120, -2), 64, 64, sliced=False),
+        sprite("clockStick", "clock_hand", (120, -2), 64, 64, sliced=False),
     ])
+    wave["_under"] = ["badge"]
+    day = widget("day", (0, 312), 10, 10, [wave])
     tools = [tool_button(i, tid, n) for i, (tid, n) in enumerate(TOOLS)]
     bottom = widget("bottom", (0, -296), 10, 10, [
         node("gridBalls", (0, 0), [{"type": "UIGrid", "fields": {"cellWidth": 110, "cellHeight": 110, "pivot": "Center"}}], tools),
@@ -328,9 +335,9 @@ def battle_hud():
 
 def pause_menu():
     grid = node("ingameGrid", (0, 20), [{"type": "UIGrid", "fields": {"cellWidth": 300, "cellHeight": 170, "pivot": "Center"}}], [
-        icon_button("btnMainmenu", "btn_orange", "icon_back", "Menu", "Menu", (0, 0)),
+        icon_button("btnMainmenu", "btn_orange", "icon_home", "Menu", "Menu", (0, 0)),
         icon_button("btnSetting", "btn_blue", "icon_gear", "Settings", "Settings", (200, 0)),
-        icon_button("btnNextDay", "btn_purple", "icon_play", "Day 2", None, (400, 0), active=False),
+        icon_button("btnNextDay", "btn_purple", "icon_next", "Day 2", None, (400, 0), active=False),
     ])
     resume = button("btnResume", "btn_green", (0, -150), 360, 100, [
         sprite("icon", "icon_play", (-120, 2), 56, 56, sliced=False),
@@ -345,8 +352,9 @@ def add_life_page():
             sprite("icon", "icon_video", (-88, 2), 56, 56, sliced=False),
             caption("Revive", "AddLife", 160, 36, (30, 3))]),
         button("btnCostDiamondAddLife", "btn_blue", (290, 0), 270, 100, [
-            caption("Revive", "AddLife", 150, 30, (-40, 3)),
-            label("labelCostDiamond", "0", (80, 3), 30, 90, 40, color=CREAM)], active=False),
+            caption("Revive", "AddLife", 150, 30, (-50, 3)),
+            sprite("diamond", "icon_diamond", (50, 2), 40, 40, sliced=False),
+            label("labelCostDiamond", "0", (95, 3), 30, 60, 40, color=CREAM)], active=False),
         button("btnRetry2", "btn_red", (580, 0), 270, 100, [
             sprite("icon", "icon_close", (-92, 2), 48, 48, sliced=False),
             caption("Give up", "GiveUp", 170, 34, (26, 3))]),
@@ -354,8 +362,8 @@ def add_life_page():
     kids = [dim()] + frame(720, 460, "Game over", "Gameover", "ribbon_red") + [
         sprite("heart", "icon_heart", (0, 60), 150, 150, sliced=False,
                extra=[{"type": "TweenScale", "fields": {"from": [1, 1, 1], "to": [1.12, 1.12, 1], "duration": 0.5, "style": "PingPong"}}]),
-        sprite("skull", "icon_skull", (-220, 60), 90, 90, sliced=False, color=[0.6, 0.8, 0.5, 1]),
-        sprite("skull2", "icon_skull", (220, 60), 90, 90, sliced=False, color=[0.6, 0.8, 0.5, 1]),
+        sprite("zombie", "icon_zombie", (-220, 60), 100, 100, sliced=False),
+        sprite("zombie2", "icon_zombie", (220, 60), 100, 100, sliced=False),
         grid,
         button("btnResumeAfterAddLife", "btn_green", (0, -120), 360, 100, [
             sprite("icon", "icon_play", (-120, 2), 56, 56, sliced=False),
@@ -371,18 +379,18 @@ def result_button(name, colour, icon, text, key, x, w=200, extra=None, active=Tr
 
 
 def new_marker():
-    return sprite("new", "btn_round_red", (78, 50), 40, 40, sliced=False, active=False, children=[label("mark", "!", (0, 2), 28, 28, 34)])
+    return sprite("new", "badge_new", (78, 50), 48, 48, sliced=False, active=False)
 
 
 def wave_end_page():
     shop_guide = sprite("guide", "guide_hand", (40, 90), 100, 100, sliced=False, active=False,
                         extra=[{"type": "TweenScale", "fields": {"from": [1, 1, 1], "to": [0.85, 0.85, 1], "duration": 0.45, "style": "PingPong"}}])
     grid = node("waveEndGrid", (0, -170), [{"type": "UIGrid", "fields": {"cellWidth": 215, "cellHeight": 140, "pivot": "Center"}}], [
-        result_button("btnMainmenu2", "btn_orange", "icon_back", "Menu", "Menu", 0),
+        result_button("btnMainmenu2", "btn_orange", "icon_home", "Menu", "Menu", 0),
         result_button("btnShop", "btn_blue", "icon_arrow_plain", "Arrows", "Shop", 220, extra=[new_marker(), shop_guide]),
-        result_button("btnRetry3", "btn_yellow", "icon_clock", "Retry", "Retry", 440),
-        result_button("btnPrevDay", "btn_purple", "icon_back", "Day 1", None, 660, active=False),
-        result_button("btnStart", "btn_green", "icon_play", "Day 2", None, 880),
+        result_button("btnRetry3", "btn_yellow", "icon_retry", "Retry", "Retry", 440),
+        result_button("btnPrevDay", "btn_purple", "icon_prev", "Day 1", None, 660, active=False),
+        result_button("btnStart", "btn_green", "icon_next", "Day 2", None, 880),
     ])
     for b in grid["children"]:
         if b["name"] in ("btnPrevDay", "btnStart"):
@@ -416,9 +424,9 @@ def wave_end_page():
 
 def gameover_page():
     grid = node("buttons", (0, -200), [{"type": "UIGrid", "fields": {"cellWidth": 240, "cellHeight": 140, "pivot": "Center"}}], [
-        result_button("btnMainMenu1", "btn_orange", "icon_back", "Menu", "Menu", 0, 220),
-        result_button("btnUpgrade", "btn_blue", "icon_arrow_plain", "Upgrade", "Upgrade", 240, 220, extra=[new_marker()]),
-        result_button("btnRetry", "btn_green", "icon_play", "Retry", "Retry", 480, 220),
+        result_button("btnMainMenu1", "btn_orange", "icon_home", "Menu", "Menu", 0, 220),
+        result_button("btnUpgrade", "btn_blue", "icon_up", "Upgrade", "Upgrade", 240, 220, extra=[new_marker()]),
+        result_button("btnRetry", "btn_green", "icon_retry", "Retry", "Retry", 480, 220),
     ])
     kids = [dim()] + frame(820, 540, "Game over", "Gameover", "ribbon_red", (0, -20)) + [
         table("tableKillNow", (0, 130), 420, 80, [
@@ -460,7 +468,7 @@ def battle_page():
         "battlePage": ref("battlePage"), "btnPause": ref("battlePage/btnPause"),
         "coinRoot": ref("coinRoot"), "labelCoinNum": ref("coinRoot/labelCoinNum"),
         "killRoot": ref("killRoot"), "labelKillNum": ref("killRoot/labelKillNum"),
-        "labelWave": ref("battlePage/day/labelWave"), "clockStick": ref("battlePage/day/clockStick"),
+        "labelWave": ref("battlePage/day/labelWave"), "clockStick": ref("battlePage/day/labelWave/clockStick"),
         "gridBalls": ref("battlePage/bottom/gridBalls"), "btnTools": tool_refs,
         "btnSpeedUp": ref("battlePage/btnSpeedUp"), "btnSpeedNormal": ref("battlePage/btnSpeedNormal"),
         "dropRoot": ref("dropRoot"), "dropCoinPrefab": {"asset": "ui/DropCoin"},

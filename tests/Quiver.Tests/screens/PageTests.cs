@@ -152,4 +152,74 @@ public sealed class PageTests : ScreenTest
     [InlineData("All } clear", 3, "All } clear")]
     public void DayTextsWithStrayBracesAreShownAsTheyAre(string text, int day, string shown) =>
         Assert.Equal(shown, ScreenUtil.Format(text, day));
+
+    [Fact]
+    public void EscapePausesAndResumesABattleAndGoesBackFromThePages()
+    {
+        var page = PlayDay(3, 3);
+        Assert.True(ScreenKeys.Escape());
+        Assert.True(Demo.isPause && Shown(page.ingameMenu));
+        Click(page.btnSetting);
+        Frame();
+        Assert.True(ScreenKeys.Escape()); // the settings' back: the pause menu again
+        Assert.Null(Open<SettingPageHandler>());
+        Assert.True(Shown(page.ingameMenu));
+        Assert.True(ScreenKeys.Escape());
+        Assert.False(Demo.isPause || Shown(page.ingameMenu));
+        Demo.GameOver();
+        Assert.False(ScreenKeys.Escape(), "the revive offer is answered with its buttons");
+        Assert.True(Shown(page.addLifePage));
+    }
+
+    [Fact]
+    public void ASplashShowingItsEnterButtonWaitsForTheClick()
+    {
+        Boot();
+        var splash = Open<SplashHandler>()!;
+        splash.btn_enter!.SetActive(true);
+        Frames(6 * 60);
+        Assert.Equal(GameState.Init, GameState.CurrentStateName);
+        Click(splash.btn_enter);
+        Until(() => GameState.CurrentStateName == GameState.Play, 3, "the click hands over to the menu");
+    }
+
+    [Fact]
+    public void WithoutClicksTheGuideEndsAfterItsTwoTexts()
+    {
+        Boot();
+        Until(() => Open<GuidePageHandler>() is { inited: true }, 300, "the first start opens the guide");
+        var guide = Open<GuidePageHandler>()!;
+        Assert.Equal(ScreenUtil.GetText(Text.Guide1), guide.label!.text);
+        Frames(10 * 60 + 2);
+        Assert.Equal((2, ScreenUtil.GetText(Text.Guide2)), (guide.mStep, guide.label.text));
+        Frames(10 * 60 + 2);
+        Assert.Null(Open<GuidePageHandler>());
+        Assert.True(Open<MainPageHandler>()!.isGuide);
+    }
+
+    [Fact]
+    public void TheMenuSpeaksForTheArrowTenSecondsInThenForTwentySecondsByItsWeights()
+    {
+        var menu = BootToMenu();
+        Assert.False(menu.isShowTip);
+        Frames(10 * 60 - 5);
+        Assert.False(Shown(menu.bubbleContainer));
+        Frames(10);
+        Assert.True(Shown(menu.bubbleContainer));
+        var shown = menu.bubbles.Single(b => b.activeSelf);
+        Assert.Equal(menu.bubbleText, LabelOf(shown));
+        Frames(20 * 60);
+        Assert.False(Shown(menu.bubbleContainer));
+
+        // the lines of arrow 1 weigh 4, 3, 2 and 1
+        var counts = new Dictionary<string, int>();
+        for (int i = 0; i < 10000; i++)
+        {
+            string text = MainPageHandler.PickBubbleText(1, cn: false)!;
+            counts[text] = counts.GetValueOrDefault(text) + 1;
+        }
+        var byWeight = counts.Values.OrderByDescending(n => n).ToArray();
+        Assert.Equal(4, byWeight.Length);
+        for (int k = 0; k < 4; k++) Assert.InRange(byWeight[k], (4 - k) * 1000 - 150, (4 - k) * 1000 + 150);
+    }
 }
