@@ -90,4 +90,17 @@ public sealed class AllyTests : KindTest
         Assert.Null(obj.GetComponent<InversionEnemy>());
         Assert.Equal(2, Demo.GetAllRagdolls().Count); // the two zombies; the ally left without one
     }
+
+    [Fact]
+    public void ABarTheAllyHadToMakeGoesWithItWhenItLeaves()
+    {
+        var foe = Stand(new Vector3(3f, 0f, 8f));
+        var ally = Convert(new Vector3(0f, 0f, 8f), hp: 20f); // converted at once: the zombie had no bar yet
+        int bars = Demo.hpBarRoot!.childCount;
+        Assert.True(bars >= 1);
+        foe.BeHit(1000f);
+        Frames(2);
+        Assert.False(ally.gameObject.activeSelf);
+        Assert.Equal(bars - 1, Demo.hpBarRoot.childCount);
+    }
 }
