@@ -151,4 +151,29 @@ if ! timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --frames 1
   tail -n 20 "$game_log"
   exit 1
 fi
-echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese; ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window"
+
+# every arrow kind and every tool in action: an endless run with the stand-in archer playing one of them
+# (--use ID; a tool is used at frame 200), pictured at a frame where it shows
+arsenal=(2:150 3:150 9:170 10:130 101:228 102:235 103:232 104:420 105:260 106:212 107:214)
+arsenal_failed=0
+arsenal_one() {
+  local id=${1%%:*} frame=${1##*:} out="$log_dir/arsenal-${1%%:*}.png"
+  rm -f "$out"
+  XDG_DATA_HOME=$(mktemp -d) timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet "$app" --endless --autoplay --use "$id" --screenshot "$out" --at-frame "$frame" >"$out.log" 2>&1 \
+    && python3 tools/png-check.py "$out" 8 >>"$out.log" 2>&1
+}
+for start in 0 4 8; do
+  pids=()
+  for entry in "${arsenal[@]:$start:4}"; do arsenal_one "$entry" & pids+=("$!:${entry%%:*}"); done
+  for p in "${pids[@]}"; do
+    if ! wait "${p%%:*}"; then
+      echo "screenshot: the arsenal picture of ${p##*:} failed (see $log_dir/arsenal-${p##*:}.png.log)"
+      tail -n 3 "$log_dir/arsenal-${p##*:}.png.log"
+      arsenal_failed=1
+    fi
+  done
+done
+[ $arsenal_failed = 0 ] || exit 1
+
+echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese; ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"

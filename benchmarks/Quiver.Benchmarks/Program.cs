@@ -8,7 +8,7 @@ public static class Program
     /// Runs the benchmarks (BenchmarkDotNet arguments, e.g. <c>--filter *Physics*</c>), or with
     /// <c>alloc</c> the steady-state allocation probes, which count the main thread's bytes per frame, or with
     /// <c>render-stats [DIR]</c> the rendering sides' draw calls and bytes per frame (screenshots into DIR; needs a display),
-    /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-window</c> its
+    /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-tools</c> that wave with the tools in play, or with <c>battle-window</c> its
     /// frames per second in the window, or with <c>effects-cost</c> the frame cost of each camera effect (needs a display).
     /// </summary>
     public static void Main(string[] args)
@@ -27,6 +27,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "battle")
         {
             BattleWaveRun.Run(Console.Out);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "battle-tools")
+        {
+            BattleToolsRun.Run(Console.Out);
             return;
         }
         if (args.Length > 0 && args[0] == "battle-window")

@@ -8,7 +8,7 @@ public enum BattleStart { None, Day, Endless }
 public sealed class AppOptions
 {
     public static readonly string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay] [--day-light F] [--rain] [--tour STOP] [--language NAME] [--help]\n" +
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay [--use ID]] [--day-light F] [--rain] [--tour STOP] [--language NAME] [--help]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
@@ -16,6 +16,7 @@ public sealed class AppOptions
         "  --battle           boot the game straight into the battle of the player's day\n" +
         "  --endless          boot the game straight into an endless battle\n" +
         "  --autoplay         with --battle or --endless: a stand-in archer clicks at the nearest zombie\n" +
+        "  --use ID           with --autoplay: the archer shoots arrow ID, or uses tool ID at frame 200 and every 8 s after\n" +
         "  --day-light F      with --battle: hold the day light at F (0 morning to 1 night) of the day, for pictures\n" +
         "  --rain             with --battle or --endless: bring the rain on as the battle starts\n" +
         "  --tour STOP        play the game by script up to one screen and hold it there: " + ScreenTourStops.List + "\n" +
@@ -50,6 +51,9 @@ public sealed class AppOptions
 
     /// <summary>A stand-in archer plays the battle (demonstrations, the screenshot check).</summary>
     public bool AutoPlay { get; private set; }
+
+    /// <summary>--use: the arrow or tool id the stand-in archer plays with; 0 for the player's own arrow.</summary>
+    public int UseId { get; private set; }
 
     /// <summary>The frame limit of the run; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : ScreenshotPath is not null ? ScreenshotFrame : 0);
@@ -109,6 +113,10 @@ public sealed class AppOptions
                 case "--autoplay":
                     options.AutoPlay = true;
                     break;
+                case "--use":
+                    if (!TakeCount(args, ref i, a, out int use, out error)) return false;
+                    options.UseId = use;
+                    break;
                 case "--day-light":
                     if (!TakeText(args, ref i, a, out string day, out error)) return false;
                     if (!float.TryParse(day, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= 1f))
@@ -148,6 +156,11 @@ public sealed class AppOptions
         if (options.AutoPlay && options.Battle == BattleStart.None)
         {
             error = "--autoplay needs --battle or --endless";
+            return false;
+        }
+        if (options.UseId != 0 && !options.AutoPlay)
+        {
+            error = "--use needs --autoplay";
             return false;
         }
         if (options.DayLight is not null && options.Battle != BattleStart.Day)

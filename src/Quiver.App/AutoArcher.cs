@@ -10,9 +10,13 @@ namespace Quiver.App;
 internal sealed class AutoArcher : Component
 {
     public int interval = 12;
+    /// <summary>An arrow id the archer shoots, or a tool id it uses at <see cref="toolFrame"/> and every eight seconds after; 0 for neither.</summary>
+    public int useId;
+    public int toolFrame = 200;
 
     private readonly ScriptedInput mInput = new();
     private int mFrame;
+    private int mTick;
     private bool mDown;
 
     protected override void Awake()
@@ -22,6 +26,7 @@ internal sealed class AutoArcher : Component
 
     protected override void Update()
     {
+        UseChosen();
         if (mDown)
         {
             mInput.Release(0);
@@ -38,5 +43,25 @@ internal sealed class AutoArcher : Component
         mInput.MoveTo(new Vector2(p.X, p.Y - Controller.AIM_OFFSET_Y));
         mInput.Press(0);
         mDown = true;
+    }
+
+    private void UseChosen()
+    {
+        if (useId == 0) return;
+        mTick++;
+        var tables = TableDataManager.instance;
+        if (tables.FindArrowInfoById(useId) is not null)
+        {
+            // before the battle starts: the archer owns the arrow and carries it
+            if (GameState.CurrentStateName != GameState.Init) return;
+            var account = AccountManager.instance;
+            account.UnlockAllArrows();
+            account.mCurArrowId = useId;
+            return;
+        }
+        if (ArcherDemo.instance is not { } battle || GameState.CurrentStateName != GameState.Battle) return;
+        if (mTick < toolFrame || (mTick - toolFrame) % 480 != 0 || tables.FindToolInfoById(useId) is null) return;
+        battle.AddTool(useId, 1);
+        battle.UseTool(useId);
     }
 }

@@ -52,7 +52,7 @@ public static class Program
         }
         var root = template.Instantiate();
         if (options.Battle != BattleStart.None) root.AddComponent<BattleStartUp>().endless = options.Battle == BattleStart.Endless;
-        if (options.AutoPlay) root.AddComponent<AutoArcher>();
+        if (options.AutoPlay) root.AddComponent<AutoArcher>().useId = options.UseId;
         if (options.DayLight is not null || options.Rain)
         {
             var stage = root.AddComponent<DayLightStaging>();

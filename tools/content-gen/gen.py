@@ -9,6 +9,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
+import arrows as A           # noqa: E402
 import figures as F          # noqa: E402
 import scenes as S           # noqa: E402
 import showcase as SC        # noqa: E402
@@ -92,6 +93,7 @@ def main():
 
     S.write_all(write, lineup)
     SC.write_all(write)
+    A.write_all(write)
 
 
 if __name__ == "__main__":
