@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Quiver.Platform;
 
 namespace Quiver.Benchmarks;
 
@@ -9,7 +10,7 @@ public static class Program
     /// <c>alloc</c> the steady-state allocation probes, which count the main thread's bytes per frame, or with
     /// <c>render-stats [DIR]</c> the rendering sides' draw calls and bytes per frame (screenshots into DIR; needs a display),
     /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-window</c> its
-    /// frames per second in the window.
+    /// frames per second in the window (<c>battle-window [auto|on|off]</c>: the multisampling setting).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -31,7 +32,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "battle-window")
         {
-            BattleWindowRun.Run(Console.Out);
+            var msaa = args.Length > 1 && Enum.TryParse<Multisampling>(args[1], true, out var m) ? m : Multisampling.Auto;
+            BattleWindowRun.Run(Console.Out, msaa);
             return;
         }
         if (args.Length > 0 && args[0] == "render-stats")

@@ -33,6 +33,8 @@ public static class BattleWindowRun
             {
                 mStart = Stopwatch.GetTimestamp();
                 mGen0 = GC.CollectionCount(0);
+                Loop!.Stats.ReportEvery = Frames;
+                Loop.Stats.Enabled = true;
             }
             if (mFrame == 4 + Warmup + Frames)
             {
@@ -41,18 +43,20 @@ public static class BattleWindowRun
                 output!.WriteLine($"window {Screen.width}x{Screen.height}: {Frames / s:0.0} frames per second over {Frames} frames " +
                                   $"({s * 1000 / Frames:0.00} ms a frame); {demo.GetAllEnemies().Count} zombies, game over {demo.IsGameOver}, " +
                                   $"gen0 collections {GC.CollectionCount(0) - mGen0}");
+                output.WriteLine(Loop!.Stats.LastReport);
                 Application.Quit();
             }
         }
     }
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, Multisampling msaa = Multisampling.Auto)
     {
         var store = new ContentStore(ContentStore.DefaultRoot);
         RenderAssets.Register(store);
         Resources.Store = store;
         GameComponents.RegisterAll(ComponentRegistry.Default);
-        using var window = new WindowHost(store, new XorShiftRandom(20261226));
+        using var window = new WindowHost(store, new XorShiftRandom(20261226), msaa);
+        output.WriteLine($"GL renderer {window.Renderer ?? "unknown"}, multisampling {(window.Multisampled ? "4x" : "off")}; load average {LoadNote.Text()}");
         var scene = Resources.Load<Template>("scene/Game") ?? throw new InvalidOperationException("scene/Game is missing");
         scene.Instantiate().AddComponent<Driver>().output = output;
         window.Run(4 + Warmup + Frames + 5);

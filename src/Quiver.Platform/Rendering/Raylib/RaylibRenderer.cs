@@ -54,7 +54,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             var target = mEffects.Count > 0 ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 24) : final;
             Bind(target);
             Clear(cam);
+            long mark = FrameStats.Now();
             mList.Build(scene, cam);
+            scene.Loop.Stats.Add(FramePart.CollectAndSort, mark);
             objects += mList.Count;
             DrawItems(scene, cam);
             if (mEffects.Count > 0) ImageEffectChain.Run(mEffects, target!, final);
