@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         rb.Simulated = true;
         rb.ApplyBodySettings();
         mBodies.Add(rb);
+        mBodyOrderDirty = true;
         PlaceBody(rb);
         mTopologyDirty = true;
     }
@@ -34,6 +35,7 @@ public sealed partial class PhysicsWorld
         if (!rb.Simulated) return;
         rb.Simulated = false;
         mBodies.Remove(rb);
+        mBodyOrderDirty = true;
         for (int i = rb.Colliders.Count - 1; i >= 0; i--) DetachShape(rb.Colliders[i]);
         rb.Colliders.Clear();
         var b = rb.Body!;
