@@ -267,13 +267,16 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The collider of a proxy in the tree; false for proxies that are not ours.</summary>
     internal static bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
     {
-        if (proxy is IColliderShape s)
+        // tests for the sealed shape classes are one type-handle compare each, cheaper than an interface cast
+        collider = proxy switch
         {
-            collider = s.Owner;
-            return true;
-        }
-        collider = null!;
-        return false;
+            ColliderOffsetShape o => o.Owner,
+            ColliderBoxShape b => b.Owner,
+            ColliderCapsuleShape c => c.Owner,
+            ColliderSphereShape s => s.Owner,
+            _ => null!,
+        };
+        return collider is not null;
     }
 
     /// <summary>Rejects pairs the layer matrix ignores, pairs with a trigger and pairs of jointed bodies.</summary>
