@@ -10,7 +10,7 @@ namespace Quiver.Benchmarks;
 /// </summary>
 public static class PhysicsPairedRun
 {
-    private const int Rounds = 3, Settle = 100, Block = 25, BlocksPerSide = 8;
+    private const int Rounds = 5, Settle = 100, Block = 25, BlocksPerSide = 8;
 
     public static void Run(TextWriter output)
     {
