@@ -8,7 +8,7 @@ public enum FramePart { Simulation, Animation, CollectAndSort, GpuSubmit, Swap }
 /// <summary>
 /// Where a frame's time goes: the loop, the renderer and the window host add the time of each
 /// <see cref="FramePart"/> while <see cref="Enabled"/>; every <see cref="ReportEvery"/> frames the means
-/// are written to <see cref="Output"/> (or kept in <see cref="LastReport"/>). Off, it costs a branch.
+/// are written to <see cref="Output"/> (or kept in <see cref="LastReport"/>). Off, it costs a few clock reads a frame.
 /// </summary>
 public sealed class FrameStats
 {
