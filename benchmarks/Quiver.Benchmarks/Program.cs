@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Quiver.Platform;
 
 namespace Quiver.Benchmarks;
 
@@ -8,8 +9,10 @@ public static class Program
     /// Runs the benchmarks (BenchmarkDotNet arguments, e.g. <c>--filter *Physics*</c>), or with
     /// <c>alloc</c> the steady-state allocation probes, which count the main thread's bytes per frame, or with
     /// <c>render-stats [DIR]</c> the rendering sides' draw calls and bytes per frame (screenshots into DIR; needs a display),
-    /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-tools</c> that wave with the tools in play, or with <c>battle-window</c> its
-    /// frames per second in the window, or with <c>effects-cost</c> the frame cost of each camera effect (needs a display).
+    /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-tools</c> that wave with the tools in play,
+    /// or with <c>physics-paired</c> the ragdolls through the layer and directly in one process, A B A B, or with <c>battle-window</c> its
+    /// frames per second in the window (<c>battle-window [auto|on|off]</c>: the multisampling setting), or with <c>effects-cost</c> the
+    /// frame cost of each camera effect (needs a display).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -34,9 +37,15 @@ public static class Program
             BattleToolsRun.Run(Console.Out);
             return;
         }
+        if (args.Length > 0 && args[0] == "physics-paired")
+        {
+            PhysicsPairedRun.Run(Console.Out);
+            return;
+        }
         if (args.Length > 0 && args[0] == "battle-window")
         {
-            BattleWindowRun.Run(Console.Out);
+            var msaa = args.Length > 1 && Enum.TryParse<Multisampling>(args[1], true, out var m) ? m : Multisampling.Auto;
+            BattleWindowRun.Run(Console.Out, msaa);
             return;
         }
         if (args.Length > 0 && args[0] == "render-stats")

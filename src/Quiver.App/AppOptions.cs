@@ -1,3 +1,5 @@
+using Quiver.Platform;
+
 using System.Globalization;
 
 namespace Quiver.App;
@@ -8,7 +10,7 @@ public enum BattleStart { None, Day, Endless }
 public sealed class AppOptions
 {
     public static readonly string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay [--use ID]] [--day-light F] [--rain] [--tour STOP] [--language NAME] [--help]\n" +
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay [--use ID]] [--day-light F] [--rain] [--tour STOP] [--language NAME] [--frame-stats] [--msaa auto|on|off] [--help]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
@@ -21,6 +23,8 @@ public sealed class AppOptions
         "  --rain             with --battle or --endless: bring the rain on as the battle starts\n" +
         "  --tour STOP        play the game by script up to one screen and hold it there: " + ScreenTourStops.List + "\n" +
         "  --language NAME    the system language the game sees (\"English\", \"Chinese\")\n" +
+        "  --frame-stats      every 120 frames, print where a frame's time went (simulation, animation, collect and sort, GPU submit, swap)\n" +
+        "  --msaa MODE        4x multisampling: auto (default; off under a software GL renderer), on or off\n" +
         "  --help             print this and exit";
 
     public const int DefaultHeadlessFrames = 600;
@@ -54,6 +58,12 @@ public sealed class AppOptions
 
     /// <summary>--use: the arrow or tool id the stand-in archer plays with; 0 for the player's own arrow.</summary>
     public int UseId { get; private set; }
+
+    /// <summary>Print the frame-time breakdown while running.</summary>
+    public bool FrameStats { get; private set; }
+
+    /// <summary>The window's multisampling setting.</summary>
+    public Multisampling Multisampling { get; private set; }
 
     /// <summary>The frame limit of the run; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : ScreenshotPath is not null ? ScreenshotFrame : 0);
@@ -128,6 +138,18 @@ public sealed class AppOptions
                     break;
                 case "--rain":
                     options.Rain = true;
+                    break;
+                case "--msaa":
+                    if (!TakeText(args, ref i, a, out string msaa, out error)) return false;
+                    if (!(msaa is "auto" or "on" or "off"))
+                    {
+                        error = $"--msaa is auto, on or off, not \"{msaa}\"";
+                        return false;
+                    }
+                    options.Multisampling = msaa == "on" ? Multisampling.On : msaa == "off" ? Multisampling.Off : Multisampling.Auto;
+                    break;
+                case "--frame-stats":
+                    options.FrameStats = true;
                     break;
                 case "--scene":
                     if (!TakeText(args, ref i, a, out string scene, out error)) return false;

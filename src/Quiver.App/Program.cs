@@ -30,15 +30,23 @@ public static class Program
         if (options.Headless)
         {
             using var headless = new HeadlessHost(audio: AudioSystem.OpenDevice());
+            ShowStats(headless.Loop, options);
             if (!LoadScene(scene, options)) return 1;
             headless.Run(options.FrameLimit);
             return 0;
         }
 
-        using var window = new WindowHost(store) { ScreenshotPath = options.ScreenshotPath, ScreenshotFrame = options.ScreenshotFrame };
+        using var window = new WindowHost(store, multisampling: options.Multisampling) { ScreenshotPath = options.ScreenshotPath, ScreenshotFrame = options.ScreenshotFrame };
+        ShowStats(window.Loop, options);
         if (!LoadScene(scene, options)) return 1;
         window.Run(options.FrameLimit);
         return options.ScreenshotPath is null || window.ScreenshotWritten ? 0 : 1;
+    }
+
+    private static void ShowStats(EngineLoop loop, AppOptions options)
+    {
+        loop.Stats.Enabled = options.FrameStats;
+        loop.Stats.Output = Console.Out;
     }
 
     private static bool LoadScene(string path, AppOptions options)

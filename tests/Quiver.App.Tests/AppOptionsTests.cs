@@ -1,3 +1,5 @@
+using Quiver.Platform;
+
 namespace Quiver.App.Tests;
 
 public sealed class AppOptionsTests
@@ -39,6 +41,7 @@ public sealed class AppOptionsTests
     [InlineData("--tour menu --battle", "--tour plays the game scene from its start; leave out --scene, --battle and --endless")]
     [InlineData("--screenshot /no-such-folder-q/shot.png", "--screenshot /no-such-folder-q/shot.png: the folder \"/no-such-folder-q\" does not exist")]
     [InlineData("--autoplay", "--autoplay needs --battle or --endless")]
+    [InlineData("--msaa 8x", "--msaa is auto, on or off, not \"8x\"")]
     public void BadCommandLinesSayWhatIsWrong(string args, string expected)
     {
         Assert.False(AppOptions.TryParse(Split(args), out _, out var error));
@@ -60,6 +63,17 @@ public sealed class AppOptionsTests
         try { Assert.Equal(0, Program.Main(Split(args))); }
         finally { Console.SetOut(old); }
         Assert.Equal(AppOptions.Usage + Environment.NewLine, text.ToString());
+    }
+
+    [Theory]
+    [InlineData("", Multisampling.Auto, false)]
+    [InlineData("--msaa on --frame-stats", Multisampling.On, true)]
+    [InlineData("--headless --msaa off", Multisampling.Off, false)]
+    public void MultisamplingAndFrameStats(string args, Multisampling msaa, bool stats)
+    {
+        Assert.True(AppOptions.TryParse(Split(args), out var o, out var error), error);
+        Assert.Equal(msaa, o.Multisampling);
+        Assert.Equal(stats, o.FrameStats);
     }
 
     private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -4,20 +4,25 @@ using Quiver.Platform;
 namespace Quiver.Benchmarks;
 
 /// <summary>
-/// <c>battle-window</c>: the heaviest endless wave in the game scene drawn in the window, frame rate
-/// uncapped: frames per second over <see cref="Frames"/> frames after a warm-up (needs a display; Xvfb will do).
+/// <c>battle-window</c>: the heaviest endless wave in the game scene drawn in the window, frame rate uncapped
+/// (needs a display; Xvfb will do). After a warm-up, blocks of <see cref="Block"/> frames alternate between the
+/// renderer as shipped (A: small lit objects shaded per vertex) and every object shaded per pixel (B), A B A B;
+/// each side reports its median frame time, frames per second and frame-time breakdown.
 /// </summary>
 public static class BattleWindowRun
 {
-    public const int Frames = 600;
+    public const int Block = 150, BlocksPerSide = 4;
     private const int Warmup = 120;
+    private const int Frames = Block * BlocksPerSide * 2;
 
     private sealed class Driver : Component
     {
         public TextWriter? output;
         private int mFrame;
-        private long mStart;
+        private long mLast;
         private int mGen0;
+        private readonly double[][] mTimes = [new double[Block * BlocksPerSide], new double[Block * BlocksPerSide]];
+        private readonly double[][] mParts = [new double[FrameStats.PartCount + 1], new double[FrameStats.PartCount + 1]];
 
         protected internal override void Update()
         {
@@ -29,30 +34,54 @@ public static class BattleWindowRun
             }
             if (mFrame == 4) HeavyWave.Build(ArcherDemo.instance!);
             if (mFrame >= 4) Application.targetFrameRate = 0;
-            if (mFrame == 4 + Warmup)
+            long now = Stopwatch.GetTimestamp();
+            int at = mFrame - 4 - Warmup; // frames measured so far
+            if (at == 0)
             {
-                mStart = Stopwatch.GetTimestamp();
                 mGen0 = GC.CollectionCount(0);
+                Loop!.Stats.ReportEvery = Block;
+                Loop.Stats.Enabled = true;
             }
-            if (mFrame == 4 + Warmup + Frames)
+            if (at > 0 && at <= Frames)
             {
-                double s = Stopwatch.GetElapsedTime(mStart).TotalSeconds;
-                var demo = ArcherDemo.instance!;
-                output!.WriteLine($"window {Screen.width}x{Screen.height}: {Frames / s:0.0} frames per second over {Frames} frames " +
-                                  $"({s * 1000 / Frames:0.00} ms a frame); {demo.GetAllEnemies().Count} zombies, game over {demo.IsGameOver}, " +
-                                  $"gen0 collections {GC.CollectionCount(0) - mGen0}");
-                Application.Quit();
+                int block = (at - 1) / Block, side = block % 2;
+                mTimes[side][block / 2 * Block + (at - 1) % Block] = Stopwatch.GetElapsedTime(mLast, now).TotalMilliseconds;
+                if ((at - 1) % Block == Block - 1)
+                    for (int i = 0; i <= FrameStats.PartCount; i++) mParts[side][i] += Loop!.Stats.LastMeans[i] / BlocksPerSide;
             }
+            if (at >= 0 && at < Frames) DrawList.VertexLighting = at / Block % 2 == 0;
+            mLast = now;
+            if (at == Frames) Finish();
+        }
+
+        private void Finish()
+        {
+            DrawList.VertexLighting = true;
+            var demo = ArcherDemo.instance!;
+            output!.WriteLine($"window {Screen.width}x{Screen.height}, {demo.GetAllEnemies().Count} zombies, game over {demo.IsGameOver}, " +
+                              $"gen0 collections {GC.CollectionCount(0) - mGen0}; {BlocksPerSide} blocks of {Block} frames a side, A B A B; load average {LoadNote.Text()}");
+            string[] names = ["A small objects lit per vertex", "B every object lit per pixel"];
+            for (int side = 0; side < 2; side++)
+            {
+                var t = mTimes[side];
+                Array.Sort(t);
+                double median = t[t.Length / 2];
+                var p = mParts[side];
+                output.WriteLine($"{names[side]}: median {median:0.00} ms ({1000 / median:0.0} fps); mean breakdown: simulation {p[0]:0.00}, " +
+                                 $"animation {p[1]:0.00}, collect and sort {p[2]:0.00}, GPU submit {p[3]:0.00}, swap {p[4]:0.00} ms");
+            }
+            Application.Quit();
         }
     }
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, Multisampling msaa = Multisampling.Auto)
     {
         var store = new ContentStore(ContentStore.DefaultRoot);
         RenderAssets.Register(store);
         Resources.Store = store;
         GameComponents.RegisterAll(ComponentRegistry.Default);
-        using var window = new WindowHost(store, new XorShiftRandom(20261226));
+        using var window = new WindowHost(store, new XorShiftRandom(20261226), msaa);
+        output.WriteLine($"GL renderer {window.Renderer ?? "unknown"}, multisampling {(window.Multisampled ? "4x" : "off")}; load average {LoadNote.Text()}");
         var scene = Resources.Load<Template>("scene/Game") ?? throw new InvalidOperationException("scene/Game is missing");
         scene.Instantiate().AddComponent<Driver>().output = output;
         window.Run(4 + Warmup + Frames + 5);

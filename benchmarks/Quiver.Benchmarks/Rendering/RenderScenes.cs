@@ -93,31 +93,44 @@ public sealed class LayerFigureScene : IDisposable
 }
 
 /// <summary>
-/// The same meshes drawn by raylib directly: one <c>DrawMeshInstanced</c> per mesh kind, with an
-/// instancing shader whose instance-transform location is set by hand. Poses come from the same swing.
+/// The same meshes drawn by raylib directly: one <c>DrawMeshInstanced</c> per mesh kind, with the renderer's own
+/// per-vertex lit shader (content/shaders/lit_vertex.glsl, the form without a texture that the renderer picks
+/// for these figures), its instance-transform location set by hand. Poses come from the same swing.
 /// </summary>
 public sealed unsafe class DirectFigureScene : IDisposable
 {
-    private const string Vs = @"#version 330
-in vec3 vertexPosition; in vec3 vertexNormal; in mat4 instanceTransform;
-uniform mat4 mvp; uniform vec4 colDiffuse; out vec4 c;
-void main() { vec3 n = normalize(mat3(instanceTransform) * vertexNormal); float d = max(dot(n, normalize(vec3(0.4, 0.8, -0.45))), 0.0);
-  c = vec4(colDiffuse.rgb * (0.4 + 0.8 * d), 1.0); gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }";
-    private const string Fs = @"#version 330
-in vec4 c; out vec4 finalColor; void main() { finalColor = c; }";
-
     private readonly Raylib_cs.Mesh[] mMeshes = new Raylib_cs.Mesh[3];
     private readonly Raylib_cs.Material[] mMaterials = new Raylib_cs.Material[3];
     private readonly Matrix4x4[][] mTransforms = { new Matrix4x4[FigureField.Figures], new Matrix4x4[FigureField.Figures], new Matrix4x4[FigureField.Figures * 4] };
     private readonly Raylib_cs.Shader mShader;
+    private readonly int mColourAttrib;
+    private readonly Vector4[] mColours = new Vector4[3];
     private float mTime;
     public int DrawCalls { get; private set; }
 
     public DirectFigureScene()
     {
-        mShader = Raylib.LoadShaderFromMemory(Vs, Fs);
-        mShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(mShader, "mvp");
-        mShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(mShader, "instanceTransform");
+        var store = new ContentStore(BenchWindow.ContentRoot());
+        RenderAssets.Register(store);
+        var lit = store.Load<Quiver.Platform.Shader>(RenderAssets.VertexLitShaderPath) ?? throw new InvalidOperationException("the per-vertex lit shader is missing");
+        mShader = Raylib.LoadShaderFromMemory(lit.VertexSource, lit.FragmentSource);
+        // raylib passes its view-projection as the mvp of an instanced draw
+        mShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(mShader, "viewProj");
+        mShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(mShader, "instanceModel");
+        mColourAttrib = Raylib.GetShaderLocationAttrib(mShader, "instanceColor");
+        // the light of LayerFigureScene's sun and the default ambient, in raylib's frame (z flipped)
+        var sun = Vector3.Transform(Vector3.UnitZ, Quiver.Platform.MathEx.FromEuler(new Vector3(50f, 30f, 0f))) * new Vector3(1, 1, -1);
+        SetVec3("lightDir", Vector3.Normalize(sun));
+        SetVec3("lightColor", Vector3.One);
+        var ambient = RenderSettings.ambientLight;
+        SetVec3("ambientColor", new Vector3(ambient.r, ambient.g, ambient.b));
+        SetVec3("cameraPos", FigureField.CameraAt * new Vector3(1, 1, -1));
+        int fog = RenderSettings.fog ? (int)RenderSettings.fogMode : 0;
+        Raylib.SetShaderValue(mShader, Raylib.GetShaderLocation(mShader, "fogMode"), fog, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(mShader, Raylib.GetShaderLocation(mShader, "fogParams"),
+            new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity, 0f), ShaderUniformDataType.Vec4);
+        var fc = RenderSettings.fogColor;
+        SetVec3("fogColor", new Vector3(fc.r, fc.g, fc.b));
         var kinds = new[] { PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Capsule };
         var colours = new[] { new Raylib_cs.Color(204, 64, 64, 255), new Raylib_cs.Color(242, 204, 166, 255), new Raylib_cs.Color(64, 77, 115, 255) };
         for (int k = 0; k < 3; k++)
@@ -126,8 +139,11 @@ in vec4 c; out vec4 finalColor; void main() { finalColor = c; }";
             mMaterials[k] = Raylib.LoadMaterialDefault();
             mMaterials[k].Shader = mShader;
             mMaterials[k].Maps[(int)MaterialMapIndex.Albedo].Color = colours[k];
+            mColours[k] = new Vector4(colours[k].R, colours[k].G, colours[k].B, 255f) / 255f;
         }
     }
+
+    private void SetVec3(string name, Vector3 v) => Raylib.SetShaderValue(mShader, Raylib.GetShaderLocation(mShader, name), v, ShaderUniformDataType.Vec3);
 
     private static Raylib_cs.Mesh ToRaylib(Quiver.Platform.Mesh m)
     {
@@ -140,11 +156,17 @@ in vec4 c; out vec4 finalColor; void main() { finalColor = c; }";
         var idx = r.IndicesAs<ushort>();
         for (int i = 0; i < m.vertexCount; i++)
         {
-            // into raylib's right-handed frame: z flips and the winding turns
+            // into raylib's right-handed frame: z flips
             v[i] = m.vertices[i] * new Vector3(1, 1, -1);
             n[i] = m.normals[i] * new Vector3(1, 1, -1);
         }
-        for (int i = 0; i < m.triangles.Length; i++) idx[i] = (ushort)m.triangles[i];
+        // the mirror turns the winding: swap two corners so the faces that face the camera stay the front faces
+        for (int i = 0; i < m.triangles.Length; i += 3)
+        {
+            idx[i] = (ushort)m.triangles[i];
+            idx[i + 1] = (ushort)m.triangles[i + 2];
+            idx[i + 2] = (ushort)m.triangles[i + 1];
+        }
         Raylib.UploadMesh(ref r, false);
         return r;
     }
@@ -171,6 +193,9 @@ in vec4 c; out vec4 finalColor; void main() { finalColor = c; }";
         DrawCalls = 0;
         for (int k = 0; k < 3; k++)
         {
+            // the per-instance colour the renderer streams is one constant per kind here
+            var colour = mColours[k];
+            Rlgl.SetVertexAttributeDefault(mColourAttrib, &colour, (int)ShaderAttributeDataType.Vec4, 4);
             fixed (Matrix4x4* t = mTransforms[k]) Raylib.DrawMeshInstanced(mMeshes[k], mMaterials[k], t, mTransforms[k].Length);
             DrawCalls++;
         }

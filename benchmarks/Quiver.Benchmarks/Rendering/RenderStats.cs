@@ -5,7 +5,8 @@ namespace Quiver.Benchmarks;
 
 /// <summary>
 /// Draw calls and main-thread bytes allocated per frame of both rendering sides over 600 steady frames,
-/// plus a screenshot of each side (<c>render-stats [DIR]</c>).
+/// plus a screenshot of each side (<c>render-stats [DIR]</c>); then both sides in one window in alternating
+/// blocks of frames (A B A B), same shader and meshes, with the median frame time of each and their ratio.
 /// </summary>
 public static class RenderStats
 {
@@ -36,8 +37,45 @@ public static class RenderStats
                 output.WriteLine($"raylib direct: {direct.DrawCalls} draw calls per frame, {bytes / (double)Frames:0.#} bytes allocated per frame");
                 if (shotDir is not null) Shot(Path.Combine(shotDir, "bench-direct.png"), direct.Frame);
             }
+            Paired(output);
         }
         finally { BenchWindow.Close(); }
+    }
+
+    private const int Block = 60, BlocksPerSide = 6;
+
+    private static void Paired(TextWriter output)
+    {
+        using var layer = new LayerFigureScene();
+        using var direct = new DirectFigureScene();
+        for (int i = 0; i < 60; i++)
+        {
+            layer.Frame();
+            direct.Frame();
+        }
+        var a = new double[Block * BlocksPerSide];
+        var b = new double[Block * BlocksPerSide];
+        string loadBefore = LoadNote.Text();
+        for (int block = 0; block < BlocksPerSide; block++)
+        {
+            Time(direct.Frame, a, block);
+            Time(layer.Frame, b, block);
+        }
+        Array.Sort(a);
+        Array.Sort(b);
+        double ma = a[a.Length / 2], mb = b[b.Length / 2];
+        output.WriteLine($"paired, {BlocksPerSide} blocks of {Block} frames a side, A B A B: raylib direct {ma:0.00} ms, renderer {mb:0.00} ms, " +
+                         $"ratio {mb / ma:0.000}; load average {loadBefore} before, {LoadNote.Text()} after");
+    }
+
+    private static void Time(Action frame, double[] into, int block)
+    {
+        for (int i = 0; i < Block; i++)
+        {
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            frame();
+            into[block * Block + i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
     }
 
     private static void Shot(string path, Action frame)

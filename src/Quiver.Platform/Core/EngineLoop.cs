@@ -72,6 +72,7 @@ public sealed class EngineLoop : IDisposable
         t.deltaTime = MathF.Min(unscaledDelta * t.timeScale, t.maximumDeltaTime);
         t.time += t.deltaTime;
 
+        long mark = FrameStats.Now();
         Input.Poll(t.frameCount);
         RunSystems(SystemPhase.BeginFrame, 0f);
         RunStarts();
@@ -102,12 +103,24 @@ public sealed class EngineLoop : IDisposable
         RunPhase(mUpdate, Phase.Update);
         Coroutines.RunFrame();
         RunDelayedDestroys();
+        Stats.Add(FramePart.Simulation, mark);
+        mark = FrameStats.Now();
         RunSystems(SystemPhase.Animate, t.deltaTime);
+        Stats.Add(FramePart.Animation, mark);
+        mark = FrameStats.Now();
         RunPhase(mLateUpdate, Phase.Late);
         ProcessDestroyQueue();
         RunSystems(SystemPhase.EndFrame, 0f);
+        Stats.Add(FramePart.Simulation, mark);
+        // the renderer adds its collect-and-sort part itself; the rest of its time is submission
+        mark = FrameStats.Now();
+        long collect = Stats.Ticks(FramePart.CollectAndSort);
         RunSystems(SystemPhase.Render, 0f);
+        Stats.AddExcluding(FramePart.GpuSubmit, mark, FramePart.CollectAndSort, collect);
     }
+
+    /// <summary>Per-part frame timing; off unless enabled (the app's --frame-stats).</summary>
+    public FrameStats Stats { get; } = new();
 
     private enum SystemPhase { BeginFrame, Simulate, AfterFixedStep, Animate, EndFrame, Render }
 

@@ -44,7 +44,11 @@ public sealed class HeadlessHost : IDisposable
     public int Frame => Loop.Time.frameCount;
 
     /// <summary>Runs exactly one frame of <see cref="FrameTime"/> seconds. The entry point for tests.</summary>
-    public void Step() => Loop.Tick(FrameTime);
+    public void Step()
+    {
+        Loop.Tick(FrameTime);
+        Loop.Stats.EndFrame();
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames, stopping early when the game asks to quit.</summary>
     public void Step(int frames)

@@ -16,7 +16,7 @@ public sealed class WindowHost : IDisposable
     private int mFps = int.MinValue;
 
     /// <summary>Opens the window and the renderer, which loads its shader and fonts from <paramref name="store"/>.</summary>
-    public WindowHost(ContentStore store, IRandomSource? random = null)
+    public WindowHost(ContentStore store, IRandomSource? random = null, Multisampling multisampling = Multisampling.Auto)
     {
         RenderAssets.Register(store);
         RenderComponents.RegisterAll(ComponentRegistry.Default);
@@ -25,10 +25,19 @@ public sealed class WindowHost : IDisposable
         AudioComponents.RegisterAll(ComponentRegistry.Default);
         PhysicsComponents.RegisterAll(ComponentRegistry.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // raylib would otherwise block inside its event poll while minimised, so the pause would never be seen
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open (is a display available? try xvfb-run)");
+        OpenWindow(multisampling == Multisampling.On);
+        if (multisampling == Multisampling.Auto)
+        {
+            // the renderer is known only once a context exists: a hardware one gets the window again, multisampled
+            Renderer = MultisamplingChoice.CurrentRenderer();
+            if (MultisamplingChoice.Enabled(multisampling, Renderer))
+            {
+                Raylib.CloseWindow();
+                OpenWindow(true);
+            }
+        }
+        Renderer ??= MultisamplingChoice.CurrentRenderer();
+        EngineLog.Info($"GL renderer \"{Renderer ?? "unknown"}\", multisampling {(Multisampled ? "4x" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Loop = new EngineLoop(null, random);
         try
@@ -49,6 +58,22 @@ public sealed class WindowHost : IDisposable
     }
 
     public EngineLoop Loop { get; }
+
+    /// <summary>The GL renderer string, or null where it could not be read.</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>Whether the window was opened with 4x multisampling.</summary>
+    public bool Multisampled { get; private set; }
+
+    private void OpenWindow(bool msaa)
+    {
+        Multisampled = msaa;
+        // AlwaysRunWindow: raylib would otherwise block inside its event poll while minimised, so the pause would never be seen
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open (is a display available? try xvfb-run)");
+    }
 
     /// <summary>Where to write a PNG of the frame <see cref="ScreenshotFrame"/>; null for none.</summary>
     public string? ScreenshotPath { get; set; }
@@ -73,7 +98,10 @@ public sealed class WindowHost : IDisposable
             Loop.Tick(Raylib.GetFrameTime());
             frames++;
             if (ScreenshotPath is not null && frames == ScreenshotFrame) Capture(ScreenshotPath);
+            long mark = FrameStats.Now();
             Raylib.EndDrawing();
+            Loop.Stats.Add(FramePart.Swap, mark);
+            Loop.Stats.EndFrame();
             if (maxFrames > 0 && frames >= maxFrames) break;
         }
         EngineLog.Info($"application quit after {frames} frames");

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         rb.Simulated = true;
         rb.ApplyBodySettings();
         mBodies.Add(rb);
+        mBodyOrderDirty = mJointsDirty = true;
         PlaceBody(rb);
         mTopologyDirty = true;
     }
@@ -34,6 +35,7 @@ public sealed partial class PhysicsWorld
         if (!rb.Simulated) return;
         rb.Simulated = false;
         mBodies.Remove(rb);
+        mBodyOrderDirty = mJointsDirty = true;
         for (int i = rb.Colliders.Count - 1; i >= 0; i--) DetachShape(rb.Colliders[i]);
         rb.Colliders.Clear();
         var b = rb.Body!;
@@ -47,6 +49,7 @@ public sealed partial class PhysicsWorld
     internal void ForgetRigidbody(Rigidbody rb)
     {
         RemoveRigidbody(rb);
+        mJointsDirty = true;
         OnBodyForgotten(rb);
         if (rb.Body is not null && !mDisposed) mWorld.Remove(rb.Body);
         rb.Body = null;

@@ -8,11 +8,14 @@ namespace Quiver.Platform;
 public sealed partial class PhysicsWorld
 {
     private readonly List<CharacterJoint> mJoints = new();
+    // set by whatever can change a joint's readiness: joints and bodies coming and going, rebuilt constraints
+    private bool mJointsDirty = true;
 
     internal void AddJoint(CharacterJoint j)
     {
         if (mDisposed) return;
         j.World = this;
+        mJointsDirty = true;
         if (!j.Registered)
         {
             j.Registered = true;
@@ -23,6 +26,7 @@ public sealed partial class PhysicsWorld
     internal void SuspendJoint(CharacterJoint j)
     {
         if (mDisposed) return;
+        mJointsDirty = true;
         SetJointEnabled(j, false);
         if (j.Registered)
         {
@@ -40,9 +44,14 @@ public sealed partial class PhysicsWorld
     /// <summary>The bodies changed: the joint is made again at the next step.</summary>
     internal void RebuildJoint(CharacterJoint j) => DropConstraints(j);
 
-    /// <summary>Makes joints whose bodies are both in the world and suspends the others.</summary>
+    /// <summary>
+    /// Makes joints whose bodies are both in the world and suspends the others; again only after something that
+    /// can change that happened, or while some joint is still waiting for its bodies or refused.
+    /// </summary>
     private void SyncJoints()
     {
+        if (!mJointsDirty) return;
+        mJointsDirty = false;
         for (int i = 0; i < mJoints.Count; i++)
         {
             var j = mJoints[i];
@@ -53,6 +62,7 @@ public sealed partial class PhysicsWorld
             if (!ready)
             {
                 SetJointEnabled(j, false);
+                mJointsDirty = true;
                 continue;
             }
             if (j.Socket is not { IsValid: true } || j.MadeFor != rb || j.MadeWith != other)
@@ -61,6 +71,7 @@ public sealed partial class PhysicsWorld
                 if (!AdmitJoint(j, rb!, other))
                 {
                     SetJointEnabled(j, false);
+                    mJointsDirty = true;
                     continue;
                 }
                 MakeConstraints(j, rb!, other);
@@ -157,6 +168,7 @@ public sealed partial class PhysicsWorld
 
     private void DropConstraints(CharacterJoint j)
     {
+        mJointsDirty = true;
         if (!mDisposed)
         {
             if (j.Socket is { IsValid: true } s) mWorld.Remove(s);

@@ -179,6 +179,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void FinishBodies()
     {
+        int batch = Transform.NewPoseBatch();
         foreach (var rb in mBodies)
         {
             var b = rb.Body!;
@@ -194,7 +195,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                     b.Velocity = default;
                     b.AngularVelocity = default;
                     var t = rb.transform;
-                    t.SetPositionAndRotation(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation));
+                    t.SetWorldPose(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation), batch);
                     rb.SyncedVersion = t.Version;
                 }
                 rb.HasMovePosition = rb.HasMoveRotation = false;
@@ -211,6 +212,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Dynamic poses go to the transforms, parents before children, so a child's own pose wins.</summary>
     private void WriteBack()
     {
+        int batch = Transform.NewPoseBatch();
         foreach (var rb in mBodies)
         {
             if (rb.isKinematic || rb.Refused) continue;
@@ -218,7 +220,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var t = rb.transform;
             // a sleeping body is written too when a parent written before it dragged its transform along
             if (b.IsActive || t.Version != rb.SyncedVersion)
-                t.SetPositionAndRotation(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation));
+                t.SetWorldPose(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation), batch);
             rb.SyncedVersion = t.Version;
         }
         // colliders riding on the same object moved with their body: nothing to rebuild
@@ -230,9 +232,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    /// <summary>Keeps bodies ordered by hierarchy depth (insertion sort: the order rarely changes).</summary>
+    /// <summary>Keeps bodies ordered by hierarchy depth, again only after bodies came or went or a parent changed.</summary>
     private void SortBodies()
     {
+        int hierarchy = Transform.HierarchyVersion;
+        if (!mBodyOrderDirty && hierarchy == mSortedHierarchy) return;
+        mBodyOrderDirty = false;
+        mSortedHierarchy = hierarchy;
+        // insertion sort: the order rarely changes
         for (int i = 0; i < mBodies.Count; i++) mBodies[i].Depth = DepthOf(mBodies[i].transform);
         for (int i = 1; i < mBodies.Count; i++)
         {
@@ -247,6 +254,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    private bool mBodyOrderDirty = true;
+    private int mSortedHierarchy;
+
     private static int DepthOf(Transform t)
     {
         int d = 0;
@@ -257,13 +267,16 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The collider of a proxy in the tree; false for proxies that are not ours.</summary>
     internal static bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
     {
-        if (proxy is IColliderShape s)
+        // tests for the sealed shape classes are one type-handle compare each, cheaper than an interface cast
+        collider = proxy switch
         {
-            collider = s.Owner;
-            return true;
-        }
-        collider = null!;
-        return false;
+            ColliderOffsetShape o => o.Owner,
+            ColliderBoxShape b => b.Owner,
+            ColliderCapsuleShape c => c.Owner,
+            ColliderSphereShape s => s.Owner,
+            _ => null!,
+        };
+        return collider is not null;
     }
 
     /// <summary>Rejects pairs the layer matrix ignores, pairs with a trigger and pairs of jointed bodies.</summary>

@@ -9,7 +9,18 @@ namespace Quiver.Platform;
 /// </summary>
 internal sealed class DrawList
 {
+    /// <summary>Objects with a bounding radius above this (metres) keep per-pixel light and fog: ground, walls, backdrops.</summary>
+    public const float PerPixelRadius = 2.5f;
+
+    /// <summary>Off: every object is shaded per pixel (for comparing the two forms side by side).</summary>
+    internal static bool VertexLighting = true;
+
     private DrawItem[] mItems = new DrawItem[256];
+    private DrawItem[] mSorted = new DrawItem[256];
+    private ulong[] mKeys = new ulong[256];
+    private int[] mOrder = new int[256];
+    // small ids for this frame's meshes and textures, so that a batch key is one integer
+    private readonly Dictionary<object, int> mIds = new(ReferenceEqualityComparer.Instance);
 
     public int Count { get; private set; }
     public DrawItem[] Items => mItems;
@@ -37,6 +48,7 @@ internal sealed class DrawList
     public void Build(RenderSystem scene, Camera cam)
     {
         Count = 0;
+        mIds.Clear();
         var renderers = scene.Renderers;
         var worldToCamera = cam.worldToCameraMatrix;
         for (int i = 0; i < renderers.Count; i++)
@@ -51,65 +63,105 @@ internal sealed class DrawList
             };
             if (mesh is null || mesh.triangles.Length == 0) continue;
             var model = r.transform.localToWorldMatrix;
-            if (!InView(cam, mesh.bounds, model, worldToCamera)) continue;
-            Add(mesh, r.sharedMaterial, model, Color.white);
+            if (!InView(cam, mesh.bounds, model, worldToCamera, out float radius)) continue;
+            Add(mesh, r.sharedMaterial, model, Color.white, radius);
         }
-        mItems.AsSpan(0, Count).Sort(DrawItem.Order);
+        Sort();
+    }
+
+    /// <summary>Orders the items by one integer key per item (queue, shading, mesh, texture, lighting); a sort of
+    /// keys and indices is several times cheaper than sorting the items themselves with a comparison.</summary>
+    private void Sort()
+    {
+        int n = Count;
+        if (mKeys.Length < n)
+        {
+            Array.Resize(ref mKeys, mItems.Length);
+            Array.Resize(ref mOrder, mItems.Length);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            mKeys[i] = mItems[i].Key;
+            mOrder[i] = i;
+        }
+        Array.Sort(mKeys, mOrder, 0, n);
+        if (mSorted.Length < mItems.Length) Array.Resize(ref mSorted, mItems.Length);
+        for (int i = 0; i < n; i++) mSorted[i] = mItems[mOrder[i]];
+        (mItems, mSorted) = (mSorted, mItems);
+    }
+
+    private int Id(object o)
+    {
+        if (!mIds.TryGetValue(o, out int id))
+        {
+            id = mIds.Count + 1;
+            mIds[o] = id;
+        }
+        return id;
     }
 
     /// <summary>The mesh's bounding sphere, moved and scaled by the model matrix, against the view.</summary>
-    private static bool InView(Camera cam, Bounds bounds, in Matrix4x4 model, in Matrix4x4 worldToCamera)
+    private static bool InView(Camera cam, Bounds bounds, in Matrix4x4 model, in Matrix4x4 worldToCamera, out float radius)
     {
         var centre = Vector3.Transform(bounds.center, model);
         float sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
         float sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
         float sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
-        float radius = bounds.extents.Length() * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        radius = bounds.extents.Length() * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         return cam.SphereInView(centre, radius, worldToCamera);
     }
 
-    private void Add(Mesh mesh, Material? mat, Matrix4x4 model, Color tint)
+    private void Add(Mesh mesh, Material? mat, Matrix4x4 model, Color tint, float radius)
     {
         if (Count == mItems.Length) Array.Resize(ref mItems, mItems.Length * 2);
         ref var item = ref mItems[Count++];
         item.Mesh = mesh;
-        item.MeshKey = mesh.GetHashCode();
         item.Texture = mat?.mainTexture;
         item.Queue = mat?.renderQueue ?? 2000;
         item.Unlit = mat?.unlit ?? false;
+        item.Shading = ShadingOf(item.Unlit, item.Texture is not null, radius);
+        item.Key = ((ulong)(uint)Math.Clamp(item.Queue + 32768, 0, 65535) << 48) | ((ulong)item.Shading << 46) |
+                   ((ulong)(Id(mesh) & 0xFFFFF) << 26) | ((ulong)(item.Texture is null ? 0 : Id(item.Texture) & 0xFFFFF) << 6) |
+                   (item.Unlit ? 1ul : 0ul);
         item.Model = model;
         item.Color = (mat?.color ?? Color.white) * tint;
         var off = mat?.mainTextureOffset ?? Vector2.Zero;
         var sc = mat?.mainTextureScale ?? Vector2.One;
         item.Uv = new Vector4(off.X, off.Y, sc.X, sc.Y);
     }
+
+    /// <summary>
+    /// Unlit and large objects are shaded per pixel; small lit ones per vertex, where a box's flat faces under a
+    /// directional light come out the same and the rasteriser interpolates one or two outputs in place of four.
+    /// </summary>
+    public static Shading ShadingOf(bool unlit, bool textured, float radius) =>
+        unlit || radius > PerPixelRadius || !VertexLighting ? Shading.PerPixel : textured ? Shading.VertexTextured : Shading.VertexColour;
+}
+
+/// <summary>The lit shader's forms.</summary>
+internal enum Shading : byte
+{
+    /// <summary>Light and fog per pixel; also the unlit form.</summary>
+    PerPixel,
+    /// <summary>Light and fog per vertex, a texture sampled per pixel: one vec4 and one vec3 passed on.</summary>
+    VertexTextured,
+    /// <summary>Light and fog per vertex, no texture: one vec4 passed on.</summary>
+    VertexColour,
 }
 
 /// <summary>One object (or particle) to draw this frame.</summary>
 internal struct DrawItem
 {
     public Mesh Mesh;
-    public int MeshKey;
     public Texture? Texture;
     public int Queue;
     public bool Unlit;
+    public Shading Shading;
+    /// <summary>The sort key: queue, shading, mesh, texture, lighting.</summary>
+    public ulong Key;
     public Matrix4x4 Model;
     public Color Color;
     public Vector4 Uv;
 
-    public readonly bool SameBatch(in DrawItem o) => o.Mesh == Mesh && o.Texture == Texture && o.Queue == Queue && o.Unlit == Unlit;
-
-    /// <summary>Queue, then mesh, texture and lighting, so each batch is one run; cached so sorting allocates nothing.</summary>
-    public static readonly Comparison<DrawItem> Order = Compare;
-
-    private static int Compare(DrawItem a, DrawItem b)
-    {
-        int c = a.Queue.CompareTo(b.Queue);
-        if (c != 0) return c;
-        c = a.MeshKey.CompareTo(b.MeshKey);
-        if (c != 0) return c;
-        c = (a.Texture?.GetHashCode() ?? 0).CompareTo(b.Texture?.GetHashCode() ?? 0);
-        if (c != 0) return c;
-        return a.Unlit.CompareTo(b.Unlit);
-    }
+    public readonly bool SameBatch(in DrawItem o) => o.Key == Key && o.Mesh == Mesh && o.Texture == Texture;
 }

@@ -11,6 +11,8 @@ public sealed class FontAsset : Asset
 public static class RenderAssets
 {
     public const string LitShaderPath = "shaders/lit";
+    /// <summary>The lit shader's per-vertex form for small objects.</summary>
+    public const string VertexLitShaderPath = "shaders/lit_vertex";
     public const string FontPath = "fonts/DejaVuSans";
     public const string FallbackFontPath = "fonts/DroidSansFallbackFull";
     /// <summary>The Hangul font, after the two above in the widget toolkit's fallback order.</summary>

@@ -15,6 +15,15 @@ public sealed class Transform : Component
     private readonly List<Transform> mChildren = new();
     private Matrix4x4 mLocalToWorld = Matrix4x4.Identity;
     private bool mDirty = true;
+    private int mMarkStamp;
+    private static int sNextStamp;
+    private static int sHierarchyVersion;
+
+    /// <summary>Changes whenever any transform anywhere changes parent; lets depth orders be kept until then.</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref sHierarchyVersion);
+
+    /// <summary>A stamp for one batch of <see cref="SetWorldPose"/> calls: within it each subtree is marked changed once.</summary>
+    internal static int NewPoseBatch() => Interlocked.Increment(ref sNextStamp);
 
     /// <summary>Bumped whenever this transform or one of its ancestors changes; lets caches see a change cheaply.</summary>
     public int Version { get; private set; }
@@ -139,6 +148,55 @@ public sealed class Transform : Component
         position = pos;
     }
 
+    /// <summary>
+    /// Sets the world pose as <see cref="SetPositionAndRotation"/> does, for the physics write-back: the local pose
+    /// comes from the parent's cached world matrix without inverting it (its rows are orthogonal unless a scaled
+    /// parent shears it), and within one <paramref name="batch"/> (<see cref="NewPoseBatch"/>) each transform's
+    /// version moves once however many of its ancestors are written, parents first.
+    /// </summary>
+    internal void SetWorldPose(Vector3 pos, Quaternion rot, int batch)
+    {
+        if (mParent is null)
+        {
+            mLocalRotation = Quaternion.Normalize(rot);
+            mLocalPosition = pos;
+        }
+        else
+        {
+            var m = mParent.localToWorldMatrix;
+            var x = new Vector3(m.M11, m.M12, m.M13);
+            var y = new Vector3(m.M21, m.M22, m.M23);
+            var z = new Vector3(m.M31, m.M32, m.M33);
+            float xx = x.LengthSquared(), yy = y.LengthSquared(), zz = z.LengthSquared();
+            const float Skew = 1e-5f;
+            if (xx < 1e-12f || yy < 1e-12f || zz < 1e-12f ||
+                MathF.Abs(Vector3.Dot(x, y)) > Skew * MathF.Sqrt(xx * yy) || MathF.Abs(Vector3.Dot(x, z)) > Skew * MathF.Sqrt(xx * zz) ||
+                MathF.Abs(Vector3.Dot(y, z)) > Skew * MathF.Sqrt(yy * zz))
+            {
+                SetPositionAndRotation(pos, rot);
+                return;
+            }
+            mLocalRotation = Quaternion.Normalize(Quaternion.Inverse(mParent.rotation) * rot);
+            var d = pos - m.Translation;
+            mLocalPosition = new Vector3(Vector3.Dot(d, x) / xx, Vector3.Dot(d, y) / yy, Vector3.Dot(d, z) / zz);
+        }
+        MarkDirty(batch);
+    }
+
+    private void MarkDirty(int batch)
+    {
+        // a dirty transform has dirty descendants (reading a matrix cleans its ancestors first), so a subtree
+        // already marked in this batch and still dirty needs nothing more
+        if (mMarkStamp == batch && mDirty) return;
+        mDirty = true;
+        if (mMarkStamp != batch)
+        {
+            mMarkStamp = batch;
+            Version++;
+        }
+        for (int i = 0; i < mChildren.Count; i++) mChildren[i].MarkDirty(batch);
+    }
+
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
@@ -207,6 +265,7 @@ public sealed class Transform : Component
             scale = lossyScale;
         }
 
+        Interlocked.Increment(ref sHierarchyVersion);
         if (mParent is not null) mParent.mChildren.Remove(this);
         else gameObject.DetachFromSceneRoots();
         mParent = newParent;

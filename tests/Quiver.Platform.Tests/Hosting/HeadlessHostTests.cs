@@ -80,4 +80,22 @@ public sealed class HeadlessHostTests
     [InlineData(float.NaN)]
     public void ABadFrameTimeIsRefused(float frameTime) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new HeadlessHost(frameTime));
+
+    [Fact]
+    public void FrameStatsReportEveryNFramesOnlyWhenEnabled()
+    {
+        using var host = new HeadlessHost();
+        var text = new StringWriter();
+        host.Loop.Stats.Output = text;
+        host.Loop.Stats.ReportEvery = 5;
+        for (int i = 0; i < 10; i++) host.Step();
+        Assert.Equal("", text.ToString());
+
+        host.Loop.Stats.Enabled = true;
+        for (int i = 0; i < 10; i++) host.Step();
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^frame \d+\.\d\d ms \(\d+\.\d\d fps\): simulation \d+\.\d\d, animation \d+\.\d\d, collect and sort 0\.00, GPU submit \d+\.\d\d, swap 0\.00 ms\r?$", lines[0]);
+        Assert.All(host.Loop.Stats.LastMeans, m => Assert.True(m >= 0));
+    }
 }

@@ -89,6 +89,20 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void JointsWaitingForABodyAreMadeWhenItJoins()
+    {
+        PhysicsScene.Ground();
+        var (_, bodies, joints) = Ragdoll(new Vector3(0f, 2.5f, 0f));
+        bodies[1].enabled = false; // the chest: its own joint and the head's wait for it
+        mScene.Step(3);
+        bodies[1].enabled = true;
+        mScene.Step(30);
+        AssertInOnePiece(bodies, joints);
+        mScene.StepUntil(() => AtRest(bodies), 400, "the ragdoll comes to rest");
+        AssertInOnePiece(bodies, joints);
+    }
+
+    [Fact]
     public void PooledRagdollIsReusedWithoutNewBodies()
     {
         PhysicsScene.Ground();

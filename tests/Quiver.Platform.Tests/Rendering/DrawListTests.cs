@@ -82,4 +82,26 @@ public sealed class DrawListTests : IDisposable
         for (int i = 0; i < 6; i++) Assert.Equal(2000, mList.Items[i].Queue);
         for (int i = 6; i < 12; i++) Assert.Equal(3000, mList.Items[i].Queue);
     }
+
+    [Fact]
+    public void SmallLitObjectsAreShadedPerVertexAndLargeOrUnlitOnesPerPixel()
+    {
+        Figure(new Vector3(0f, 0f, 5f), Color.red);
+        var painted = Figure(new Vector3(2f, 0f, 5f), Color.white);
+        foreach (var r in painted.GetComponentsInChildren<MeshRenderer>()) r.mainTexture = new Texture2D(2, 2);
+        var glow = Figure(new Vector3(-2f, 0f, 5f), Color.white);
+        foreach (var r in glow.GetComponentsInChildren<MeshRenderer>()) r.material.unlit = true;
+        var ground = new GameObject("Ground") { layer = LayerMask.NameToLayer("Unit1") };
+        ground.AddComponent<MeshFilter>().SetPrimitive(PrimitiveType.Plane);
+        ground.AddComponent<MeshRenderer>();
+
+        mList.Build(mRender, mCamera);
+        var shading = mList.Items.Take(mList.Count).GroupBy(i => i.Shading).ToDictionary(g => g.Key, g => g.Count());
+        Assert.Equal(6, shading[Shading.VertexColour]);
+        Assert.Equal(6, shading[Shading.VertexTextured]);
+        Assert.Equal(7, shading[Shading.PerPixel]);   // the unlit figure and the 10 m ground
+        Assert.Equal(Shading.PerPixel, mList.Items.Take(mList.Count).Single(i => i.Mesh == Primitives.Get(PrimitiveType.Plane)).Shading);
+        // each form is its own run of batches
+        for (int i = 1; i < mList.Count; i++) Assert.True(mList.Items[i - 1].Key <= mList.Items[i].Key);
+    }
 }

@@ -9,9 +9,10 @@ internal sealed unsafe class LitProgram : IDisposable
     private Raylib_cs.Shader mShader;
     private readonly int mViewProj, mLightDir, mLightColor, mAmbient, mTexture, mCameraPos, mFogMode, mFogParams, mFogColor, mUnlit;
 
-    public LitProgram(Shader source)
+    /// <param name="define">a preprocessor name defined in both stages (a form of the shader), or null</param>
+    public LitProgram(Shader source, string? define = null)
     {
-        mShader = Raylib.LoadShaderFromMemory(source.VertexSource, source.FragmentSource);
+        mShader = Raylib.LoadShaderFromMemory(Define(source.VertexSource, define), Define(source.FragmentSource, define));
         if (mShader.Id == 0 || mShader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"the shader \"{source.path}\" did not compile; raylib's log above names the line");
         mViewProj = Raylib.GetShaderLocation(mShader, "viewProj");
@@ -24,6 +25,15 @@ internal sealed unsafe class LitProgram : IDisposable
         mFogParams = Raylib.GetShaderLocation(mShader, "fogParams");
         mFogColor = Raylib.GetShaderLocation(mShader, "fogColor");
         mUnlit = Raylib.GetShaderLocation(mShader, "unlit");
+    }
+
+    /// <summary><paramref name="source"/> with <c>#define <paramref name="define"/></c> after its <c>#version</c> line.</summary>
+    internal static string Define(string source, string? define)
+    {
+        if (define is null) return source;
+        int version = source.IndexOf("#version", StringComparison.Ordinal);
+        int eol = version < 0 ? -1 : source.IndexOf('\n', version);
+        return eol < 0 ? $"#define {define}\n{source}" : source.Insert(eol + 1, $"#define {define}\n");
     }
 
     /// <summary>The camera position and the scene's fog, read from <see cref="RenderSettings"/>.</summary>

@@ -15,7 +15,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     public const string SkyShaderPath = "shaders/sky";
     public const string BlitShaderPath = "shaders/blit";
 
-    private readonly LitProgram mLit;
+    private readonly LitProgram mLit, mVertexTextured, mVertexColour;
     private readonly ShaderProgram mSky, mBlit;
     private readonly TextPainter mText;
     private readonly UIPainter mUi;
@@ -31,6 +31,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     public RaylibRenderer(ContentStore store)
     {
         mLit = new LitProgram(Require(store, RenderAssets.LitShaderPath));
+        var vertexLit = Require(store, RenderAssets.VertexLitShaderPath);
+        mVertexTextured = new LitProgram(vertexLit, "TEXTURED");
+        mVertexColour = new LitProgram(vertexLit);
         mSky = ShaderProgram.Compile(Require(store, SkyShaderPath)) ?? throw new InvalidOperationException("the sky shader did not compile");
         mBlit = ShaderProgram.Compile(Require(store, BlitShaderPath)) ?? throw new InvalidOperationException("the blit shader did not compile");
         mText = new TextPainter(store);
@@ -54,7 +57,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             var target = mEffects.Count > 0 ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 24) : final;
             Bind(target);
             Clear(cam);
+            long mark = FrameStats.Now();
             mList.Build(scene, cam);
+            scene.Loop.Stats.Add(FramePart.CollectAndSort, mark);
             objects += mList.Count;
             DrawItems(scene, cam);
             if (mEffects.Count > 0) ImageEffectChain.Run(mEffects, target!, final);
@@ -175,21 +180,29 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         var sun = scene.SunLight;
         var lightDir = sun?.Direction ?? new Vector3(0, -1, 0);
         var lightCol = sun is null ? Color.black : sun.color * sun.intensity;
-        mLit.Begin(viewProj, lightDir, lightCol, RenderSettings.ambientLight);
-        mLit.SetView(cam.transform.position);
+        var camPos = cam.transform.position;
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
+        LitProgram? program = null;
         int start = 0;
         while (start < count)
         {
             int end = DrawList.RunEnd(items, count, start);
             ref readonly var first = ref items[start];
+            var wanted = ProgramFor(first.Shading);
+            if (wanted != program)
+            {
+                program?.End();
+                program = wanted;
+                program.Begin(viewProj, lightDir, lightCol, RenderSettings.ambientLight);
+                program.SetView(camPos);
+            }
             var gpu = mGpu.Mesh(first.Mesh);
             bool blended = first.Queue >= 3000;
             if (blended) Rlgl.DisableDepthMask();
-            mLit.SetUnlit(first.Unlit);
-            mLit.BindTexture(mGpu.TextureId(first.Texture));
+            program.SetUnlit(first.Unlit);
+            program.BindTexture(mGpu.TextureId(first.Texture));
             Rlgl.EnableVertexArray(gpu.Vao);
             mInstances.Bind(start);
             Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, end - start);
@@ -198,9 +211,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             mCalls++;
             start = end;
         }
-        mLit.End();
+        program?.End();
         Rlgl.DisableDepthTest();
     }
+
+    private LitProgram ProgramFor(Shading shading) => shading switch
+    {
+        Shading.VertexTextured => mVertexTextured,
+        Shading.VertexColour => mVertexColour,
+        _ => mLit,
+    };
 
     private static Mesh FullScreenQuad()
     {
@@ -229,5 +249,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         mSky.Dispose();
         mBlit.Dispose();
         mLit.Dispose();
+        mVertexTextured.Dispose();
+        mVertexColour.Dispose();
     }
 }
