@@ -32,6 +32,11 @@ public static class ScreenKeys
             coins.btnBack_on_click(null);
             return true;
         }
+        if (Shown(mm.FindMenu<BallPageHandler>()) is { } arrows)
+        {
+            arrows.btnBack_on_click(null);
+            return true;
+        }
         if (Shown(mm.FindMenu<BattlePageHandler>()) is { } battle && ArcherDemo.instance is { } demo)
         {
             if (battle.isPauseMenuShown)

@@ -148,6 +148,17 @@ public sealed class ArrowScreenTests : ScreenTest
     }
 
     [Fact]
+    public void EscapeGoesBackFromTheArrowScreenToTheMenu()
+    {
+        var menu = BootToMenu();
+        OpenFromMenu(menu);
+        Assert.True(ScreenKeys.Escape());
+        Frame();
+        Assert.Null(Open<BallPageHandler>());
+        Assert.True(Shown(menu.gameObject));
+    }
+
+    [Fact]
     public void FromAResultItShowsItsOwnShowcaseAndDestroysItOnTheWayBack()
     {
         var battle = PlayDay(3, 3);
