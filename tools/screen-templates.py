@@ -615,8 +615,9 @@ def ball_page():
     ]
     bubble_label = label("Label", "", (0, 10), 26, 380, 40, color=INK)
     bubble_label["components"][0]["fields"]["overflowMethod"] = "ResizeFreely"
-    # the showcase model stands on the left between the browse buttons (drawn under the interface: keep it clear)
+    # the showcase camera draws the model into this picture on the left, between the browse buttons
     stage = [
+        node("showcase", (-300, -10), [{"type": "UITexture", "fields": {"width": 460, "height": 520, "depth": Depth.next()}}]),
         button("btnLeft", "btn_round_blue", (-580, -10), 90, 90, [sprite("icon", "icon_prev", (0, 0), 50, 50, sliced=False)], sliced=False),
         button("btnRight", "btn_round_blue", (-20, -10), 90, 90, [sprite("icon", "icon_next", (0, 0), 50, 50, sliced=False)], sliced=False),
         sprite("bubble", "bubble_speech", (-300, 190), 300, 90, active=False, children=[bubble_label]),
@@ -690,7 +691,7 @@ def ball_page():
         "btnBack": ref("btnBack"), "btnAddCoin": ref("coins/btnAddCoin"), "labelCoin": ref("coins/labelCoin"),
         "btnAddDiamond": ref("diamonds/btnAddDiamond"), "labelDiamond": ref("diamonds/labelDiamond"),
         "usingFlag": ref("framebg/usingFlag"), "btnUse": ref("framebg/btnUse"), "newTip": ref("newTip"),
-        "bubble": ref("bubble"), "framebg": ref("framebg"), "btnLeft": ref("btnLeft"), "btnRight": ref("btnRight"),
+        "bubble": ref("bubble"), "showcase": ref("showcase", "UITexture"), "framebg": ref("framebg"), "btnLeft": ref("btnLeft"), "btnRight": ref("btnRight"),
         "labelName": ref("labelName"), "attrs": [ref("framebg/attr%d" % (i + 1)) for i in range(5)],
         "btnUpgrade": ref("framebg/btnUpgrade"), "btnUpgradeNo": ref("framebg/btnUpgradeNo"),
         "upgradeMax": ref("framebg/upgradeMax"), "labelCurLevel": ref("framebg/labelCurLevel"),

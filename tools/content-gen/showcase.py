@@ -4,10 +4,11 @@ from scenes import mesh, group
 
 # far above the field, so the field camera never sees it and its camera sees nothing else
 SCENE_POS = (0, 300, 0)
-# camera poses: the menu keeps the model in the middle, the arrow screen moves it to the left; the template
-# stands in the arrow screen's pose (a result page's own showcase) and the menu starts it at the tween's start
+# camera poses: the menu shows the model in the middle of the window, the arrow screen draws it into a picture
+# on its page and comes closer; the template stands in the arrow screen's pose (a result page's own showcase)
+# and the menu starts it at the tween's start
 MENU_CAMERA = (0, -0.2, -5.6)
-ARROW_CAMERA = (1.12, 0.05, -5.0)
+ARROW_CAMERA = (0, 0.05, -4.6)
 
 
 def showcase_scene():

@@ -187,6 +187,7 @@ public sealed partial class BallPageHandler
     public void btnAddCoin_on_click(GameObject? go)
     {
         OnShow(false);
+        ReleaseShowcase();
         ScreenUtil.Show(ballScene, false);
         MenuManager.Instance.CreateMenu<CoinPageHandler>(false);
     }

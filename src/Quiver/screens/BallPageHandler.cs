@@ -20,6 +20,8 @@ public sealed partial class BallPageHandler : UIWidgetHandler
     public GameObject? btnAddDiamond;
     public UILabel? labelDiamond;
     public GameObject? usingFlag, btnUse, newTip, bubble, framebg;
+    /// <summary>The picture on the page the showcase camera draws into, so the model shows over the mask.</summary>
+    public UITexture? showcase;
     public GameObject? btnLeft, btnRight;
     public UILabel? labelName;
     public GameObject[] attrs = Array.Empty<GameObject>();
@@ -36,6 +38,10 @@ public sealed partial class BallPageHandler : UIWidgetHandler
     public GameObject? ballModel;
     public float bubbleIdleTimer, bubbleShowTimer;
     public string? bubbleText;
+
+    private Camera? mShowcaseCamera;
+    private CameraClearFlags mCameraClearFlags;
+    private Color mCameraBackground;
 
     private static AccountManager Account => AccountManager.instance;
 
@@ -63,6 +69,7 @@ public sealed partial class BallPageHandler : UIWidgetHandler
     {
         OnShow(true);
         ScreenUtil.Show(ballScene, true);
+        BindShowcase();
         WriteCounters();
         Refresh();
     }
@@ -87,6 +94,7 @@ public sealed partial class BallPageHandler : UIWidgetHandler
         ScreenUtil.Bind(btnUnlockByDiamond, btnUnlockByDiamond_on_click);
         ScreenUtil.Bind(btnUnlockByAds, btnUnlockByAds_on_click);
         if (!ScreenUtil.Live(ballScene)) ballScene = ResourceLibrary.instance.LoadScene("ballScene");
+        BindShowcase();
         mAllArrowInfos = new List<TableArrowInfo.Data>(ScreenUtil.Table(static t => t.FindArrowInfo())?.mDataList ?? new());
         mArrowIndex = Math.Max(0, mAllArrowInfos.FindIndex(r => r.mId == Account.CurrentArrowId));
         bool browse = mAllArrowInfos.Count > 1;
@@ -99,6 +107,38 @@ public sealed partial class BallPageHandler : UIWidgetHandler
         }
         if (mAllArrowInfos.Count > 0) Refresh();
         MenuManager.Instance.ShowMask(true);
+    }
+
+    /// <summary>
+    /// Points the showcase camera at the page's picture, cleared to transparent so the page shows around the
+    /// model; <see cref="ReleaseShowcase"/> gives the camera back as it was.
+    /// </summary>
+    private void BindShowcase()
+    {
+        ReleaseShowcase();
+        var camGo = ScreenUtil.Child(ballScene, "Camera");
+        if (camGo?.GetComponent<Camera>() is not { } cam || !ScreenUtil.Live(showcase)) return;
+        mShowcaseCamera = cam;
+        mCameraClearFlags = cam.clearFlags;
+        mCameraBackground = cam.backgroundColor;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0f, 0f, 0f, 0f);
+        UISimpleUtility.BindCameraToUITexture(camGo, showcase!.gameObject, false, 1f);
+    }
+
+    private void ReleaseShowcase()
+    {
+        if (ScreenUtil.Live(showcase)) showcase!.texture = null;
+        if (mShowcaseCamera is not { } cam) return;
+        mShowcaseCamera = null;
+        if (!ScreenUtil.Live(cam)) return;
+        if (cam.targetTexture is { } rt)
+        {
+            cam.targetTexture = null;
+            rt.Release();
+        }
+        cam.clearFlags = mCameraClearFlags;
+        cam.backgroundColor = mCameraBackground;
     }
 
     private void WriteCounters()
@@ -156,6 +196,7 @@ public sealed partial class BallPageHandler : UIWidgetHandler
     public override void OnClose()
     {
         mAllArrowInfos = null;
+        ReleaseShowcase();
         MenuManager.Instance.ShowMask(false);
     }
 }

@@ -18,6 +18,26 @@ public sealed class ArrowScreenTests : ScreenTest
 
     private static int ShownId(BallPageHandler page) => page.shownRow!.mId;
 
+    private static Camera ShowcaseCamera(GameObject? scene) => scene!.transform.Find("Camera")!.GetComponent<Camera>()!;
+
+    /// <summary>The showcase camera draws into the page's picture, cleared to transparent around the model.</summary>
+    private static void AssertDrawsIntoPage(BallPageHandler page)
+    {
+        var cam = ShowcaseCamera(page.ballScene);
+        Assert.NotNull(cam.targetTexture);
+        Assert.Same(cam.targetTexture, page.showcase!.texture);
+        Assert.Equal(CameraClearFlags.SolidColor, cam.clearFlags);
+        Assert.Equal(0f, cam.backgroundColor.a);
+    }
+
+    /// <summary>The showcase camera draws straight into the window again, as the menu set it.</summary>
+    private static void AssertDrawsIntoWindow(GameObject? scene, CameraClearFlags clear)
+    {
+        var cam = ShowcaseCamera(scene);
+        Assert.Null(cam.targetTexture);
+        Assert.Equal(clear, cam.clearFlags);
+    }
+
     private static string Num(GameObject? button) => button!.transform.Find("Table/num")!.GetComponent<UILabel>()!.text;
 
     [Fact]
@@ -26,12 +46,14 @@ public sealed class ArrowScreenTests : ScreenTest
         var menu = BootToMenu();
         var scene = menu.ballScene;
         Assert.NotNull(scene);
+        var menuClear = ShowcaseCamera(scene).clearFlags;
         var page = OpenFromMenu(menu);
         Assert.False(Shown(menu.gameObject));
         Assert.Same(scene, page.ballScene);
         Assert.True(Shown(scene) && Shown(SceneMask));
         Assert.Equal(1, ShownId(page));
         Assert.Same(menu.ballModel, page.ballModel);
+        AssertDrawsIntoPage(page);
 
         // left from the first shows the last, right from the last the first; the model follows
         var ids = new List<int>();
@@ -56,6 +78,8 @@ public sealed class ArrowScreenTests : ScreenTest
         Assert.True(Shown(menu.gameObject) && !Shown(SceneMask));
         Assert.Same(scene, menu.ballScene);
         Assert.True(Shown(scene));
+        AssertDrawsIntoWindow(scene, menuClear);
+        Assert.Null(page.showcase!.texture);
         // the menu takes the model back and puts the current arrow in its place
         Assert.Equal(1, UIListItem.GetListItem(menu.ballModel)!.Id);
         Assert.False(EngineObject.Exists(fish));
@@ -170,9 +194,30 @@ public sealed class ArrowScreenTests : ScreenTest
         var scene = page.ballScene;
         Assert.True(Shown(scene) && Shown(SceneMask));
         Assert.NotNull(page.ballModel);
+        AssertDrawsIntoPage(page);
         Click(page.btnBack);
         Assert.True(Shown(battle.gameObject) && Shown(battle.waveEnd));
         Assert.False(EngineObject.Exists(scene));
         Assert.Null(Open<BallPageHandler>());
+    }
+
+    [Fact]
+    public void TheCoinsPageTakesTheShowcaseAwayAndGoingBackPutsItOnThePageAgain()
+    {
+        var menu = BootToMenu();
+        var menuClear = ShowcaseCamera(menu.ballScene).clearFlags;
+        var page = OpenFromMenu(menu);
+        var scene = page.ballScene;
+        var first = page.showcase!.texture;
+        Click(page.btnAddCoin);
+        var coins = Open<CoinPageHandler>()!;
+        Frame();
+        Assert.False(Shown(scene));
+        AssertDrawsIntoWindow(scene, menuClear);
+        Click(coins.btnBack);
+        Frame();
+        Assert.True(Shown(page.gameObject) && Shown(scene));
+        AssertDrawsIntoPage(page);
+        Assert.NotSame(first, page.showcase.texture);
     }
 }
