@@ -6,7 +6,9 @@ namespace Quiver.Benchmarks;
 /// <summary>
 /// Draw calls and main-thread bytes allocated per frame of both rendering sides over 600 steady frames,
 /// plus a screenshot of each side (<c>render-stats [DIR]</c>); then both sides in one window in alternating
-/// blocks of frames (A B A B), same shader and meshes, with the median frame time of each and their ratio.
+/// blocks of frames (A B A B), same shader, with the median frame time of each and their ratio (the raylib side
+/// draws every part at the finest level of detail, the renderer at the level its size on screen picks); then the
+/// renderer alone with its level of detail off and on, alternated the same way.
 /// </summary>
 public static class RenderStats
 {
