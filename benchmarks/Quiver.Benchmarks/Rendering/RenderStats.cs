@@ -6,7 +6,9 @@ namespace Quiver.Benchmarks;
 /// <summary>
 /// Draw calls and main-thread bytes allocated per frame of both rendering sides over 600 steady frames,
 /// plus a screenshot of each side (<c>render-stats [DIR]</c>); then both sides in one window in alternating
-/// blocks of frames (A B A B), same shader and meshes, with the median frame time of each and their ratio.
+/// blocks of frames (A B A B), same shader, with the median frame time of each and their ratio (the raylib side
+/// draws every part at the finest level of detail, the renderer at the level its size on screen picks); then the
+/// renderer alone with its level of detail off and on, alternated the same way.
 /// </summary>
 public static class RenderStats
 {
@@ -38,6 +40,7 @@ public static class RenderStats
                 if (shotDir is not null) Shot(Path.Combine(shotDir, "bench-direct.png"), direct.Frame);
             }
             Paired(output);
+            DetailPaired(output);
         }
         finally { BenchWindow.Close(); }
     }
@@ -66,6 +69,34 @@ public static class RenderStats
         double ma = a[a.Length / 2], mb = b[b.Length / 2];
         output.WriteLine($"paired, {BlocksPerSide} blocks of {Block} frames a side, A B A B: raylib direct {ma:0.00} ms, renderer {mb:0.00} ms, " +
                          $"ratio {mb / ma:0.000}; load average {loadBefore} before, {LoadNote.Text()} after");
+    }
+
+    /// <summary>The renderer's side alone, its level of detail off (every primitive at its finest) and on, A B A B.</summary>
+    private static void DetailPaired(TextWriter output)
+    {
+        using var layer = new LayerFigureScene();
+        for (int i = 0; i < 60; i++) layer.Frame();
+        var a = new double[Block * BlocksPerSide];
+        var b = new double[Block * BlocksPerSide];
+        string loadBefore = LoadNote.Text();
+        try
+        {
+            for (int block = 0; block < BlocksPerSide; block++)
+            {
+                DrawList.LevelOfDetail = false;
+                layer.Frame();
+                Time(layer.Frame, a, block);
+                DrawList.LevelOfDetail = true;
+                layer.Frame();
+                Time(layer.Frame, b, block);
+            }
+        }
+        finally { DrawList.LevelOfDetail = true; }
+        Array.Sort(a);
+        Array.Sort(b);
+        double ma = a[a.Length / 2], mb = b[b.Length / 2];
+        output.WriteLine($"renderer, level of detail off / on, {BlocksPerSide} blocks of {Block} frames a side, A B A B: off {ma:0.00} ms, " +
+                         $"on {mb:0.00} ms ({layer.Render.DrawCalls} draw calls), ratio {mb / ma:0.000}; load average {loadBefore} before, {LoadNote.Text()} after");
     }
 
     private static void Time(Action frame, double[] into, int block)

@@ -111,6 +111,9 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Pixels on screen per metre of size at view depth 1 (perspective; divide by the depth) or at any depth (orthographic).</summary>
+    internal float PixelsPerUnit => pixelHeight * 0.5f / (orthographic ? OrthoHalfHeight : TanHalfFov);
+
     private float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * 0.5f * MathEx.Deg2Rad);
 
     private float OrthoHalfHeight => MathF.Max(1e-5f, MathF.Abs(orthographicSize));

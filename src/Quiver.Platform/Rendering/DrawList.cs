@@ -15,6 +15,15 @@ internal sealed class DrawList
     /// <summary>Off: every object is shaded per pixel (for comparing the two forms side by side).</summary>
     internal static bool VertexLighting = true;
 
+    /// <summary>A shared primitive whose bounding sphere spans at least this many pixels in radius draws its finest mesh.</summary>
+    public const float FineDetailPixels = 48f;
+
+    /// <summary>Below <see cref="FineDetailPixels"/> and down to this radius in pixels, the middle mesh; below it, the coarsest.</summary>
+    public const float CoarseDetailPixels = 20f;
+
+    /// <summary>Off: every shared primitive draws its finest mesh (for comparing the two side by side).</summary>
+    internal static bool LevelOfDetail = true;
+
     private DrawItem[] mItems = new DrawItem[256];
     private DrawItem[] mSorted = new DrawItem[256];
     private ulong[] mKeys = new ulong[256];
@@ -51,6 +60,8 @@ internal sealed class DrawList
         mIds.Clear();
         var renderers = scene.Renderers;
         var worldToCamera = cam.worldToCameraMatrix;
+        float pixelsPerUnit = cam.PixelsPerUnit;
+        bool orthographic = cam.orthographic;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -63,7 +74,13 @@ internal sealed class DrawList
             };
             if (mesh is null || mesh.triangles.Length == 0) continue;
             var model = r.transform.localToWorldMatrix;
-            if (!InView(cam, mesh.bounds, model, worldToCamera, out float radius)) continue;
+            if (!InView(cam, mesh.bounds, model, worldToCamera, out float radius, out float depth)) continue;
+            if (mesh.DetailLevels is { } levels && LevelOfDetail)
+            {
+                // a camera inside the sphere sees it large
+                float pixels = orthographic ? radius * pixelsPerUnit : depth > radius ? radius * pixelsPerUnit / depth : float.MaxValue;
+                mesh = levels[DetailLevel(pixels)];
+            }
             Add(mesh, r.sharedMaterial, model, Color.white, radius);
         }
         Sort();
@@ -101,9 +118,10 @@ internal sealed class DrawList
     }
 
     /// <summary>The mesh's bounding sphere, moved and scaled by the model matrix, against the view.</summary>
-    private static bool InView(Camera cam, Bounds bounds, in Matrix4x4 model, in Matrix4x4 worldToCamera, out float radius)
+    private static bool InView(Camera cam, Bounds bounds, in Matrix4x4 model, in Matrix4x4 worldToCamera, out float radius, out float depth)
     {
         var centre = Vector3.Transform(bounds.center, model);
+        depth = centre.X * worldToCamera.M13 + centre.Y * worldToCamera.M23 + centre.Z * worldToCamera.M33 + worldToCamera.M43;
         float sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
         float sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
         float sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
@@ -129,6 +147,10 @@ internal sealed class DrawList
         var sc = mat?.mainTextureScale ?? Vector2.One;
         item.Uv = new Vector4(off.X, off.Y, sc.X, sc.Y);
     }
+
+    /// <summary>The detail level (0 finest) of a shared primitive whose bounding sphere projects to <paramref name="screenRadius"/> pixels.</summary>
+    public static int DetailLevel(float screenRadius) =>
+        !(screenRadius < FineDetailPixels) ? 0 : screenRadius >= CoarseDetailPixels ? 1 : 2;
 
     /// <summary>
     /// Unlit and large objects are shaded per pixel; small lit ones per vertex, where a box's flat faces under a

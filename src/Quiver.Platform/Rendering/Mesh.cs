@@ -58,6 +58,9 @@ public sealed class Mesh : Asset
 
     public Bounds bounds { get; private set; }
 
+    /// <summary>For a shared primitive, the same shape from finest to coarsest (this mesh among them); null otherwise.</summary>
+    internal Mesh[]? DetailLevels { get; set; }
+
     /// <summary>Empties the mesh; with <paramref name="keepVertexLayout"/> false it also forgets normals, UVs and colours.</summary>
     public void Clear(bool keepVertexLayout = true)
     {

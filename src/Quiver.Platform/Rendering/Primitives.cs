@@ -11,24 +11,57 @@ public enum PrimitiveType { Cube, Sphere, Capsule, Cylinder, Cone, Plane }
 /// </summary>
 public static class Primitives
 {
+    /// <summary>How many meshes of decreasing detail each primitive has; the cube and plane have one.</summary>
+    public const int DetailLevels = 3;
+
+    /// <summary>Segments round the curved primitives at each level, finest first.</summary>
+    private static readonly int[] Slices = { 24, 16, 10 };
+    /// <summary>Rows of quads per half sphere (a capsule's cap, half the sphere) at each level.</summary>
+    private static readonly int[] HalfStacks = { 6, 4, 3 };
+
     private static readonly Mesh?[] Shared = new Mesh?[6];
     private static readonly object Gate = new();
 
-    /// <summary>The shared mesh of a kind; treat it as read-only (build your own to edit).</summary>
+    /// <summary>The shared mesh of a kind at its finest detail; treat it as read-only (build your own to edit).</summary>
     public static Mesh Get(PrimitiveType type)
     {
-        lock (Gate) return Shared[(int)type] ??= Build(type);
+        lock (Gate) return Shared[(int)type] ??= BuildShared(type);
     }
 
-    public static Mesh Build(PrimitiveType type) => type switch
+    /// <summary>The shared mesh of a kind at <paramref name="level"/> (0 finest); a kind with one level gives that.</summary>
+    public static Mesh Get(PrimitiveType type, int level)
     {
-        PrimitiveType.Cube => Box(Vector3.One),
-        PrimitiveType.Sphere => Sphere(0.5f, 24, 16),
-        PrimitiveType.Capsule => Capsule(0.5f, 2f, 24, 8),
-        PrimitiveType.Cylinder => Cylinder(0.5f, 0.5f, 2f, 24),
-        PrimitiveType.Cone => Cylinder(0.5f, 0f, 1f, 24),
-        _ => Plane(10f, 10f, 10),
-    };
+        var mesh = Get(type);
+        return mesh.DetailLevels is { } levels ? levels[Math.Clamp(level, 0, levels.Length - 1)] : mesh;
+    }
+
+    private static Mesh BuildShared(PrimitiveType type)
+    {
+        var finest = Build(type, 0);
+        if (type is PrimitiveType.Cube or PrimitiveType.Plane) return finest;
+        var levels = new Mesh[DetailLevels];
+        levels[0] = finest;
+        for (int l = 1; l < DetailLevels; l++) levels[l] = Build(type, l);
+        foreach (var m in levels) m.DetailLevels = levels;
+        return finest;
+    }
+
+    /// <summary>A new mesh of a kind at its finest detail.</summary>
+    public static Mesh Build(PrimitiveType type) => Build(type, 0);
+
+    private static Mesh Build(PrimitiveType type, int level)
+    {
+        int slices = Slices[level], half = HalfStacks[level];
+        return type switch
+        {
+            PrimitiveType.Cube => Box(Vector3.One),
+            PrimitiveType.Sphere => Sphere(0.5f, slices, half * 2),
+            PrimitiveType.Capsule => Capsule(0.5f, 2f, slices, half),
+            PrimitiveType.Cylinder => Cylinder(0.5f, 0.5f, 2f, slices),
+            PrimitiveType.Cone => Cylinder(0.5f, 0f, 1f, slices),
+            _ => Plane(10f, 10f, 10),
+        };
+    }
 
     public static Mesh Box(Vector3 size)
     {

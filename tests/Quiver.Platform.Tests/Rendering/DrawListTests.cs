@@ -48,7 +48,10 @@ public sealed class DrawListTests : IDisposable
 
         mList.Build(mRender, mCamera);
         Assert.Equal(900, mList.Count);
-        Assert.Equal(3, mList.BatchCount);
+        // one batch per mesh drawn: the cube, and each level of detail of the sphere and capsule in use
+        int meshes = Meshes(mList.Items.Take(mList.Count));
+        Assert.InRange(meshes, 3, 1 + 2 * Primitives.DetailLevels);
+        Assert.Equal(meshes, mList.BatchCount);
 
         // a textured zombie breaks out of the batches of its meshes, and only those
         var painted = Figure(new Vector3(0f, 0f, 4f), Color.white);
@@ -56,7 +59,7 @@ public sealed class DrawListTests : IDisposable
         foreach (var r in painted.GetComponentsInChildren<MeshRenderer>()) r.mainTexture = tex;
         mList.Build(mRender, mCamera);
         Assert.Equal(906, mList.Count);
-        Assert.Equal(6, mList.BatchCount);
+        Assert.Equal(meshes + Meshes(mList.Items.Take(mList.Count).Where(i => i.Texture == tex)), mList.BatchCount);
     }
 
     [Fact]
@@ -103,5 +106,69 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(Shading.PerPixel, mList.Items.Take(mList.Count).Single(i => i.Mesh == Primitives.Get(PrimitiveType.Plane)).Shading);
         // each form is its own run of batches
         for (int i = 1; i < mList.Count; i++) Assert.True(mList.Items[i - 1].Key <= mList.Items[i].Key);
+    }
+
+    private static int Meshes(IEnumerable<DrawItem> items) => items.Select(i => i.Mesh).Distinct().Count();
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, 0)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(500f, 0)]
+    [InlineData(DrawList.FineDetailPixels, 0)]
+    [InlineData(DrawList.FineDetailPixels - 0.01f, 1)]
+    [InlineData(DrawList.CoarseDetailPixels, 1)]
+    [InlineData(DrawList.CoarseDetailPixels - 0.01f, 2)]
+    [InlineData(1f, 2)]
+    [InlineData(0f, 2)]
+    public void TheDetailLevelFollowsTheScreenRadius(float pixels, int level) => Assert.Equal(level, DrawList.DetailLevel(pixels));
+
+    [Fact]
+    public void SharedPrimitivesFarDownTheFieldDrawCoarserMeshesAndCustomMeshesNever()
+    {
+        // a 1280 x 720 target, 60 degrees high: a unit sphere (bounding radius 0.866) spans 540 / depth pixels
+        mCamera.targetTexture = new RenderTexture(1280, 720);
+        mCamera.transform.position = Vector3.Zero;
+        mCamera.transform.rotation = Quaternion.Identity;
+        var custom = Primitives.Build(PrimitiveType.Sphere);
+        var cases = new (PrimitiveType Type, Vector3 At, Mesh Expected)[]
+        {
+            (PrimitiveType.Sphere, new Vector3(0f, 0f, 5f), Primitives.Get(PrimitiveType.Sphere, 0)),    // 108 px
+            (PrimitiveType.Sphere, new Vector3(1f, 0f, 15f), Primitives.Get(PrimitiveType.Sphere, 1)),   // 36 px
+            (PrimitiveType.Sphere, new Vector3(-2f, 0f, 60f), Primitives.Get(PrimitiveType.Sphere, 2)),  // 9 px
+            (PrimitiveType.Sphere, new Vector3(0f, 0f, 0.5f), Primitives.Get(PrimitiveType.Sphere, 0)),  // the camera is inside it
+            (PrimitiveType.Cylinder, new Vector3(3f, 0f, 80f), Primitives.Get(PrimitiveType.Cylinder, 2)),
+            (PrimitiveType.Cube, new Vector3(-3f, 0f, 80f), Primitives.Get(PrimitiveType.Cube)),
+        };
+        var placed = new List<(MeshRenderer, Mesh)>();
+        foreach (var (type, at, expected) in cases)
+        {
+            var go = new GameObject(type.ToString()) { layer = LayerMask.NameToLayer("Unit1") };
+            go.transform.position = at;
+            go.AddComponent<MeshFilter>().SetPrimitive(type);
+            placed.Add((go.AddComponent<MeshRenderer>(), expected));
+        }
+        var own = new GameObject("Own") { layer = LayerMask.NameToLayer("Unit1") };
+        own.transform.position = new Vector3(0f, 2f, 60f);
+        own.AddComponent<MeshFilter>().sharedMesh = custom;
+        var ownRenderer = own.AddComponent<MeshRenderer>();
+        placed.Add((ownRenderer, custom));
+        for (int i = 0; i < placed.Count; i++) placed[i].Item1.color = new Color(i / 10f, 0f, 0f);
+
+        mList.Build(mRender, mCamera);
+        Assert.Equal(placed.Count, mList.Count);
+        var drawn = mList.Items.Take(mList.Count).ToList();
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var colour = placed[i].Item1.color;
+            Assert.True(drawn.Single(d => d.Color == colour).Mesh == placed[i].Item2, $"case {i} drew the wrong mesh");
+        }
+
+        // an orthographic view sizes by its height alone: 20 m high on 720 pixels puts every unit sphere under 20 pixels
+        mCamera.orthographic = true;
+        mCamera.orthographicSize = 20f;
+        mList.Build(mRender, mCamera);
+        var spheres = mList.Items.Take(mList.Count).Where(d => d.Mesh.DetailLevels == Primitives.Get(PrimitiveType.Sphere).DetailLevels).ToList();
+        Assert.Equal(4, spheres.Count);
+        Assert.All(spheres, d => Assert.Same(Primitives.Get(PrimitiveType.Sphere, 2), d.Mesh));
     }
 }
