@@ -35,6 +35,7 @@ internal sealed class JitterRagdollScene : IDisposable
     public JitterRagdollScene()
     {
         World.AllowDeactivation = false;
+        World.SolveMode = SolveMode.Deterministic; // as the layer's world solves
         World.BroadPhaseFilter = new JointFilter();
         var ground = World.CreateRigidBody();
         ground.AddShape(new BoxShape(200f, 1f, 200f));

@@ -46,6 +46,7 @@ internal sealed class JitterMirror : IDisposable
         var layers = PhysicsWorld.Of(loop)!;
         World.BroadPhaseFilter = new LayerFilter(layers);
         World.AllowDeactivation = layers.Engine.AllowDeactivation;
+        World.SolveMode = layers.Engine.SolveMode;
         var map = new Dictionary<RigidBody, RigidBody>();
         foreach (var rb in loop.Scene.FindObjectsOfType<Rigidbody>())
         {

@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         Array.Fill(mLayerCollisions, uint.MaxValue);
         mWorld.BroadPhaseFilter = new PairFilter(this);
+        // the engine's regular solver takes contacts in the order of its pair hash set, whose hash is seeded
+        // per process: the same scene would play out differently in every run of the program
+        mWorld.SolveMode = SolveMode.Deterministic;
         mPreFilter = RayPreFilter;
         mPostFilter = RayPostFilter;
         mAllPostFilter = RayAllPostFilter;
@@ -39,7 +42,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         return loop.GetSystem<PhysicsWorld>() ?? loop.AddSystem(new PhysicsWorld());
     }
 
-    /// <summary>Steps on the engine's worker threads when set; single-threaded steps repeat exactly.</summary>
+    /// <summary>Steps on the engine's worker threads when set; either way a scene repeats exactly, from run to run.</summary>
     public bool Multithreaded { get; set; }
 
     /// <summary>Fixed steps taken so far.</summary>
