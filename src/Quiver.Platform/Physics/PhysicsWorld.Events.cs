@@ -70,7 +70,10 @@ public sealed partial class PhysicsWorld
 
     private void QueueContact(ref ContactData cd, uint slots, Collider a, Collider b)
     {
-        var origin = PhysicsMath.ToV(a.HostBody!.Position);
+        // the offsets are those of the solve: taken from a body that stood still they give the point where
+        // it was, also when the other body bounced away within the step
+        bool fromB = !StoodStill(a) && StoodStill(b);
+        var origin = PhysicsMath.ToV((fromB ? b : a).HostBody!.Position);
         int first = mEventContacts.Count;
         for (int k = 0; k < 4; k++)
         {
@@ -78,7 +81,7 @@ public sealed partial class PhysicsWorld
             ref var c = ref ContactAt(ref cd, k);
             mEventContacts.Add(new ContactPoint
             {
-                point = origin + PhysicsMath.ToV(c.RelativePosition1),
+                point = origin + PhysicsMath.ToV(fromB ? c.RelativePosition2 : c.RelativePosition1),
                 normal = -PhysicsMath.ToV(c.Normal), // the engine's normal points from the first body to the second
                 thisCollider = a,
                 otherCollider = b,
@@ -101,6 +104,8 @@ public sealed partial class PhysicsWorld
             default: return ref cd.Contact3;
         }
     }
+
+    private static bool StoodStill(Collider c) => c.Host is not { } rb || rb.isKinematic && rb.PreStepVelocity == Vector3.Zero;
 
     private static Vector3 VelocityBefore(Collider c) => c.Host is { } rb ? rb.PreStepVelocity : Vector3.Zero;
 

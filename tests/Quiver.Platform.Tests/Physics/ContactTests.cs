@@ -131,9 +131,9 @@ public sealed class ContactTests : IDisposable
         }
         else
         {
+            ball = PhysicsScene.Ball("Ball", new Vector3(0.5f, 5f, 0f), 0.3f); // made first: the engine's first body of the pair
             other = PhysicsScene.Box("Wall", new Vector3(2f, 5f, 0f), size: new Vector3(1f, 4f, 4f));
             if (approach == Approach.BouncesOffStandingKinematicBox) other.gameObject.AddComponent<Rigidbody>().isKinematic = true;
-            ball = PhysicsScene.Ball("Ball", new Vector3(0.5f, 5f, 0f), 0.3f);
             ball.useGravity = false;
             ball.velocity = new Vector3(30f, 0f, 0f);
             toward = Vector3.UnitX;
@@ -158,6 +158,8 @@ public sealed class ContactTests : IDisposable
         Assert.True(Vector3.Dot(hit.normal, -toward) > 0.9f, $"normal {hit.normal} points from the {other.name} to the ball");
         Assert.True(Vector3.Dot(hit.relative, toward) > 0.4f, $"approaching at {hit.relative}");
         Assert.True(Vector3.Dot(otherLog.Contacts[0].normal, toward) > 0.9f);
+        if (approach != Approach.SlidesOntoGround)
+            Assert.Equal(1.5f, hit.point.X, 0.05f); // on the wall's face, not where the ball flew back to
     }
 
     [Theory]

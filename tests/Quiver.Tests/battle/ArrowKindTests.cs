@@ -17,7 +17,7 @@ public sealed class ArrowKindTests : KindTest
     public void ABallWithABudgetOfOneOrLessIsPooledAtItsFirstContact(int bounce)
     {
         Carry(2, bounce: bounce, effectScale: 6f);
-        var near = Stand(new Vector3(1f, 0f, 10f));
+        var near = Stand(new Vector3(2f, 0f, 10f));
         var ball = Launch<BounceBall>(2, OnGround(0f, 9f));
         Until(() => !ball.isActive, 60, "the ball reaches the ground");
         Assert.Equal(1, ball.mBouncedNum);
@@ -49,7 +49,7 @@ public sealed class ArrowKindTests : KindTest
         Carry(2, bounce: 5, effectScale: 4f);
         var only = Stand(new Vector3(0f, 0f, 10f));
         Stand(new Vector3(0f, 0f, 30f)); // far out of reach
-        var ball = Launch<BounceBall>(2, OnGround(0f, 9f));
+        var ball = Launch<BounceBall>(2, OnGround(0f, 8f)); // down well before the zombie
         Until(() => ball.mBouncedNum == 2, 60, "the homing hit");
         Assert.Null(ball.mTarget);
         Assert.True(ball.isActive);
