@@ -31,7 +31,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Entries queued by the last step and not yet delivered.</summary>
     internal int PendingEventCount => mEvents.Count;
 
-    /// <summary>Contact pairs that started touching in this step are queued for both colliders.</summary>
+    /// <summary>
+    /// Contact pairs that started touching in this step are queued for both colliders. A pair touches
+    /// while it holds a valid contact, or one that pushed the bodies apart in the step's solve and broke
+    /// as they moved (a bounce, or a body pushed back out of a fresh contact within the step).
+    /// </summary>
     private void CollectContacts()
     {
         mTouchingNext.Clear();
@@ -39,28 +43,45 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            uint used = TouchingSlots(ref cd);
+            if (used == 0) continue;
             var key = (cd.Key.Key1, cd.Key.Key2);
             mTouchingNext.Add(key);
             if (mTouching.Contains(key)) continue;
             if (!mByShape.TryGetValue(key.Item1, out var a) || !mByShape.TryGetValue(key.Item2, out var b)) continue;
             if (a.HostBody is null || b.HostBody is null) continue;
-            QueueContact(ref cd, a, b);
+            QueueContact(ref cd, used, a, b);
         }
         (mTouching, mTouchingNext) = (mTouchingNext, mTouching);
     }
 
-    private void QueueContact(ref ContactData cd, Collider a, Collider b)
+    /// <summary>The contact slots of <paramref name="cd"/> that touch: valid now, or solved with a push and broken since.</summary>
+    private static uint TouchingSlots(ref ContactData cd)
     {
-        var origin = PhysicsMath.ToV(a.HostBody!.Position);
+        uint mask = cd.UsageMask;
+        uint used = mask & ContactData.MaskContactAll;
+        uint broken = (mask >> 4) & ContactData.MaskContactAll & ~used;
+        for (int k = 0; broken != 0; k++, broken >>= 1)
+        {
+            if ((broken & 1u) != 0 && ContactAt(ref cd, k).Impulse > 0f) used |= 1u << k;
+        }
+        return used;
+    }
+
+    private void QueueContact(ref ContactData cd, uint slots, Collider a, Collider b)
+    {
+        // the offsets are those of the solve: taken from a body that stood still they give the point where
+        // it was, also when the other body bounced away within the step
+        bool fromB = !StoodStill(a) && StoodStill(b);
+        var origin = PhysicsMath.ToV((fromB ? b : a).HostBody!.Position);
         int first = mEventContacts.Count;
         for (int k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            if ((slots & (1u << k)) == 0) continue;
             ref var c = ref ContactAt(ref cd, k);
             mEventContacts.Add(new ContactPoint
             {
-                point = origin + PhysicsMath.ToV(c.RelativePosition1),
+                point = origin + PhysicsMath.ToV(fromB ? c.RelativePosition2 : c.RelativePosition1),
                 normal = -PhysicsMath.ToV(c.Normal), // the engine's normal points from the first body to the second
                 thisCollider = a,
                 otherCollider = b,
@@ -83,6 +104,8 @@ public sealed partial class PhysicsWorld
             default: return ref cd.Contact3;
         }
     }
+
+    private static bool StoodStill(Collider c) => c.Host is not { } rb || rb.isKinematic && rb.PreStepVelocity == Vector3.Zero;
 
     private static Vector3 VelocityBefore(Collider c) => c.Host is { } rb ? rb.PreStepVelocity : Vector3.Zero;
 

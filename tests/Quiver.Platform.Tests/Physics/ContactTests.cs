@@ -106,6 +106,62 @@ public sealed class ContactTests : IDisposable
         Assert.True(targetLog.Contacts[0].relative.X < -2f, $"pushed at {targetLog.Contacts[0].relative}");
     }
 
+    public enum Approach { SlidesOntoGround, BouncesOffStaticWall, BouncesOffStandingKinematicBox }
+
+    /// <summary>
+    /// Contacts the solver resolves and breaks within one step (a body pushed back out of a fresh
+    /// contact, a bounce) report in that step, once.
+    /// </summary>
+    [Theory]
+    [InlineData(Approach.SlidesOntoGround)]
+    [InlineData(Approach.BouncesOffStaticWall)]
+    [InlineData(Approach.BouncesOffStandingKinematicBox)]
+    public void AContactResolvedWithinOneStepIsReportedInThatStep(Approach approach)
+    {
+        var bouncy = new PhysicMaterial { bounciness = 1f };
+        BoxCollider other;
+        Rigidbody ball;
+        Vector3 toward; // the ball's direction of approach
+        if (approach == Approach.SlidesOntoGround)
+        {
+            other = PhysicsScene.Ground().GetComponent<BoxCollider>()!;
+            ball = PhysicsScene.Ball("Ball", new Vector3(0f, 0.52f, 0f));
+            ball.velocity = new Vector3(3f, -0.5f, 0f);
+            toward = -Vector3.UnitY;
+        }
+        else
+        {
+            ball = PhysicsScene.Ball("Ball", new Vector3(0.5f, 5f, 0f), 0.3f); // made first: the engine's first body of the pair
+            other = PhysicsScene.Box("Wall", new Vector3(2f, 5f, 0f), size: new Vector3(1f, 4f, 4f));
+            if (approach == Approach.BouncesOffStandingKinematicBox) other.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+            ball.useGravity = false;
+            ball.velocity = new Vector3(30f, 0f, 0f);
+            toward = Vector3.UnitX;
+        }
+        if (approach != Approach.SlidesOntoGround)
+        {
+            ball.GetComponent<SphereCollider>()!.sharedMaterial = bouncy;
+            other.sharedMaterial = bouncy;
+        }
+        var ballLog = ball.gameObject.AddComponent<Recorder>();
+        var otherLog = other.gameObject.AddComponent<Recorder>();
+
+        mScene.StepUntil(() => Vector3.Dot(ball.velocity, toward) <= 0.01f, 20, "the ball is pushed back");
+        Assert.Single(ballLog.Contacts); // in the step that pushed it back
+        if (approach != Approach.SlidesOntoGround)
+            Assert.True(Vector3.Dot(ball.velocity, toward) < -0.3f, $"bounced off at {ball.velocity}");
+        mScene.Step(30);
+        Assert.Single(ballLog.Contacts);
+        Assert.Single(otherLog.Contacts);
+        var hit = ballLog.Contacts[0];
+        Assert.Same(other, hit.other);
+        Assert.True(Vector3.Dot(hit.normal, -toward) > 0.9f, $"normal {hit.normal} points from the {other.name} to the ball");
+        Assert.True(Vector3.Dot(hit.relative, toward) > 0.4f, $"approaching at {hit.relative}");
+        Assert.True(Vector3.Dot(otherLog.Contacts[0].normal, toward) > 0.9f);
+        if (approach != Approach.SlidesOntoGround)
+            Assert.Equal(1.5f, hit.point.X, 0.05f); // on the wall's face, not where the ball flew back to
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -18,12 +18,19 @@ public sealed class AllyTests : KindTest
         return ally;
     }
 
-    [Fact]
-    public void TheConvertingArrowAddsItsDamageUntilTheZombieTurnsAndIsPooledAtItsFirstZombie()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheConvertingArrowAddsItsDamageUntilTheZombieTurnsAndIsPooledAtItsFirstZombie(bool walking)
     {
-        var z = Spawn(1, 20f);
-        z.transform.position = new Vector3(0f, 0f, 6f);
-        z.SetTarget(Vector3.Zero); // walking at the archer
+        EnemyBase z;
+        if (walking)
+        {
+            z = Spawn(1, 20f);
+            z.transform.position = new Vector3(0f, 0f, 6f);
+            z.SetTarget(Vector3.Zero); // walking at the archer
+        }
+        else z = Stand(new Vector3(0f, 0f, 6f), 20f);
         Stand(new Vector3(0f, 0f, 9f)); // someone to fight
         Carry(3, damage: 12, lifeTime: 3f);
         var first = Launch<TransferArrow>(3, z.GetPosition() + new Vector3(0f, 1.5f, 0f));

@@ -6,7 +6,8 @@ namespace Quiver.Tests.battle;
 /// <summary>The bouncing ball, the dinosaur and the swordfish fan on their shipped templates.</summary>
 public sealed class ArrowKindTests : KindTest
 {
-    private GameObject Ground => Field.transform.Find("Ground")!.gameObject;
+    /// <summary>Where the bouncing ball's centre is when it meets the ground at <paramref name="x"/>, <paramref name="z"/>.</summary>
+    private static Vector3 OnGround(float x, float z) => new(x, 0.4f, z);
 
     // --- bouncing ball ------------------------------------------------------------------------------
 
@@ -16,11 +17,12 @@ public sealed class ArrowKindTests : KindTest
     public void ABallWithABudgetOfOneOrLessIsPooledAtItsFirstContact(int bounce)
     {
         Carry(2, bounce: bounce, effectScale: 6f);
-        Stand(new Vector3(1f, 0f, 10f));
-        var ball = Launch<BounceBall>(2, new Vector3(0f, 1.5f, 10f));
-        ball.OnContact(Ground, new Vector3(0f, 0f, 10f));
-        Assert.False(ball.isActive);
+        var near = Stand(new Vector3(2f, 0f, 10f));
+        var ball = Launch<BounceBall>(2, OnGround(0f, 9f));
+        Until(() => !ball.isActive, 60, "the ball reaches the ground");
+        Assert.Equal(1, ball.mBouncedNum);
         Assert.Equal(1, Pooled(2));
+        Assert.Equal(100f, near.hp);
     }
 
     [Fact]
@@ -30,9 +32,8 @@ public sealed class ArrowKindTests : KindTest
         var edge = Stand(new Vector3(4f, 0f, 10f));  // exactly at the reach: out
         var far = Stand(new Vector3(-3f, 0f, 10f));
         var near = Stand(new Vector3(0f, 0f, 12.5f));
-        var ball = Launch<BounceBall>(2, new Vector3(0f, 1.5f, 10f));
-        ball.OnContact(Ground, new Vector3(0f, 0f, 10f));
-        Assert.Equal(1, ball.mBouncedNum);
+        var ball = Launch<BounceBall>(2, OnGround(0f, 10f));
+        Until(() => ball.mBouncedNum == 1, 60, "the ball reaches the ground");
         Assert.Same(near, ball.mTarget);
         Assert.True(ball.Body!.isKinematic);
         // it flies to the zombie, hits it, then takes the next one in reach of that point
@@ -48,8 +49,7 @@ public sealed class ArrowKindTests : KindTest
         Carry(2, bounce: 5, effectScale: 4f);
         var only = Stand(new Vector3(0f, 0f, 10f));
         Stand(new Vector3(0f, 0f, 30f)); // far out of reach
-        var ball = Launch<BounceBall>(2, new Vector3(0f, 1.5f, 10f));
-        ball.OnContact(Ground, new Vector3(0f, 0f, 9f));
+        var ball = Launch<BounceBall>(2, OnGround(0f, 8f)); // down well before the zombie
         Until(() => ball.mBouncedNum == 2, 60, "the homing hit");
         Assert.Null(ball.mTarget);
         Assert.True(ball.isActive);
