@@ -2,13 +2,12 @@
 """Checks that a battle near the end of a day reads darker than at its start: the mean brightness of the
 field beside the archer (the lower middle band, left and right thirds) must fall by a quarter or more.
 Usage: daylight-check.py START.png END.png"""
-import importlib.util
+import runpy
+import types
 import os
 import sys
 
-spec = importlib.util.spec_from_file_location("png_check", os.path.join(os.path.dirname(__file__), "png-check.py"))
-png = importlib.util.module_from_spec(spec)
-spec.loader.exec_module(png)
+png = types.SimpleNamespace(**runpy.run_path(os.path.join(os.path.dirname(__file__), "png-check.py")))
 
 
 def field_brightness(path):

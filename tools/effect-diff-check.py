@@ -2,14 +2,13 @@
 """Checks that camera effects change the picture: compares the frame without effects with the same frame
 under each effect and fails when one of them is (nearly) the same picture.
 Usage: effect-diff-check.py OFF.png ON.png [ON.png ...].   Exit 0 when every ON differs visibly from OFF."""
-import importlib.util
+import runpy
+import types
 import os
 import sys
 
 here = os.path.dirname(os.path.abspath(__file__))
-spec = importlib.util.spec_from_file_location("png_check", os.path.join(here, "png-check.py"))
-png_check = importlib.util.module_from_spec(spec)
-spec.loader.exec_module(png_check)
+png_check = types.SimpleNamespace(**runpy.run_path(os.path.join(here, "png-check.py")))
 
 STEP = 3            # sample every third pixel of every third row
 MIN_MEAN = 1.5      # mean difference per channel, in levels of 255

@@ -8,13 +8,10 @@ Moves the X pointer with the XTest extension: clicks the viewer's "Play" button 
 then closes the window. Exit 0 when both arrived and the app ended by itself with exit code 0.
 """
 import ctypes
-import importlib.util
+import runpy
+import types
 import os
-import queue
-import re
-import subprocess
 import sys
-import threading
 import time
 from ctypes import byref, c_int, c_uint, c_ulong, c_void_p
 
@@ -24,72 +21,31 @@ PLAY = (166, 212)
 LIST_FROM, LIST_TO = (798, 330), (798, 170)
 
 here = os.path.dirname(os.path.abspath(__file__))
-spec = importlib.util.spec_from_file_location("window_check", os.path.join(here, "window-check.py"))
-wc = importlib.util.module_from_spec(spec)
-spec.loader.exec_module(wc)
+wc = types.SimpleNamespace(**runpy.run_path(os.path.join(here, "window-check.py")))
 
 
 def main(argv):
     if len(argv) < 2:
         print(__doc__.strip().splitlines()[2])
         return 2
-    app = subprocess.Popen(argv[1:], stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
-    lines = queue.Queue()
-    log = []
-
-    def pump():
-        for line in app.stdout:
-            lines.put(line.rstrip("\n"))
-        lines.put(None)
-
-    threading.Thread(target=pump, daemon=True).start()
-
-    def wait_for(pattern, timeout=STEP_TIMEOUT):
-        end = time.monotonic() + timeout
-        while time.monotonic() < end:
-            try:
-                line = lines.get(timeout=0.2)
-            except queue.Empty:
-                continue
-            if line is None:
-                return None
-            log.append(line)
-            m = re.match(pattern, line)
-            if m:
-                return m
-        return None
-
-    def fail(what):
-        print(f"ui input check: {what}")
-        for line in log[-20:]:
-            print("  " + line)
-        if app.poll() is None:
-            app.kill()
-        return 1
-
+    run = wc.AppRun(argv[1:], "ui input check")
     x = wc.load_x11()
-    handler = ctypes.CFUNCTYPE(c_int, c_void_p, c_void_p)(lambda _d, _e: 0)
-    x.XSetErrorHandler(handler)
+    keep = wc.ignore_x_errors(x)
     try:
         xt = ctypes.cdll.LoadLibrary("libXtst.so.6")
     except OSError:
-        return fail("libXtst.so.6 is missing (apt-get install libxtst6)")
+        return run.fail("libXtst.so.6 is missing (apt-get install libxtst6)")
     xt.XTestFakeMotionEvent.argtypes = [c_void_p, c_int, c_int, c_int, c_ulong]
     xt.XTestFakeButtonEvent.argtypes = [c_void_p, c_uint, c_int, c_ulong]
     x.XTranslateCoordinates.argtypes = [c_void_p, c_ulong, c_ulong, c_int, c_int, ctypes.POINTER(c_int), ctypes.POINTER(c_int), ctypes.POINTER(c_ulong)]
     x.XFlush.argtypes = [c_void_p]
     d = x.XOpenDisplay(None)
     if not d:
-        return fail("no X display (run under xvfb-run)")
+        return run.fail("no X display (run under xvfb-run)")
     root = x.XDefaultRootWindow(d)
-    win = None
-    end = time.monotonic() + STEP_TIMEOUT
-    while win is None and time.monotonic() < end and app.poll() is None:
-        win = wc.find_window(x, d, root, b"Quiver")
-        if win is None:
-            time.sleep(0.1)
+    win = wc.wait_for_window(x, d, root, run)
     if win is None:
-        return fail("no window titled \"Quiver\" appeared")
+        return run.fail("no window titled \"Quiver\" appeared")
     x.XSetInputFocus(d, win, 0, 0)
     x.XSync(d, 0)
 
@@ -114,10 +70,10 @@ def main(argv):
         button(True)
         time.sleep(0.2)
         button(False)
-        if wait_for(r"^ui: play click", 3.0):
+        if run.wait_for(r"^ui: play click", 3.0):
             break
     else:
-        return fail("clicked \"Play\": no \"ui: play click\"")
+        return run.fail("clicked \"Play\": no \"ui: play click\"")
 
     move(LIST_FROM)
     time.sleep(0.3)
@@ -129,30 +85,19 @@ def main(argv):
         time.sleep(0.05)
     time.sleep(0.1)
     button(False)
-    m = wait_for(r"^ui: list scrolled to (-?\d+), (-?\d+)")
+    m = run.wait_for(r"^ui: list scrolled to (-?\d+), (-?\d+)")
     if not m:
-        return fail("dragged the list: no \"ui: list scrolled to\"")
+        return run.fail("dragged the list: no \"ui: list scrolled to\"")
     dy = int(m.group(2))
     if dy > -40:
-        return fail(f"dragged the list 160 pixels up: it moved only to {dy}")
+        return run.fail(f"dragged the list 160 pixels up: it moved only to {dy}")
 
-    wc_ev = wc.XEvent()
-    wc_ev.xclient.type = 33  # ClientMessage
-    wc_ev.xclient.window = win
-    wc_ev.xclient.format = 32
-    wc_ev.xclient.message_type = x.XInternAtom(d, b"WM_PROTOCOLS", 0)
-    wc_ev.xclient.l[0] = x.XInternAtom(d, b"WM_DELETE_WINDOW", 0)
-    x.XSendEvent(d, win, 0, 0, byref(wc_ev))
-    x.XSync(d, 0)
-    try:
-        rc = app.wait(timeout=STEP_TIMEOUT)
-    except subprocess.TimeoutExpired:
-        return fail("closed: the app did not exit")
-    if rc != 0:
-        return fail(f"closed: the app exited with {rc}")
+    wc.ask_to_close(x, d, win)
+    if run.finish():
+        return 1
+    del keep
     print(f"ui input check: ok, the click on \"Play\" arrived and a drag scrolled the list to {dy}")
     return 0
-
 
 if __name__ == "__main__":
     sys.exit(main(sys.argv))

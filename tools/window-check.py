@@ -9,6 +9,7 @@ Exit 0 when every step was seen and the app ended by itself with exit code 0.
 """
 import ctypes
 import queue
+import re
 import subprocess
 import sys
 import threading
@@ -63,59 +64,100 @@ def find_window(x, d, w, title):
     return None
 
 
+class AppRun:
+    """The app started from COMMAND with its output read line by line; checks wait for lines of it."""
+
+    def __init__(self, argv, tag):
+        self.tag = tag
+        self.app = subprocess.Popen(argv, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
+        self.log = []
+        self._lines = queue.Queue()
+        threading.Thread(target=self._pump, daemon=True).start()
+
+    def _pump(self):
+        for line in self.app.stdout:
+            self._lines.put(line.rstrip("\n"))
+        self._lines.put(None)
+
+    def wait_for(self, pattern, timeout=STEP_TIMEOUT):
+        """The match of the first new line matching the regular expression, or None (timeout, app ended)."""
+        end = time.monotonic() + timeout
+        while time.monotonic() < end:
+            try:
+                line = self._lines.get(timeout=0.2)
+            except queue.Empty:
+                continue
+            if line is None:
+                return None
+            self.log.append(line)
+            m = re.match(pattern, line)
+            if m:
+                return m
+        return None
+
+    def fail(self, what):
+        print(f"{self.tag}: {what}")
+        for line in self.log[-20:]:
+            print("  " + line)
+        if self.app.poll() is None:
+            self.app.kill()
+        return 1
+
+    def finish(self):
+        """Waits for the app to exit by itself; 0 when it exited with 0, else the failure."""
+        try:
+            rc = self.app.wait(timeout=STEP_TIMEOUT)
+        except subprocess.TimeoutExpired:
+            return self.fail("closed: the app did not exit")
+        if rc != 0:
+            return self.fail(f"closed: the app exited with {rc}")
+        return 0
+
+
+def ignore_x_errors(x):
+    """A request on a window not mapped yet fails with BadMatch; callers retry instead of dying."""
+    handler = ctypes.CFUNCTYPE(c_int, c_void_p, c_void_p)(lambda _d, _e: 0)
+    x.XSetErrorHandler(handler)
+    return handler  # keep it alive
+
+
+def wait_for_window(x, d, root, run):
+    """The app's window titled "Quiver", or None when none appeared in time."""
+    win = None
+    end = time.monotonic() + STEP_TIMEOUT
+    while win is None and time.monotonic() < end and run.app.poll() is None:
+        win = find_window(x, d, root, b"Quiver")
+        if win is None:
+            time.sleep(0.1)
+    return win
+
+
+def ask_to_close(x, d, win):
+    """Sends the window manager's WM_DELETE_WINDOW request, as a close button would."""
+    ev = XEvent()
+    ev.xclient.type = 33  # ClientMessage
+    ev.xclient.window = win
+    ev.xclient.format = 32
+    ev.xclient.message_type = x.XInternAtom(d, b"WM_PROTOCOLS", 0)
+    ev.xclient.l[0] = x.XInternAtom(d, b"WM_DELETE_WINDOW", 0)
+    x.XSendEvent(d, win, 0, 0, byref(ev))
+    x.XSync(d, 0)
+
+
 def main(argv):
     if len(argv) < 2:
         print(__doc__.strip().splitlines()[2])
         return 2
-    app = subprocess.Popen(argv[1:], stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
-    lines = queue.Queue()
-    log = []
-
-    def pump():
-        for line in app.stdout:
-            lines.put(line.rstrip("\n"))
-        lines.put(None)
-
-    threading.Thread(target=pump, daemon=True).start()
-
-    def wait_for(prefix, timeout=STEP_TIMEOUT):
-        end = time.monotonic() + timeout
-        while time.monotonic() < end:
-            try:
-                line = lines.get(timeout=0.2)
-            except queue.Empty:
-                continue
-            if line is None:
-                return False
-            log.append(line)
-            if line.startswith(prefix):
-                return True
-        return False
-
-    def fail(what):
-        print(f"window check: {what}")
-        for line in log[-20:]:
-            print("  " + line)
-        if app.poll() is None:
-            app.kill()
-        return 1
-
+    run = AppRun(argv[1:], "window check")
     x = load_x11()
-    # a request on a window not mapped yet fails with BadMatch; the steps below retry instead of dying
-    handler = ctypes.CFUNCTYPE(c_int, c_void_p, c_void_p)(lambda _d, _e: 0)
-    x.XSetErrorHandler(handler)
+    keep = ignore_x_errors(x)
     d = x.XOpenDisplay(None)
     if not d:
-        return fail("no X display (run under xvfb-run)")
+        return run.fail("no X display (run under xvfb-run)")
     root = x.XDefaultRootWindow(d)
-    win = None
-    end = time.monotonic() + STEP_TIMEOUT
-    while win is None and time.monotonic() < end and app.poll() is None:
-        win = find_window(x, d, root, b"Quiver")
-        if win is None:
-            time.sleep(0.1)
+    win = wait_for_window(x, d, root, run)
     if win is None:
-        return fail("no window titled \"Quiver\" appeared")
+        return run.fail("no window titled \"Quiver\" appeared")
     wm_state = x.XInternAtom(d, b"WM_STATE", 0)
 
     def set_state(state):  # 1 normal, 3 iconic
@@ -132,10 +174,10 @@ def main(argv):
         focus(win)
         time.sleep(0.5)
         focus(0)
-        if wait_for("application paused", 3.0):
+        if run.wait_for(re.escape("application paused"), 3.0):
             break
     else:
-        return fail("focus lost: no \"application paused\"")
+        return run.fail("focus lost: no \"application paused\"")
     steps = [
         ("focus back", lambda: focus(win), "application resumed"),
         ("minimised", lambda: set_state(3), "application paused"),
@@ -143,28 +185,17 @@ def main(argv):
     ]
     for what, act, expect in steps:
         act()
-        if not wait_for(expect):
-            return fail(f"{what}: no \"{expect}\"")
+        if not run.wait_for(re.escape(expect)):
+            return run.fail(f"{what}: no \"{expect}\"")
 
-    ev = XEvent()
-    ev.xclient.type = 33  # ClientMessage
-    ev.xclient.window = win
-    ev.xclient.format = 32
-    ev.xclient.message_type = x.XInternAtom(d, b"WM_PROTOCOLS", 0)
-    ev.xclient.l[0] = x.XInternAtom(d, b"WM_DELETE_WINDOW", 0)
-    x.XSendEvent(d, win, 0, 0, byref(ev))
-    x.XSync(d, 0)
-    if not wait_for("application quit"):
-        return fail("closed: no \"application quit\"")
-    try:
-        rc = app.wait(timeout=STEP_TIMEOUT)
-    except subprocess.TimeoutExpired:
-        return fail("closed: the app did not exit")
-    if rc != 0:
-        return fail(f"closed: the app exited with {rc}")
+    ask_to_close(x, d, win)
+    if not run.wait_for(re.escape("application quit")):
+        return run.fail("closed: no \"application quit\"")
+    if run.finish():
+        return 1
+    del keep
     print("window check: ok, focus loss and minimise paused, focus and restore resumed, closing quit")
     return 0
-
 
 if __name__ == "__main__":
     sys.exit(main(sys.argv))
