@@ -4,6 +4,20 @@ namespace Quiver;
 
 public abstract partial class UITweener
 {
+    /// <summary>
+    /// The end of a builder: a tween begun with no time lands on its end value at once and stops, so callers
+    /// of <c>Begin</c> see the final value in the same frame.
+    /// </summary>
+    protected static T Ready<T>(T tween, float duration) where T : UITweener
+    {
+        if (duration <= 0f)
+        {
+            tween.Sample(1f, true);
+            tween.enabled = false;
+        }
+        return tween;
+    }
+
     /// <summary>The first <typeparamref name="T"/> of group 0 on <paramref name="go"/> (added when none), restarted for <paramref name="duration"/>.</summary>
     public static T? Begin<T>(GameObject go, float duration) where T : UITweener, new()
     {

@@ -48,12 +48,7 @@ public sealed class TweenColor : UITweener
         if (c is null) return null;
         c.from = c.value;
         c.to = color;
-        if (duration <= 0f)
-        {
-            c.Sample(1f, true);
-            c.enabled = false;
-        }
-        return c;
+        return Ready(c, duration);
     }
 
     public override void SetStartToCurrentValue() => from = value;

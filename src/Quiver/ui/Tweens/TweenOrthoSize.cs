@@ -29,12 +29,7 @@ public sealed class TweenOrthoSize : UITweener
         if (c is null) return null;
         c.from = c.value;
         c.to = to;
-        if (duration <= 0f)
-        {
-            c.Sample(1f, true);
-            c.enabled = false;
-        }
-        return c;
+        return Ready(c, duration);
     }
 
     public override void SetStartToCurrentValue() => from = value;

@@ -29,12 +29,7 @@ public sealed class TweenPosition : UITweener
         c.worldSpace = worldSpace;
         c.from = c.value;
         c.to = pos;
-        if (duration <= 0f)
-        {
-            c.Sample(1f, true);
-            c.enabled = false;
-        }
-        return c;
+        return Ready(c, duration);
     }
 
     public override void SetStartToCurrentValue() => from = value;

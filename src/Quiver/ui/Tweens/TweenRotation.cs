@@ -23,12 +23,7 @@ public sealed class TweenRotation : UITweener
         if (c is null) return null;
         c.from = c.transform.localEulerAngles;
         c.to = MathEx.ToEuler(rot);
-        if (duration <= 0f)
-        {
-            c.Sample(1f, true);
-            c.enabled = false;
-        }
-        return c;
+        return Ready(c, duration);
     }
 
     public override void SetStartToCurrentValue() => from = transform.localEulerAngles;

@@ -23,12 +23,7 @@ public sealed class TweenScale : UITweener
         if (c is null) return null;
         c.from = c.value;
         c.to = scale;
-        if (duration <= 0f)
-        {
-            c.Sample(1f, true);
-            c.enabled = false;
-        }
-        return c;
+        return Ready(c, duration);
     }
 
     public override void SetStartToCurrentValue() => from = value;

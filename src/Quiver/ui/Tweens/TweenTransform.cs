@@ -46,11 +46,6 @@ public sealed class TweenTransform : UITweener
         if (c is null) return null;
         c.from = from;
         c.to = to;
-        if (duration <= 0f)
-        {
-            c.Sample(1f, true);
-            c.enabled = false;
-        }
-        return c;
+        return Ready(c, duration);
     }
 }

@@ -29,12 +29,7 @@ public sealed class TweenWidth : UITweener
         if (c is null) return null;
         c.from = widget.width;
         c.to = width;
-        if (duration <= 0f)
-        {
-            c.Sample(1f, true);
-            c.enabled = false;
-        }
-        return c;
+        return Ready(c, duration);
     }
 
     public override void SetStartToCurrentValue() => from = value;
