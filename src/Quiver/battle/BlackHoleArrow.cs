@@ -26,8 +26,7 @@ public class BlackHoleArrow : ArrowDemo
     public override void Go(Vector3 targetPosition)
     {
         var t = GetTransform();
-        if (!ToolPlacement.PlaceAhead(t, distanceFromCamera, out var f)) return;
-        t.rotation = MathEx.LookRotation(f, Vector3.UnitY);
+        if (!ToolPlacement.PlaceAhead(t, distanceFromCamera, out _)) return;
         ArcherObjPool.instance?.PlayEffect(effectName, t.position, lifeTime);
     }
 

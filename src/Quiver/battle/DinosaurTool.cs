@@ -28,7 +28,6 @@ public class DinosaurTool : ArrowDemo
         var t = GetTransform();
         if (!ToolPlacement.PlaceAhead(t, distanceFromCamera, out var f)) return;
         direction = f;
-        t.rotation = MathEx.LookRotation(direction, Vector3.UnitY);
         ResourceLibrary.PlaySfxById(Sound.SFX_LaunchDinosaurTool);
     }
 

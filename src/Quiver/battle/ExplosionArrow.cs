@@ -57,7 +57,7 @@ public class ExplosionArrow : ArrowDemo
     {
         var t = GetTransform();
         // bombRegion is laid out in the frame that looks along the camera's flat forward axis
-        if (ToolPlacement.PlaceAhead(t, distanceFromCamera, out var f)) t.rotation = MathEx.LookRotation(f, Vector3.UnitY);
+        ToolPlacement.PlaceAhead(t, distanceFromCamera, out _);
     }
 
     protected override void Update()

@@ -36,8 +36,7 @@ public class MJHatArrow : ArrowDemo
             mSnapshot.Clear();
         }
         var t = GetTransform();
-        if (!ToolPlacement.PlaceAhead(t, distanceFromCamera, out var f)) return;
-        t.rotation = MathEx.LookRotation(f, Vector3.UnitY);
+        if (!ToolPlacement.PlaceAhead(t, distanceFromCamera, out _)) return;
         var root = ArcherDemo.instance?.arrowRoot;
         for (int i = 0; i < effectNum; i++)
         {

@@ -22,7 +22,7 @@ public class SunArrow : ArrowDemo
     public override void Go(Vector3 targetPosition)
     {
         var t = GetTransform();
-        if (ToolPlacement.PlaceAhead(t, distanceFromCamera, out var f)) t.rotation = MathEx.LookRotation(f, Vector3.UnitY);
+        ToolPlacement.PlaceAhead(t, distanceFromCamera, out _);
     }
 
     protected override void Update()

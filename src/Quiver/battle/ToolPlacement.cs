@@ -10,8 +10,9 @@ public static class ToolPlacement
     public static int vibrations;
 
     /// <summary>
-    /// Puts <paramref name="t"/> on the ground <paramref name="distance"/> ahead of the main camera and gives
-    /// the camera's flat forward axis (normalised); false, and nothing moved, without a main camera.
+    /// Puts <paramref name="t"/> on the ground <paramref name="distance"/> ahead of the main camera, facing along
+    /// the camera's flat forward axis, and gives that axis (normalised); false, and nothing moved, without a
+    /// main camera.
     /// </summary>
     public static bool PlaceAhead(Transform t, float distance, out Vector3 forward)
     {
@@ -26,6 +27,7 @@ public static class ToolPlacement
         var p = ct.position + forward * distance;
         p.Y = 0f;
         t.position = p;
+        t.rotation = MathEx.LookRotation(forward, Vector3.UnitY);
         return true;
     }
 
