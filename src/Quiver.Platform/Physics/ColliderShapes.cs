@@ -7,24 +7,30 @@ namespace Quiver.Platform;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+
+    /// <summary>Sets the box the broad phase reads, for the physics world's tree insertions.</summary>
+    void SetWorldBoundingBox(in JBoundingBox box);
 }
 
 internal sealed class ColliderBoxShape : BoxShape, IColliderShape
 {
     public ColliderBoxShape(Collider owner, float x, float y, float z) : base(x, y, z) => Owner = owner;
     public Collider Owner { get; }
+    public void SetWorldBoundingBox(in JBoundingBox box) => WorldBoundingBox = box;
 }
 
 internal sealed class ColliderSphereShape : SphereShape, IColliderShape
 {
     public ColliderSphereShape(Collider owner, float radius) : base(radius) => Owner = owner;
     public Collider Owner { get; }
+    public void SetWorldBoundingBox(in JBoundingBox box) => WorldBoundingBox = box;
 }
 
 internal sealed class ColliderCapsuleShape : CapsuleShape, IColliderShape
 {
     public ColliderCapsuleShape(Collider owner, float radius, float length) : base(radius, length) => Owner = owner;
     public Collider Owner { get; }
+    public void SetWorldBoundingBox(in JBoundingBox box) => WorldBoundingBox = box;
 }
 
 /// <summary>A collider's shape placed off its body's origin (a centre, a capsule axis, a child object).</summary>
@@ -33,4 +39,5 @@ internal sealed class ColliderOffsetShape : TransformedShape, IColliderShape
     public ColliderOffsetShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix transformation)
         : base(shape, translation, transformation) => Owner = owner;
     public Collider Owner { get; }
+    public void SetWorldBoundingBox(in JBoundingBox box) => WorldBoundingBox = box;
 }

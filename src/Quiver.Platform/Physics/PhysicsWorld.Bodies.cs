@@ -1,5 +1,7 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quiver.Platform;
@@ -91,9 +93,56 @@ public sealed partial class PhysicsWorld
             return;
         }
         rb.Refused = false;
+        if (b.MotionType == MotionType.Kinematic)
+        {
+            MoveKinematic(b, PhysicsMath.ToJ(position), PhysicsMath.ToJ(rotation));
+            return;
+        }
         b.Position = PhysicsMath.ToJ(position);
         b.Orientation = PhysicsMath.ToJ(rotation);
     }
+
+    /// <summary>
+    /// Puts a kinematic body at a new pose. The engine's pose setters take each shape out of the broad-phase tree
+    /// and put it back with a tight box, twice a move, so a body moved a little every frame (a walking zombie)
+    /// paid four tree searches a step. Here a shape's tree entry is made again only when the shape left it, with
+    /// room for the next few moves; contacts are dropped and the body woken as the setters do.
+    /// </summary>
+    private void MoveKinematic(JBody b, JVector position, JQuaternion orientation)
+    {
+        ref var data = ref b.Data;
+        float moved = (position - data.Position).Length();
+        data.Position = position;
+        data.Orientation = orientation;
+        b.ClearContactCache();
+        b.SetActivationState(true);
+        var tree = mWorld.DynamicTree;
+        var shapes = b.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node < 0) continue;
+            var box = shape.WorldBoundingBox;
+            if (tree.Nodes[node].ExpandedBox.Contains(box)) continue;
+            if (shape is not IColliderShape own)
+            {
+                tree.Update(shape);
+                continue;
+            }
+            // the tree sizes a new entry by the shape's box: hand it a grown box for the insertion only
+            float room = KinematicRoom + MathF.Min(KinematicRoomPerMove * moved, KinematicRoomMax);
+            own.SetWorldBoundingBox(new JBoundingBox(box.Min - new JVector(room), box.Max + new JVector(room)));
+            bool active = tree.IsActive(shape);
+            tree.RemoveProxy(shape);
+            tree.AddProxy(shape, active);
+            own.SetWorldBoundingBox(box);
+        }
+    }
+
+    // a tree entry's room around a moved kinematic shape: a margin, and a few times the last move
+    private const float KinematicRoom = 0.1f, KinematicRoomPerMove = 4f, KinematicRoomMax = 2f;
 
     internal void RefreshMass(Rigidbody rb)
     {

@@ -132,6 +132,30 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void KinematicBodyMovedByItsTransformIsFoundWhereItIsAfterEveryMove()
+    {
+        PhysicsScene.Ground();
+        for (int i = 0; i < 6; i++) PhysicsScene.Box("Prop" + i, new Vector3(i * 3f - 8f, 1f, 4f));
+        var zombie = PhysicsScene.Box("Zombie", new Vector3(0f, 1f, 0f), "Unit1");
+        zombie.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        mScene.Step();
+        int mask = LayerMask.GetMask("Unit1");
+        bool HitsDownAt(float x) => Physics.Raycast(new Ray(new Vector3(x, 5f, 0f), -Vector3.UnitY), out var h, 10f, mask) && h.collider == zombie;
+
+        // small steps (a walk, each inside the room left around the last tree entry or past it), then a jump
+        float x = 0f;
+        for (int i = 0; i < 41; i++)
+        {
+            float step = i < 40 ? 0.03f : 20f;
+            x += step;
+            zombie.transform.position = new Vector3(x, 1f, 0f);
+            Assert.True(HitsDownAt(x + 0.49f), $"leading edge after move {i} to {x}");
+            Assert.False(HitsDownAt(x - 0.5f - step * 0.5f), $"vacated ground after move {i} to {x}");
+            if (i % 3 == 0) mScene.Step();
+        }
+    }
+
+    [Fact]
     public void AnimatedChildColliderMovesWithoutNewShapes()
     {
         var root = new GameObject("Zombie") { layer = LayerMask.NameToLayer("Unit1") };
