@@ -23,6 +23,25 @@ public static class ImageEffectChain
         if (effects.Count == 0) RenderTexture.ReleaseTemporary(picture);
     }
 
+    /// <summary>Whether every effect can multiply the camera's target in place (<see cref="IMultiplyImageEffect"/>).</summary>
+    public static bool DrawsOver(IReadOnlyList<IImageEffect> effects)
+    {
+        if (effects.Count == 0) return false;
+        for (int i = 0; i < effects.Count; i++)
+            if (effects[i] is not IMultiplyImageEffect { CanDrawOver: true }) return false;
+        return true;
+    }
+
+    /// <summary>Runs effects that all draw over (<see cref="DrawsOver"/>) on the target the camera drew into.</summary>
+    public static void RunOver(IReadOnlyList<IImageEffect> effects, RenderTexture? final)
+    {
+        for (int i = 0; i < effects.Count; i++)
+        {
+            try { ((IMultiplyImageEffect)effects[i]).OnRenderOver(final); }
+            catch (Exception e) { EngineLog.Exception(e, effects[i]); }
+        }
+    }
+
     /// <summary>The enabled image effects on a camera's object, in component order.</summary>
     public static void Collect(Camera camera, List<IImageEffect> into)
     {

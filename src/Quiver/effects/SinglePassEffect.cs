@@ -122,7 +122,8 @@ public sealed class Bloom5X5_HDRGlow : SinglePassEffect
 }
 
 /// <summary>Darkens the picture by a vignette texture, mixed in by an amount.</summary>
-public sealed class SimpleVignette : SinglePassEffect
+/// <remarks>The shader only multiplies the picture, so the camera's target is darkened in place.</remarks>
+public sealed class SimpleVignette : SinglePassEffect, IMultiplyImageEffect
 {
     public const string ShaderPathDefault = "kva/Unlit/Other/SimpleVignette";
     public const string vignetteTexturePathDefaul = "texture/SimpleVignette";
@@ -147,6 +148,15 @@ public sealed class SimpleVignette : SinglePassEffect
     {
         base.SetDefault();
         vignetteTexture = LoadTexture(vignetteTexturePath);
+    }
+
+    public bool CanDrawOver => shader is not null;
+
+    public void OnRenderOver(RenderTexture? destination)
+    {
+        var m = material;
+        SetParameters(m);
+        Graphics.BlitMultiply(destination, m);
     }
 
     protected override void SetParameters(Material m)

@@ -23,6 +23,11 @@ public sealed class RecordingRenderer : IRenderBackend, IBlitter
             Drawn.Add(cam);
             ImageEffectChain.Collect(cam, mEffects);
             if (mEffects.Count == 0) continue;
+            if (ImageEffectChain.DrawsOver(mEffects))
+            {
+                ImageEffectChain.RunOver(mEffects, cam.targetTexture);
+                continue;
+            }
             var picture = RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 24);
             ImageEffectChain.Run(mEffects, picture, cam.targetTexture);
         }
@@ -30,6 +35,14 @@ public sealed class RecordingRenderer : IRenderBackend, IBlitter
 
     void IBlitter.Blit(Texture source, RenderTexture? destination, Material? material, int pass) =>
         Blits.Add(new Blit(source, destination, material, pass, material?.GetTexture("_Glow")));
+
+    void IBlitter.BlitMultiply(RenderTexture? destination, Material material, int pass) =>
+        Multiplied.Add(new Multiply(destination, material, pass));
+
+    /// <summary>Multiplying passes drawn over a camera's target (effects that darken in place).</summary>
+    public readonly List<Multiply> Multiplied = new();
+
+    public sealed record Multiply(RenderTexture? Destination, Material Material, int Pass);
 
     public void Dispose() { }
 }

@@ -24,16 +24,39 @@ public sealed class SinglePassEffectTests : EffectTest
         fx.shader = AnyShader;
         Frame();
 
-        var blit = Assert.Single(Recorder.Blits);
-        Assert.Null(blit.Destination);
-        Assert.Equal(-1, blit.Pass);
-        Assert.Same(fx.curMaterial, blit.Material);
-        Assert.Same(AnyShader, blit.Material!.shader);
-        Assert.Equal(HideFlags.HideAndDontSave, blit.Material.hideFlags);
-        Assert.Equal(names, blit.Material.FloatProperties.Keys);
-        Assert.Equal(values, blit.Material.FloatProperties.Values);
+        // an effect that only darkens multiplies the window in place; the others draw the picture through their material
+        var (destination, material, pass) = fx is IMultiplyImageEffect
+            ? Assert.Single(Recorder.Multiplied) is var m ? (m.Destination, m.Material, m.Pass) : default
+            : Assert.Single(Recorder.Blits) is var b ? (b.Destination, b.Material, b.Pass) : default;
+        Assert.Equal(fx is IMultiplyImageEffect ? 0 : 1, Recorder.Blits.Count);
+        Assert.Null(destination);
+        Assert.Equal(-1, pass);
+        Assert.Same(fx.curMaterial, material);
+        Assert.Same(AnyShader, material!.shader);
+        Assert.Equal(HideFlags.HideAndDontSave, material.hideFlags);
+        Assert.Equal(names, material.FloatProperties.Keys);
+        Assert.Equal(values, material.FloatProperties.Values);
         // without a texture none is passed
-        Assert.Empty(blit.Material.TextureProperties);
+        Assert.Empty(material.TextureProperties);
+    }
+
+    [Fact]
+    public void AVignetteDarkensTheCamerasTargetInPlaceAndInAChainReadsThePicture()
+    {
+        var cam = MakeCamera();
+        cam.targetTexture = new RenderTexture(64, 32);
+        var vignette = cam.gameObject.AddComponent<SimpleVignette>();
+        vignette.shader = AnyShader;
+        Frame();
+        Assert.Same(cam.targetTexture, Assert.Single(Recorder.Multiplied).Destination);
+        Assert.Empty(Recorder.Blits); // no picture to copy
+
+        // with an effect that reads the picture the whole chain does
+        cam.gameObject.AddComponent<HDRGlow>().shader = AnyShader;
+        Frame();
+        Assert.Single(Recorder.Multiplied);
+        Assert.Equal(new[] { vignette.curMaterial, cam.GetComponent<HDRGlow>()!.curMaterial }, Recorder.Blits.Select(b => b.Material));
+        Assert.Same(cam.targetTexture, Recorder.Blits[1].Destination);
     }
 
     [Fact]

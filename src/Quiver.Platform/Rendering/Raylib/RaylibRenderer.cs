@@ -54,7 +54,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         {
             ImageEffectChain.Collect(cam, mEffects);
             var final = cam.targetTexture;
-            var target = mEffects.Count > 0 ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 24) : final;
+            bool over = ImageEffectChain.DrawsOver(mEffects);
+            var target = mEffects.Count > 0 && !over ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 24) : final;
             Bind(target);
             Clear(cam);
             long mark = FrameStats.Now();
@@ -62,7 +63,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             scene.Loop.Stats.Add(FramePart.CollectAndSort, mark);
             objects += mList.Count;
             DrawItems(scene, cam);
-            if (mEffects.Count > 0) ImageEffectChain.Run(mEffects, target!, final);
+            if (over) ImageEffectChain.RunOver(mEffects, final);
+            else if (mEffects.Count > 0) ImageEffectChain.Run(mEffects, target!, final);
         }
         mCameraOrder.Clear();
         Bind(null);
@@ -140,11 +142,37 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         program.SetInt("_Pass", Math.Max(0, pass));
         program.SetFloat("_Time", Time.time);
         program.SetMaterial(material, 1, mGpu.TextureIdOf, Rlgl.GetTextureIdDefault());
-        Rlgl.DisableColorBlend();
-        DrawQuad();
         Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Multiplied);
+        DrawQuad();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         program.End();
     }
+
+    /// <inheritdoc />
+    public void BlitMultiply(RenderTexture? destination, Material material, int pass)
+    {
+        if (material.shader is not { } shader || Program(shader) is not { } program) return;
+        Bind(destination);
+        // before the program: a blend change flushes raylib's batch, which unbinds the program in use
+        Rlgl.SetBlendFactors(GlDstColor, GlZero, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        program.Use();
+        var white = Rlgl.GetTextureIdDefault();
+        program.SetTexture("texture0", 0, white);
+        program.SetVector("texture0_TexelSize", ShaderProgram.TexelSize(1, 1));
+        program.SetVector("_TargetTexelSize", destination is null
+            ? ShaderProgram.TexelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
+            : ShaderProgram.TexelSize(destination));
+        program.SetInt("_Pass", Math.Max(0, pass));
+        program.SetFloat("_Time", Time.time);
+        program.SetMaterial(material, 1, mGpu.TextureIdOf, white);
+        DrawQuad();
+        program.End();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private const int GlZero = 0, GlDstColor = 0x0306, GlFuncAdd = 0x8006;
 
     private void DrawQuad()
     {
