@@ -46,6 +46,9 @@ public sealed class WindowHost : IDisposable
             UIInput.keyboard = new RaylibKeyboard();
             Loop.AddSystem(new RenderSystem(new RaylibRenderer(store)));
             Loop.AddSystem(AudioSystem.CreateDefault());
+            // the window's one loop steps physics on the engine's worker threads where there are cores to
+            // spare; the deterministic solve gives the same results as one thread
+            PhysicsWorld.Of(Loop)!.Multithreaded = Environment.ProcessorCount >= 4;
         }
         catch
         {

@@ -12,9 +12,10 @@ public sealed class DeterminismTests
     /// they move the heap's entries in the engine's broad-phase tables, as a different process's hash seed
     /// does, so a result that hangs on the order of those tables changes with them.
     /// </summary>
-    private static string Fall(int bystanders)
+    private static string Fall(int bystanders, bool multithreaded = false)
     {
         using var scene = new PhysicsScene();
+        scene.World.Multithreaded = multithreaded;
         for (int i = 0; i < bystanders; i++) PhysicsScene.Box("Far" + i, new Vector3(500f + 3f * i, 0f, 500f));
         PhysicsScene.Ground();
         var bodies = new List<Rigidbody>();
@@ -45,5 +46,11 @@ public sealed class DeterminismTests
         string first = Fall(0);
         foreach (int bystanders in new[] { 13, 26, 39, 52, 65 })
             Assert.True(first == Fall(bystanders), $"with {bystanders} bodies far off the heap fell differently");
+    }
+
+    [Fact]
+    public void AHeapFallsTheSameWayOnWorkerThreads()
+    {
+        Assert.True(Fall(0) == Fall(0, multithreaded: true), "stepped on worker threads the heap fell differently");
     }
 }
