@@ -11,7 +11,8 @@ public static class Program
     /// <c>render-stats [DIR]</c> the rendering sides' draw calls and bytes per frame (screenshots into DIR; needs a display),
     /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-tools</c> that wave with the tools in play,
     /// or with <c>physics-paired</c> the ragdolls through the layer and directly in one process, A B A B, or with <c>battle-window</c> its
-    /// frames per second in the window (<c>battle-window [auto|on|off]</c>: the multisampling setting), or with <c>effects-cost</c> the
+    /// frames per second in the window (<c>battle-window [auto|on|off] [threads]</c>: the multisampling setting; B side
+    /// physics on the main thread instead of every object lit per pixel), or with <c>effects-cost</c> the
     /// frame cost of each camera effect (needs a display).
     /// </summary>
     public static void Main(string[] args)
@@ -45,7 +46,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "battle-window")
         {
             var msaa = args.Length > 1 && Enum.TryParse<Multisampling>(args[1], true, out var m) ? m : Multisampling.Auto;
-            BattleWindowRun.Run(Console.Out, msaa);
+            var pairing = args.Contains("threads") ? BattleWindowRun.Pairing.Threads : BattleWindowRun.Pairing.Lighting;
+            BattleWindowRun.Run(Console.Out, msaa, pairing);
             return;
         }
         if (args.Length > 0 && args[0] == "render-stats")

@@ -6,8 +6,9 @@ namespace Quiver.Benchmarks;
 /// <summary>
 /// <c>battle-window</c>: the heaviest endless wave in the game scene drawn in the window, frame rate uncapped
 /// (needs a display; Xvfb will do). After a warm-up, blocks of <see cref="Block"/> frames alternate between the
-/// renderer as shipped (A: small lit objects shaded per vertex) and every object shaded per pixel (B), A B A B;
-/// each side reports its median frame time, frames per second and frame-time breakdown.
+/// renderer as shipped (A: small lit objects shaded per vertex) and every object shaded per pixel (B), or with
+/// <see cref="Pairing.Threads"/> between physics on the engine's worker threads (A, as the window ships) and on
+/// the main thread (B), A B A B; each side reports its median frame time, frames per second and breakdown.
 /// </summary>
 public static class BattleWindowRun
 {
@@ -18,6 +19,7 @@ public static class BattleWindowRun
     private sealed class Driver : Component
     {
         public TextWriter? output;
+        public Pairing pairing;
         private int mFrame;
         private long mLast;
         private int mGen0;
@@ -49,7 +51,12 @@ public static class BattleWindowRun
                 if ((at - 1) % Block == Block - 1)
                     for (int i = 0; i <= FrameStats.PartCount; i++) mParts[side][i] += Loop!.Stats.LastMeans[i] / BlocksPerSide;
             }
-            if (at >= 0 && at < Frames) DrawList.VertexLighting = at / Block % 2 == 0;
+            if (at >= 0 && at < Frames)
+            {
+                bool a = at / Block % 2 == 0;
+                if (pairing == Pairing.Threads) PhysicsWorld.Of(Loop)!.Multithreaded = a;
+                else DrawList.VertexLighting = a;
+            }
             mLast = now;
             if (at == Frames) Finish();
         }
@@ -57,10 +64,13 @@ public static class BattleWindowRun
         private void Finish()
         {
             DrawList.VertexLighting = true;
+            PhysicsWorld.Of(Loop)!.Multithreaded = Environment.ProcessorCount >= 4;
             var demo = ArcherDemo.instance!;
             output!.WriteLine($"window {Screen.width}x{Screen.height}, {demo.GetAllEnemies().Count} zombies, game over {demo.IsGameOver}, " +
                               $"gen0 collections {GC.CollectionCount(0) - mGen0}; {BlocksPerSide} blocks of {Block} frames a side, A B A B; load average {LoadNote.Text()}");
-            string[] names = ["A small objects lit per vertex", "B every object lit per pixel"];
+            string[] names = pairing == Pairing.Threads
+                ? ["A physics on worker threads (as shipped)", "B physics on the main thread"]
+                : ["A small objects lit per vertex", "B every object lit per pixel"];
             for (int side = 0; side < 2; side++)
             {
                 var t = mTimes[side];
@@ -74,7 +84,10 @@ public static class BattleWindowRun
         }
     }
 
-    public static void Run(TextWriter output, Multisampling msaa = Multisampling.Auto)
+    /// <summary>What the B side changes: every object lit per pixel, or physics stepped on the main thread only.</summary>
+    public enum Pairing { Lighting, Threads }
+
+    public static void Run(TextWriter output, Multisampling msaa = Multisampling.Auto, Pairing pairing = Pairing.Lighting)
     {
         var store = new ContentStore(ContentStore.DefaultRoot);
         RenderAssets.Register(store);
@@ -83,7 +96,9 @@ public static class BattleWindowRun
         using var window = new WindowHost(store, new XorShiftRandom(20261226), msaa);
         output.WriteLine($"GL renderer {window.Renderer ?? "unknown"}, multisampling {(window.Multisampled ? "4x" : "off")}; load average {LoadNote.Text()}");
         var scene = Resources.Load<Template>("scene/Game") ?? throw new InvalidOperationException("scene/Game is missing");
-        scene.Instantiate().AddComponent<Driver>().output = output;
+        var driver = scene.Instantiate().AddComponent<Driver>();
+        driver.output = output;
+        driver.pairing = pairing;
         window.Run(4 + Warmup + Frames + 5);
     }
 }
