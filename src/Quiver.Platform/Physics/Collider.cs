@@ -46,6 +46,9 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The object's layer changed (the world re-pairs the collider under the new one).</summary>
+    internal void OnLayerChanged() => World?.OnColliderFilterChanged(this);
+
     /// <summary>The centre of the shape in the object's local space (scaled with it).</summary>
     public Vector3 center
     {

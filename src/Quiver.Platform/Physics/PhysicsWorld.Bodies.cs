@@ -137,9 +137,11 @@ public sealed partial class PhysicsWorld
         c.World = null;
     }
 
+    /// <summary>The collider's layer or trigger flag changed: its pairs are filtered again from the next step.</summary>
     internal void OnColliderFilterChanged(Collider c)
     {
         if (mDisposed) return;
+        RefreshFilter(c);
         c.HostBody?.ClearContactCache();
     }
 
@@ -222,6 +224,7 @@ public sealed partial class PhysicsWorld
         mByShape[shape.ShapeId] = c;
         c.Host = host;
         c.HostBody = body;
+        RefreshFilter(c);
         c.SyncedVersion = c.transform.Version;
         if (host is not null)
         {
@@ -267,7 +270,16 @@ public sealed partial class PhysicsWorld
             if (c.Refused && (t.Version != c.SyncedVersion || c.ShapeDirty)) mTopologyDirty = true;
             return;
         }
-        if (t.Version == c.SyncedVersion && !c.ShapeDirty) return;
+        if (!c.ShapeDirty)
+        {
+            if (t.Version == c.SyncedVersion) return;
+            if (c.SyncedVersion >= 0 && c.Host is { } rider && t.Version == rider.PoseVersion && rider.transform == t)
+            {
+                // on its body's own object, left there by the body's last step: the shape moved with the body
+                c.SyncedVersion = t.Version;
+                return;
+            }
+        }
         if (!Admit(c))
         {
             DetachShape(c);
