@@ -42,7 +42,7 @@ public abstract class Collider : Component
             if (mIsTrigger == value) return;
             mIsTrigger = value;
             // contacts already made by the engine must go; the body is re-paired with the new flag
-            World?.OnColliderFilterChanged(this);
+            World?.OnTriggerSwitched(this);
         }
     }
 

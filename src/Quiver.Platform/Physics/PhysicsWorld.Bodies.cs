@@ -112,6 +112,7 @@ public sealed partial class PhysicsWorld
         c.World = this;
         c.WorldIndex = mColliders.Count;
         mColliders.Add(c);
+        if (c.isTrigger) mTriggerCount++;
         mTopologyDirty = true;
     }
 
@@ -126,6 +127,7 @@ public sealed partial class PhysicsWorld
         mColliders[i].WorldIndex = i;
         mColliders.RemoveAt(last);
         c.WorldIndex = -1;
+        if (c.isTrigger) mTriggerCount--;
     }
 
     internal void ForgetCollider(Collider c)
@@ -135,6 +137,16 @@ public sealed partial class PhysicsWorld
         c.OwnBody = null;
         c.Shape = null;
         c.World = null;
+    }
+
+    // enabled triggers in the world: with none, the trigger pass has nothing to look at
+    private int mTriggerCount;
+
+    internal void OnTriggerSwitched(Collider c)
+    {
+        if (mDisposed) return;
+        if (c.WorldIndex >= 0) mTriggerCount += c.isTrigger ? 1 : -1;
+        OnColliderFilterChanged(c);
     }
 
     /// <summary>The collider's layer or trigger flag changed: its pairs are filtered again from the next step.</summary>

@@ -115,6 +115,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CollectTriggers()
     {
+        if (mTriggerCount == 0)
+        {
+            mInside.Clear();
+            return;
+        }
         mInsideNext.Clear();
         for (int i = 0; i < mColliders.Count; i++)
         {
