@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld
         j.LocalAnchorOnConnected = other is null ? anchorWorld : BodyLocal(parent, anchorWorld);
         rb.Joints.Add(j);
         rb.OwnJoints.Add(j);
+        if (j.enableProjection) rb.ProjectingJoints++;
         other?.Joints.Add(j);
         if (other is not null && !j.enableCollision)
         {
@@ -179,7 +180,7 @@ public sealed partial class PhysicsWorld
             if (j.Twist is { IsValid: true } t) mWorld.Remove(t);
         }
         j.MadeFor?.Joints.Remove(j);
-        j.MadeFor?.OwnJoints.Remove(j);
+        if (j.MadeFor is { } own && own.OwnJoints.Remove(j) && j.enableProjection) own.ProjectingJoints--;
         j.MadeWith?.Joints.Remove(j);
         if (j.MadeFor is { } a && j.MadeWith is { } b)
         {

@@ -228,7 +228,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 var w = PhysicsMath.ToV(b.AngularVelocity);
                 float max = rb.maxAngularVelocity;
                 if (w.LengthSquared() > max * max) b.AngularVelocity = PhysicsMath.ToJ(rb.ClampAngular(w));
-                if (rb.OwnJoints.Count > 0) ProjectJoints(rb, b);
+                if (rb.ProjectingJoints > 0) ProjectJoints(rb, b);
                 if (!rb.Refused)
                 {
                     // a sleeping body is written too when a parent written before it dragged its transform along
