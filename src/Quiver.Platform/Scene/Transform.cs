@@ -13,6 +13,8 @@ public sealed class Transform : Component
     private Vector3 mLocalScale = Vector3.One;
     private Transform? mParent;
     private readonly List<Transform> mChildren = new();
+    // mChildren.Count, kept here so marking a leaf dirty reads no further than the transform
+    private int mChildCount;
     private Matrix4x4 mLocalToWorld = Matrix4x4.Identity;
     private Quaternion mWorldRotation = Quaternion.Identity;
     // set when the local pose changed here or above: the cached world matrix and rotation are stale
@@ -220,6 +222,7 @@ public sealed class Transform : Component
             mMarkStamp = batch;
             Version++;
         }
+        if (mChildCount == 0) return;
         for (int i = 0; i < mChildren.Count; i++) mChildren[i].MarkDirty(batch);
     }
 
@@ -292,10 +295,18 @@ public sealed class Transform : Component
         }
 
         Interlocked.Increment(ref sHierarchyVersion);
-        if (mParent is not null) mParent.mChildren.Remove(this);
+        if (mParent is not null)
+        {
+            mParent.mChildren.Remove(this);
+            mParent.mChildCount = mParent.mChildren.Count;
+        }
         else gameObject.DetachFromSceneRoots();
         mParent = newParent;
-        if (newParent is not null) newParent.mChildren.Add(this);
+        if (newParent is not null)
+        {
+            newParent.mChildren.Add(this);
+            newParent.mChildCount = newParent.mChildren.Count;
+        }
         else gameObject.AttachToSceneRoots();
 
         if (worldPositionStays)
@@ -349,12 +360,17 @@ public sealed class Transform : Component
     /// <summary>The path of names from the root, joined by slashes.</summary>
     public string GetPath() => mParent is null ? gameObject.name : mParent.GetPath() + "/" + gameObject.name;
 
-    internal void RemoveChildInternal(Transform child) => mChildren.Remove(child);
+    internal void RemoveChildInternal(Transform child)
+    {
+        mChildren.Remove(child);
+        mChildCount = mChildren.Count;
+    }
 
     private void MarkDirty()
     {
         mDirty = true;
         Version++;
+        if (mChildCount == 0) return;
         for (int i = 0; i < mChildren.Count; i++) mChildren[i].MarkDirty();
     }
 
