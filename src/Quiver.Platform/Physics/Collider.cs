@@ -42,9 +42,12 @@ public abstract class Collider : Component
             if (mIsTrigger == value) return;
             mIsTrigger = value;
             // contacts already made by the engine must go; the body is re-paired with the new flag
-            World?.OnColliderFilterChanged(this);
+            World?.OnTriggerSwitched(this);
         }
     }
+
+    /// <summary>The object's layer changed (the world re-pairs the collider under the new one).</summary>
+    internal void OnLayerChanged() => World?.OnColliderFilterChanged(this);
 
     /// <summary>The centre of the shape in the object's local space (scaled with it).</summary>
     public Vector3 center

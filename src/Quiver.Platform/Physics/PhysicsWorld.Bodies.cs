@@ -161,6 +161,7 @@ public sealed partial class PhysicsWorld
         c.World = this;
         c.WorldIndex = mColliders.Count;
         mColliders.Add(c);
+        if (c.isTrigger) mTriggerCount++;
         mTopologyDirty = true;
     }
 
@@ -175,6 +176,7 @@ public sealed partial class PhysicsWorld
         mColliders[i].WorldIndex = i;
         mColliders.RemoveAt(last);
         c.WorldIndex = -1;
+        if (c.isTrigger) mTriggerCount--;
     }
 
     internal void ForgetCollider(Collider c)
@@ -186,9 +188,21 @@ public sealed partial class PhysicsWorld
         c.World = null;
     }
 
+    // enabled triggers in the world: with none, the trigger pass has nothing to look at
+    private int mTriggerCount;
+
+    internal void OnTriggerSwitched(Collider c)
+    {
+        if (mDisposed) return;
+        if (c.WorldIndex >= 0) mTriggerCount += c.isTrigger ? 1 : -1;
+        OnColliderFilterChanged(c);
+    }
+
+    /// <summary>The collider's layer or trigger flag changed: its pairs are filtered again from the next step.</summary>
     internal void OnColliderFilterChanged(Collider c)
     {
         if (mDisposed) return;
+        RefreshFilter(c);
         c.HostBody?.ClearContactCache();
     }
 
@@ -271,6 +285,7 @@ public sealed partial class PhysicsWorld
         mByShape[shape.ShapeId] = c;
         c.Host = host;
         c.HostBody = body;
+        RefreshFilter(c);
         c.SyncedVersion = c.transform.Version;
         if (host is not null)
         {
@@ -316,7 +331,16 @@ public sealed partial class PhysicsWorld
             if (c.Refused && (t.Version != c.SyncedVersion || c.ShapeDirty)) mTopologyDirty = true;
             return;
         }
-        if (t.Version == c.SyncedVersion && !c.ShapeDirty) return;
+        if (!c.ShapeDirty)
+        {
+            if (t.Version == c.SyncedVersion) return;
+            if (c.SyncedVersion >= 0 && c.Host is { } rider && t.Version == rider.PoseVersion && rider.transform == t)
+            {
+                // on its body's own object, left there by the body's last step: the shape moved with the body
+                c.SyncedVersion = t.Version;
+                return;
+            }
+        }
         if (!Admit(c))
         {
             DetachShape(c);

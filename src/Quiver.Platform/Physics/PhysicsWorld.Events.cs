@@ -18,10 +18,10 @@ public sealed partial class PhysicsWorld
     }
 
     // sized for a busy battle up front, so a steady scene does not grow them step by step
-    private HashSet<(ulong, ulong)> mTouching = new(2048);
-    private HashSet<(ulong, ulong)> mTouchingNext = new(2048);
-    private HashSet<(ulong, ulong)> mInside = new(256);
-    private HashSet<(ulong, ulong)> mInsideNext = new(256);
+    private PairSet mTouching = new(2048);
+    private PairSet mTouchingNext = new(2048);
+    private PairSet mInside = new(256);
+    private PairSet mInsideNext = new(256);
     private readonly List<PendingEvent> mEvents = new(256);
     private readonly List<ContactPoint> mEventContacts = new(512);
     private readonly List<IDynamicTreeProxy> mCandidates = new(64);
@@ -45,10 +45,10 @@ public sealed partial class PhysicsWorld
             ref var cd = ref contacts[i];
             uint used = TouchingSlots(ref cd);
             if (used == 0) continue;
-            var key = (cd.Key.Key1, cd.Key.Key2);
-            mTouchingNext.Add(key);
-            if (mTouching.Contains(key)) continue;
-            if (!mByShape.TryGetValue(key.Item1, out var a) || !mByShape.TryGetValue(key.Item2, out var b)) continue;
+            ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+            mTouchingNext.Add(k1, k2);
+            if (mTouching.Contains(k1, k2)) continue;
+            if (!mByShape.TryGetValue(k1, out var a) || !mByShape.TryGetValue(k2, out var b)) continue;
             if (a.HostBody is null || b.HostBody is null) continue;
             QueueContact(ref cd, used, a, b);
         }
@@ -115,6 +115,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CollectTriggers()
     {
+        if (mTriggerCount == 0)
+        {
+            mInside.Clear();
+            return;
+        }
         mInsideNext.Clear();
         for (int i = 0; i < mColliders.Count; i++)
         {
@@ -132,9 +137,10 @@ public sealed partial class PhysicsWorld
                     continue; // two static colliders never meet; a character controller counts as moving
                 if (!LayersCollide(t.gameObject.layer, o.gameObject.layer)) continue;
                 if (!Overlaps(t, o)) continue;
-                var key = t.Shape.ShapeId < o.Shape.ShapeId ? (t.Shape.ShapeId, o.Shape.ShapeId) : (o.Shape.ShapeId, t.Shape.ShapeId);
-                if (!mInsideNext.Add(key)) continue;
-                if (mInside.Contains(key)) continue;
+                ulong ti = t.Shape.ShapeId, oi = o.Shape.ShapeId;
+                ulong lo = Math.Min(ti, oi), hi = Math.Max(ti, oi);
+                if (!mInsideNext.Add(lo, hi)) continue;
+                if (mInside.Contains(lo, hi)) continue;
                 mEvents.Add(new PendingEvent { Receiver = t, Other = o, Trigger = true });
                 mEvents.Add(new PendingEvent { Receiver = o, Other = t, Trigger = true });
             }

@@ -134,11 +134,15 @@ public sealed partial class PhysicsWorld
         j.LocalAnchorOnBody = BodyLocal(child, anchorWorld);
         j.LocalAnchorOnConnected = other is null ? anchorWorld : BodyLocal(parent, anchorWorld);
         rb.Joints.Add(j);
+        rb.OwnJoints.Add(j);
+        if (j.enableProjection) rb.ProjectingJoints++;
         other?.Joints.Add(j);
         if (other is not null && !j.enableCollision)
         {
             rb.Jointed.Add(other);
             other.Jointed.Add(rb);
+            RefreshFilters(rb);
+            RefreshFilters(other);
             child.ClearContactCache();
         }
     }
@@ -176,11 +180,14 @@ public sealed partial class PhysicsWorld
             if (j.Twist is { IsValid: true } t) mWorld.Remove(t);
         }
         j.MadeFor?.Joints.Remove(j);
+        if (j.MadeFor is { } own && own.OwnJoints.Remove(j) && j.enableProjection) own.ProjectingJoints--;
         j.MadeWith?.Joints.Remove(j);
         if (j.MadeFor is { } a && j.MadeWith is { } b)
         {
             a.Jointed.Remove(b);
             b.Jointed.Remove(a);
+            RefreshFilters(a);
+            RefreshFilters(b);
         }
         j.Socket = null;
         j.Swing = null;
@@ -189,27 +196,22 @@ public sealed partial class PhysicsWorld
         j.MadeWith = null;
     }
 
-    /// <summary>Puts bodies that drifted too far from their sockets back on them, parents first.</summary>
-    private void ProjectJoints()
+    /// <summary>Puts a body that drifted too far from its joints' sockets back on them (its parents were put back before it).</summary>
+    private static void ProjectJoints(Rigidbody rb, JBody body)
     {
-        for (int b = 0; b < mBodies.Count; b++)
+        var joints = rb.OwnJoints;
+        for (int i = 0; i < joints.Count; i++)
         {
-            var rb = mBodies[b];
-            if (rb.isKinematic) continue;
-            for (int i = 0; i < rb.Joints.Count; i++)
-            {
-                var j = rb.Joints[i];
-                if (j.MadeFor != rb || !j.enableProjection || j.Socket is not { IsEnabled: true }) continue;
-                var body = rb.Body!;
-                var onBody = BodyWorld(body, j.LocalAnchorOnBody);
-                var onOther = j.MadeWith is { Body: { } ob } ? BodyWorld(ob, j.LocalAnchorOnConnected) : j.WorldAnchor;
-                var drift = onOther - onBody;
-                float limit = MathF.Max(0.001f, j.projectionDistance);
-                if (drift.LengthSquared() <= limit * limit) continue;
-                body.Position = PhysicsMath.ToJ(PhysicsMath.ToV(body.Position) + drift);
-                if (j.MadeWith is { Body: { } parent } && parent.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
-                    body.Velocity = parent.Velocity; // drop the velocity that pulled it apart
-            }
+            var j = joints[i];
+            if (!j.enableProjection || j.Socket is not { IsEnabled: true }) continue;
+            var onBody = BodyWorld(body, j.LocalAnchorOnBody);
+            var onOther = j.MadeWith is { Body: { } ob } ? BodyWorld(ob, j.LocalAnchorOnConnected) : j.WorldAnchor;
+            var drift = onOther - onBody;
+            float limit = MathF.Max(0.001f, j.projectionDistance);
+            if (drift.LengthSquared() <= limit * limit) continue;
+            body.Position = PhysicsMath.ToJ(PhysicsMath.ToV(body.Position) + drift);
+            if (j.MadeWith is { Body: { } parent } && parent.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+                body.Velocity = parent.Velocity; // drop the velocity that pulled it apart
         }
     }
 

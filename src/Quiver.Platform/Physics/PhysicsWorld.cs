@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 
@@ -24,7 +25,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         Array.Fill(mLayerCollisions, uint.MaxValue);
-        mWorld.BroadPhaseFilter = new PairFilter(this);
+        mWorld.BroadPhaseFilter = new PairFilter();
         // the engine's regular solver takes contacts in the order of its pair hash set, whose hash is seeded
         // per process: the same scene would play out differently in every run of the program
         mWorld.SolveMode = SolveMode.Deterministic;
@@ -82,7 +83,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var c in mColliders)
         {
             int l = c.gameObject.layer;
-            if (l == layer1 || l == layer2) c.HostBody?.ClearContactCache();
+            if (l != layer1 && l != layer2) continue;
+            RefreshFilter(c);
+            c.HostBody?.ClearContactCache();
         }
     }
 
@@ -110,9 +113,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         StepCount++;
         // read the contacts before anything below moves a body (a move drops the engine's contact cache)
         CollectContacts();
-        FinishBodies();
-        ProjectJoints();
-        WriteBack();
+        if (mKinematicMoves) LandKinematicBodies();
+        FinishDynamicBodies();
         CollectTriggers();
     }
 
@@ -149,6 +151,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void PrepareBodiesForStep(float dt)
     {
+        bool kinematicMoves = false;
         foreach (var rb in mBodies)
         {
             var b = rb.Body!;
@@ -165,6 +168,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                     float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
                     if (s > 1e-6f) w = new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt);
                 }
+                kinematicMoves |= rb.HasMovePosition | rb.HasMoveRotation;
                 b.Velocity = PhysicsMath.ToJ(v);
                 b.AngularVelocity = PhysicsMath.ToJ(w);
                 rb.PreStepVelocity = v;
@@ -174,64 +178,66 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 if (rb.HasMovePosition) { b.Position = PhysicsMath.ToJ(rb.MoveTargetPosition); rb.HasMovePosition = false; }
                 if (rb.HasMoveRotation) { b.Orientation = PhysicsMath.ToJ(rb.MoveTargetRotation); rb.HasMoveRotation = false; }
-                rb.ApplyPendingForces(dt);
+                if (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero) rb.ApplyPendingForces(dt);
                 rb.PreStepVelocity = PhysicsMath.ToV(b.Velocity);
             }
         }
+        mKinematicMoves = kinematicMoves;
     }
 
-    private void FinishBodies()
+    // set by the step's preparation when some kinematic body was asked to move
+    private bool mKinematicMoves;
+
+    /// <summary>Kinematic bodies asked to move land exactly on the requested pose and stand still until asked again.</summary>
+    private void LandKinematicBodies()
+    {
+        mKinematicMoves = false;
+        int batch = Transform.NewPoseBatch();
+        foreach (var rb in mBodies)
+        {
+            if (!rb.isKinematic || !(rb.HasMovePosition || rb.HasMoveRotation)) continue;
+            var b = rb.Body!;
+            // the step may have missed the target by rounding
+            if (rb.HasMovePosition && Vector3.DistanceSquared(PhysicsMath.ToV(b.Position), rb.MoveTargetPosition) > 1e-8f)
+                b.Position = PhysicsMath.ToJ(rb.MoveTargetPosition);
+            if (rb.HasMoveRotation && MathF.Abs(Quaternion.Dot(PhysicsMath.ToQ(b.Orientation), rb.MoveTargetRotation)) < 0.9999999f)
+                b.Orientation = PhysicsMath.ToJ(rb.MoveTargetRotation);
+            b.Velocity = default;
+            b.AngularVelocity = default;
+            var t = rb.transform;
+            t.SetWorldPose(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation), batch);
+            rb.SyncedVersion = t.Version;
+            rb.HasMovePosition = rb.HasMoveRotation = false;
+        }
+    }
+
+    /// <summary>
+    /// One pass over the bodies, parents before children: dynamic ones have their spin capped, are put back on
+    /// their joints' sockets and write their poses to the transforms, so a child's own pose wins. Each body notes
+    /// the version its transform is left at, so colliders on its own object know they moved with it.
+    /// </summary>
+    private void FinishDynamicBodies()
     {
         int batch = Transform.NewPoseBatch();
         foreach (var rb in mBodies)
         {
-            var b = rb.Body!;
-            if (rb.isKinematic)
+            var t = rb.transform;
+            if (!rb.isKinematic)
             {
-                // land exactly on the requested pose (when the step missed it) and stand still until asked again
-                if (rb.HasMovePosition && Vector3.DistanceSquared(PhysicsMath.ToV(b.Position), rb.MoveTargetPosition) > 1e-8f)
-                    b.Position = PhysicsMath.ToJ(rb.MoveTargetPosition);
-                if (rb.HasMoveRotation && MathF.Abs(Quaternion.Dot(PhysicsMath.ToQ(b.Orientation), rb.MoveTargetRotation)) < 0.9999999f)
-                    b.Orientation = PhysicsMath.ToJ(rb.MoveTargetRotation);
-                if (rb.HasMovePosition || rb.HasMoveRotation)
-                {
-                    b.Velocity = default;
-                    b.AngularVelocity = default;
-                    var t = rb.transform;
-                    t.SetWorldPose(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation), batch);
-                    rb.SyncedVersion = t.Version;
-                }
-                rb.HasMovePosition = rb.HasMoveRotation = false;
-            }
-            else
-            {
+                var b = rb.Body!;
                 var w = PhysicsMath.ToV(b.AngularVelocity);
                 float max = rb.maxAngularVelocity;
                 if (w.LengthSquared() > max * max) b.AngularVelocity = PhysicsMath.ToJ(rb.ClampAngular(w));
+                if (rb.ProjectingJoints > 0) ProjectJoints(rb, b);
+                if (!rb.Refused)
+                {
+                    // a sleeping body is written too when a parent written before it dragged its transform along
+                    if (b.IsActive || t.Version != rb.SyncedVersion)
+                        t.SetWorldPose(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation), batch);
+                    rb.SyncedVersion = t.Version;
+                }
             }
-        }
-    }
-
-    /// <summary>Dynamic poses go to the transforms, parents before children, so a child's own pose wins.</summary>
-    private void WriteBack()
-    {
-        int batch = Transform.NewPoseBatch();
-        foreach (var rb in mBodies)
-        {
-            if (rb.isKinematic || rb.Refused) continue;
-            var b = rb.Body!;
-            var t = rb.transform;
-            // a sleeping body is written too when a parent written before it dragged its transform along
-            if (b.IsActive || t.Version != rb.SyncedVersion)
-                t.SetWorldPose(PhysicsMath.ToV(b.Position), PhysicsMath.ToQ(b.Orientation), batch);
-            rb.SyncedVersion = t.Version;
-        }
-        // colliders riding on the same object moved with their body: nothing to rebuild
-        foreach (var rb in mBodies)
-        {
-            var t = rb.transform;
-            foreach (var c in rb.Colliders)
-                if (c.transform == t && c.SyncedVersion >= 0 && !c.ShapeDirty) c.SyncedVersion = t.Version;
+            rb.PoseVersion = t.Version;
         }
     }
 
@@ -282,19 +288,59 @@ public sealed partial class PhysicsWorld : EngineSystem
         return collider is not null;
     }
 
+    /// <summary>Puts the collider's layer, trigger flag, host and the host's jointed bodies on its shape for the pair filter.</summary>
+    internal void RefreshFilter(Collider c)
+    {
+        if (c.Shape is not IColliderShape shape) return;
+        ref var f = ref shape.Filter;
+        int layer = c.gameObject.layer;
+        f.Layer = 1u << layer;
+        f.CollidesWith = c.isTrigger ? 0u : mLayerCollisions[layer];
+        var host = c.Host;
+        f.HostBody = host;
+        f.Host = host?.PairId ?? 0;
+        var jointed = host?.Jointed;
+        int n = jointed?.Count ?? 0;
+        f.Jointed0 = n > 0 ? jointed![0].PairId : 0;
+        f.Jointed1 = n > 1 ? jointed![1].PairId : 0;
+        f.Jointed2 = n > 2 ? jointed![2].PairId : 0;
+        f.Jointed3 = n > 3 ? jointed![3].PairId : 0;
+        f.MoreJointed = n > 4;
+    }
+
+    /// <summary>The bodies jointed to <paramref name="rb"/> changed: its shapes' filter data follows.</summary>
+    private void RefreshFilters(Rigidbody rb)
+    {
+        var colliders = rb.Colliders;
+        for (int i = 0; i < colliders.Count; i++) RefreshFilter(colliders[i]);
+    }
+
+    /// <summary>The filter data of a proxy in the tree; a null reference for proxies that are not ours.</summary>
+    private static ref ShapeFilter FilterOf(IDynamicTreeProxy proxy)
+    {
+        // tests for the sealed shape classes are one type-handle compare each, cheaper than an interface cast
+        switch (proxy)
+        {
+            case ColliderBoxShape b: return ref b.PairFilter;
+            case ColliderOffsetShape o: return ref o.PairFilter;
+            case ColliderCapsuleShape c: return ref c.PairFilter;
+            case ColliderSphereShape s: return ref s.PairFilter;
+            default: return ref Unsafe.NullRef<ShapeFilter>();
+        }
+    }
+
     /// <summary>Rejects pairs the layer matrix ignores, pairs with a trigger and pairs of jointed bodies.</summary>
     private sealed class PairFilter : IBroadPhaseFilter
     {
-        private readonly PhysicsWorld mOwner;
-        public PairFilter(PhysicsWorld owner) => mOwner = owner;
-
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (!TryGetCollider(proxyA, out var a) || !TryGetCollider(proxyB, out var b)) return true;
-            if (a.isTrigger || b.isTrigger) return false;
-            if (!mOwner.LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
-            if (a.Host is not null && b.Host is not null && a.Host.IsJointedTo(b.Host)) return false;
-            return true;
+            ref var a = ref FilterOf(proxyA);
+            if (Unsafe.IsNullRef(ref a)) return true;
+            ref var b = ref FilterOf(proxyB);
+            if (Unsafe.IsNullRef(ref b)) return true;
+            // a trigger collides with no layer, so either side's mask rules it out
+            if ((a.CollidesWith & b.Layer) == 0 || (b.CollidesWith & a.Layer) == 0) return false;
+            return a.Host == 0 || b.Host == 0 || !a.JointedTo(in b);
         }
     }
 

@@ -52,6 +52,11 @@ public sealed partial class Rigidbody : Component
     internal PhysicsWorld? World;
     internal JBody? Body;
     internal int SyncedVersion = -1;
+    private static int sNextPairId;
+    /// <summary>Tells this body apart in the pair filter's data (never 0).</summary>
+    internal readonly int PairId = Interlocked.Increment(ref sNextPairId);
+    /// <summary>The transform's version as the last step left it (after the pose write-back).</summary>
+    internal int PoseVersion = -1;
     internal int Depth;
     internal bool Simulated;
     /// <summary>Set while the transform's pose is beyond <see cref="PhysicsLimits"/> (reported once); the body is not moved there.</summary>
@@ -60,6 +65,10 @@ public sealed partial class Rigidbody : Component
     internal readonly List<Rigidbody> Jointed = new(2);
     /// <summary>Joints made with this body on either side.</summary>
     internal readonly List<CharacterJoint> Joints = new(2);
+    /// <summary>The joints of <see cref="Joints"/> made for this body (its own, not those connected to it).</summary>
+    internal readonly List<CharacterJoint> OwnJoints = new(1);
+    /// <summary>How many of <see cref="OwnJoints"/> have projection on.</summary>
+    internal int ProjectingJoints;
     internal Vector3 PreStepVelocity;
     // forces and torques of the Force and Acceleration modes, applied over the next step
     internal Vector3 PendingForce, PendingTorque;

@@ -14,6 +14,8 @@ namespace Quiver.Platform;
 public abstract class Component : EngineObject
 {
     private GameObject? mGameObject;
+    // the owner's transform, kept so hot paths skip the owner
+    private Transform? mTransform;
     private bool mEnabled = true;
 
     internal bool Awoken;
@@ -25,7 +27,7 @@ public abstract class Component : EngineObject
     protected Component() => Phases = PhaseMask.Of(GetType());
 
     public GameObject gameObject => mGameObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");
-    public Transform transform => gameObject.transform;
+    public Transform transform => mTransform ?? gameObject.transform;
 
     public override string name
     {
@@ -55,7 +57,12 @@ public abstract class Component : EngineObject
 
     public bool isActiveAndEnabled => mEnabled && mGameObject is { activeInHierarchy: true } && Awoken && !IsDestroyPending;
 
-    internal void AttachOwner(GameObject owner) => mGameObject = owner;
+    internal void AttachOwner(GameObject owner)
+    {
+        mGameObject = owner;
+        // a transform attaches while its owner is still being made, before the owner holds it
+        mTransform = this as Transform ?? owner.transform;
+    }
 
     internal EngineLoop? Loop => mGameObject?.Loop;
 

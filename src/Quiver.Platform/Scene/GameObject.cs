@@ -51,7 +51,11 @@ public sealed class GameObject : EngineObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers run from 0 to 31");
+            if (mLayer == value) return;
             mLayer = value;
+            // colliders keep their layer where the physics pair filter reads it
+            for (int i = 0; i < mComponents.Count; i++)
+                if (mComponents[i] is Collider c) c.OnLayerChanged();
         }
     }
 

@@ -13,7 +13,11 @@ public sealed class Transform : Component
     private Vector3 mLocalScale = Vector3.One;
     private Transform? mParent;
     private readonly List<Transform> mChildren = new();
+    // mChildren.Count, kept here so marking a leaf dirty reads no further than the transform
+    private int mChildCount;
     private Matrix4x4 mLocalToWorld = Matrix4x4.Identity;
+    private Quaternion mWorldRotation = Quaternion.Identity;
+    // set when the local pose changed here or above: the cached world matrix and rotation are stale
     private bool mDirty = true;
     private int mMarkStamp;
     private static int sNextStamp;
@@ -90,15 +94,32 @@ public sealed class Transform : Component
     {
         get
         {
-            if (mDirty)
-            {
-                var local = Matrix4x4.CreateScale(mLocalScale) * Matrix4x4.CreateFromQuaternion(mLocalRotation) *
-                            Matrix4x4.CreateTranslation(mLocalPosition);
-                mLocalToWorld = mParent is null ? local : local * mParent.localToWorldMatrix;
-                mDirty = false;
-            }
+            if (mDirty) Refresh();
             return mLocalToWorld;
         }
+    }
+
+    /// <summary>Recomputes the cached world matrix and rotation from the local pose and the parent's.</summary>
+    private void Refresh()
+    {
+        // scale * rotation * translation written out: the rotation's rows scaled, the translation in the last row
+        var local = Matrix4x4.CreateFromQuaternion(mLocalRotation);
+        var s = mLocalScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.M41 = mLocalPosition.X; local.M42 = mLocalPosition.Y; local.M43 = mLocalPosition.Z;
+        if (mParent is null)
+        {
+            mLocalToWorld = local;
+            mWorldRotation = mLocalRotation;
+        }
+        else
+        {
+            mLocalToWorld = local * mParent.localToWorldMatrix;
+            mWorldRotation = Quaternion.Normalize(mParent.mWorldRotation * mLocalRotation);
+        }
+        mDirty = false;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
@@ -111,7 +132,12 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get => mParent is null ? mLocalRotation : Quaternion.Normalize(mParent.rotation * mLocalRotation);
+        get
+        {
+            if (mParent is null) return mLocalRotation;
+            if (mDirty) Refresh();
+            return mWorldRotation;
+        }
         set => localRotation = mParent is null ? value : Quaternion.Inverse(mParent.rotation) * value;
     }
 
@@ -168,15 +194,17 @@ public sealed class Transform : Component
             var y = new Vector3(m.M21, m.M22, m.M23);
             var z = new Vector3(m.M31, m.M32, m.M33);
             float xx = x.LengthSquared(), yy = y.LengthSquared(), zz = z.LengthSquared();
-            const float Skew = 1e-5f;
+            // rows at right angles within 1e-5 of their lengths' product, compared squared
+            const float Skew2 = 1e-5f * 1e-5f;
+            float xy = Vector3.Dot(x, y), xz = Vector3.Dot(x, z), yz = Vector3.Dot(y, z);
             if (xx < 1e-12f || yy < 1e-12f || zz < 1e-12f ||
-                MathF.Abs(Vector3.Dot(x, y)) > Skew * MathF.Sqrt(xx * yy) || MathF.Abs(Vector3.Dot(x, z)) > Skew * MathF.Sqrt(xx * zz) ||
-                MathF.Abs(Vector3.Dot(y, z)) > Skew * MathF.Sqrt(yy * zz))
+                xy * xy > Skew2 * (xx * yy) || xz * xz > Skew2 * (xx * zz) || yz * yz > Skew2 * (yy * zz))
             {
                 SetPositionAndRotation(pos, rot);
                 return;
             }
-            mLocalRotation = Quaternion.Normalize(Quaternion.Inverse(mParent.rotation) * rot);
+            // the parent's matrix was just refreshed, so its cached rotation is current
+            mLocalRotation = Quaternion.Normalize(Quaternion.Inverse(mParent.mWorldRotation) * rot);
             var d = pos - m.Translation;
             mLocalPosition = new Vector3(Vector3.Dot(d, x) / xx, Vector3.Dot(d, y) / yy, Vector3.Dot(d, z) / zz);
         }
@@ -194,6 +222,7 @@ public sealed class Transform : Component
             mMarkStamp = batch;
             Version++;
         }
+        if (mChildCount == 0) return;
         for (int i = 0; i < mChildren.Count; i++) mChildren[i].MarkDirty(batch);
     }
 
@@ -266,10 +295,18 @@ public sealed class Transform : Component
         }
 
         Interlocked.Increment(ref sHierarchyVersion);
-        if (mParent is not null) mParent.mChildren.Remove(this);
+        if (mParent is not null)
+        {
+            mParent.mChildren.Remove(this);
+            mParent.mChildCount = mParent.mChildren.Count;
+        }
         else gameObject.DetachFromSceneRoots();
         mParent = newParent;
-        if (newParent is not null) newParent.mChildren.Add(this);
+        if (newParent is not null)
+        {
+            newParent.mChildren.Add(this);
+            newParent.mChildCount = newParent.mChildren.Count;
+        }
         else gameObject.AttachToSceneRoots();
 
         if (worldPositionStays)
@@ -323,12 +360,17 @@ public sealed class Transform : Component
     /// <summary>The path of names from the root, joined by slashes.</summary>
     public string GetPath() => mParent is null ? gameObject.name : mParent.GetPath() + "/" + gameObject.name;
 
-    internal void RemoveChildInternal(Transform child) => mChildren.Remove(child);
+    internal void RemoveChildInternal(Transform child)
+    {
+        mChildren.Remove(child);
+        mChildCount = mChildren.Count;
+    }
 
     private void MarkDirty()
     {
         mDirty = true;
         Version++;
+        if (mChildCount == 0) return;
         for (int i = 0; i < mChildren.Count; i++) mChildren[i].MarkDirty();
     }
 

@@ -252,6 +252,60 @@ public sealed class ContactTests : IDisposable
         Assert.Contains("trigger Plate", ballLog.Log);
     }
 
+    [Fact]
+    public void ALayerChangedAtRunTimeRepairsTheCollider()
+    {
+        PhysicsScene.Ground();
+        Physics.IgnoreLayerCollision(LayerMask.NameToLayer("Unit1"), LayerMask.NameToLayer("Ground"));
+        var resting = PhysicsScene.Ball("Resting", new Vector3(0f, 0.5f, 0f));
+        var falling = PhysicsScene.Ball("Falling", new Vector3(3f, 6f, 0f), layer: "Unit1");
+        mScene.Step(20);
+        Assert.Equal(0.5f, resting.transform.position.Y, 1);
+        Assert.True(falling.transform.position.Y > 0.6f, "still above the ground");
+
+        resting.gameObject.layer = LayerMask.NameToLayer("Unit1"); // its contact with the ground must go
+        falling.gameObject.layer = 0;
+        mScene.Step(60);
+        Assert.True(resting.transform.position.Y < -2f, $"falls through the ground, at {resting.transform.position.Y}");
+        Assert.Equal(0.5f, falling.transform.position.Y, 1);
+    }
+
+    [Fact]
+    public void JointedBodiesNeverCollideUntilTheJointGoes()
+    {
+        // two overlapping hubs, jointed to each other and to four overlapping spokes each: five partners a hub
+        static Rigidbody Body(string name, Vector3 at)
+        {
+            var rb = PhysicsScene.Ball(name, at, 0.4f);
+            rb.useGravity = false;
+            return rb;
+        }
+        static CharacterJoint Join(Rigidbody child, Rigidbody parent)
+        {
+            var j = child.gameObject.AddComponent<CharacterJoint>();
+            j.connectedBody = parent;
+            return j;
+        }
+        var a = Body("A", Vector3.Zero);
+        var b = Body("B", new Vector3(0.5f, 0f, 0f));
+        var hubJoint = Join(b, a);
+        var dirs = new[] { Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        for (int i = 0; i < dirs.Length; i++)
+        {
+            Join(Body("a" + i, a.transform.position + dirs[i] * 0.5f), a);
+            Join(Body("b" + i, b.transform.position + dirs[i] * 0.5f), b);
+        }
+        var aLog = a.gameObject.AddComponent<Recorder>();
+        var bLog = b.gameObject.AddComponent<Recorder>();
+        mScene.Step(10);
+        Assert.DoesNotContain(aLog.Log, e => e == "contact B" || e.StartsWith("contact a"));
+        Assert.DoesNotContain(bLog.Log, e => e == "contact A" || e.StartsWith("contact b"));
+
+        EngineObject.Destroy(hubJoint);
+        mScene.Step(3);
+        Assert.Contains("contact B", aLog.Log);
+    }
+
     [Theory]
     [InlineData(0f, 0.7f)]
     [InlineData(1f, 2.5f)]

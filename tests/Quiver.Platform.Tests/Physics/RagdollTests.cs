@@ -200,8 +200,10 @@ public sealed class RagdollTests : IDisposable
         Assert.InRange(worst, twist ? 10f : 15f, twist ? 26f : 37f);
     }
 
-    [Fact]
-    public void ProjectionPullsADriftedBodyBackOntoItsSocket()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ProjectionPullsADriftedBodyBackOntoItsSocket(bool switchedOnOnceMade)
     {
         var anchorBody = PhysicsScene.Ball("Anchor", new Vector3(0f, 5f, 0f));
         anchorBody.isKinematic = true;
@@ -209,8 +211,17 @@ public sealed class RagdollTests : IDisposable
         var j = hanging.gameObject.AddComponent<CharacterJoint>();
         j.anchor = new Vector3(0f, 1f, 0f);
         j.connectedBody = anchorBody;
-        j.enableProjection = true;
+        j.enableProjection = !switchedOnOnceMade;
         mScene.Step();
+        if (switchedOnOnceMade)
+        {
+            j.enableProjection = true;
+            j.enableProjection = false;
+            hanging.position = new Vector3(3f, 4f, 0f);
+            mScene.Step();
+            Assert.True(Separation(j) > 1f, "no projection while it is off");
+            j.enableProjection = true;
+        }
 
         hanging.position = new Vector3(3f, 4f, 0f); // torn far away from the socket
         mScene.Step();
