@@ -6,7 +6,8 @@ namespace Quiver.Benchmarks;
 /// <c>physics-paired</c>: the 60 ragdolls of <see cref="PhysicsFrameBenchmarks"/> through the layer and stepped by
 /// Jitter2 directly, both in this process, in alternating blocks (A B A B) so that the machine's load falls on
 /// both sides alike. Each round rebuilds both scenes, settles them and measures the same frames of the same fall
-/// on each side; a round reports the medians of its frames and their ratio.
+/// on each side; a round reports the medians of its frames and their ratio. A first round runs uncounted, while
+/// the JIT is still recompiling both sides' hot methods.
 /// </summary>
 public static class PhysicsPairedRun
 {
@@ -16,7 +17,8 @@ public static class PhysicsPairedRun
     {
         output.WriteLine($"60 ragdolls, {Rounds} rounds of {BlocksPerSide} blocks of {Block} frames a side, A B A B; load average {LoadNote.Text()}");
         var ratios = new double[Rounds];
-        for (int round = 0; round < Rounds; round++)
+        // round 0 is not counted: it runs while the JIT is still recompiling the hot methods of both sides
+        for (int round = -1; round < Rounds; round++)
         {
             using var layer = new LayerRagdollScene();
             using var engine = new JitterRagdollScene();
@@ -43,6 +45,11 @@ public static class PhysicsPairedRun
                 }
             }
             double ma = Median(a), mb = Median(b);
+            if (round < 0)
+            {
+                output.WriteLine($"warm-up round (not counted): Jitter2 directly {ma:0.000} ms, through the layer {mb:0.000} ms, ratio {mb / ma:0.000}");
+                continue;
+            }
             ratios[round] = mb / ma;
             output.WriteLine($"round {round + 1}: Jitter2 directly {ma:0.000} ms, through the layer {mb:0.000} ms, ratio {mb / ma:0.000}; load average {LoadNote.Text()}");
         }
