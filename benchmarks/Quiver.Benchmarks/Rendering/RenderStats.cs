@@ -6,9 +6,9 @@ namespace Quiver.Benchmarks;
 /// <summary>
 /// Draw calls and main-thread bytes allocated per frame of both rendering sides over 600 steady frames,
 /// plus a screenshot of each side (<c>render-stats [DIR]</c>); then both sides in one window in alternating
-/// blocks of frames (A B A B), same shader, with the median frame time of each and their ratio (the raylib side
-/// draws every part at the finest level of detail, the renderer at the level its size on screen picks); then the
-/// renderer alone with its level of detail off and on, alternated the same way.
+/// blocks of frames (A B A B), same shader, with the median frame time of each and their ratio, once with the same
+/// meshes on both sides (every part at the finest level of detail) and once with the renderer at the level its
+/// size on screen picks; then the renderer alone with its level of detail off and on, alternated the same way.
 /// </summary>
 public static class RenderStats
 {
@@ -39,7 +39,8 @@ public static class RenderStats
                 output.WriteLine($"raylib direct: {direct.DrawCalls} draw calls per frame, {bytes / (double)Frames:0.#} bytes allocated per frame");
                 if (shotDir is not null) Shot(Path.Combine(shotDir, "bench-direct.png"), direct.Frame);
             }
-            Paired(output);
+            Paired(output, sameMeshes: true);
+            Paired(output, sameMeshes: false);
             DetailPaired(output);
         }
         finally { BenchWindow.Close(); }
@@ -47,7 +48,15 @@ public static class RenderStats
 
     private const int Block = 60, BlocksPerSide = 6;
 
-    private static void Paired(TextWriter output)
+    /// <param name="sameMeshes">The renderer draws every primitive at its finest too, as the raylib side does.</param>
+    private static void Paired(TextWriter output, bool sameMeshes)
+    {
+        DrawList.LevelOfDetail = !sameMeshes;
+        try { PairedRun(output, sameMeshes); }
+        finally { DrawList.LevelOfDetail = true; }
+    }
+
+    private static void PairedRun(TextWriter output, bool sameMeshes)
     {
         using var layer = new LayerFigureScene();
         using var direct = new DirectFigureScene();
@@ -67,7 +76,8 @@ public static class RenderStats
         Array.Sort(a);
         Array.Sort(b);
         double ma = a[a.Length / 2], mb = b[b.Length / 2];
-        output.WriteLine($"paired, {BlocksPerSide} blocks of {Block} frames a side, A B A B: raylib direct {ma:0.00} ms, renderer {mb:0.00} ms, " +
+        string what = sameMeshes ? "same meshes (renderer's level of detail off)" : "renderer with its level of detail";
+        output.WriteLine($"paired, {what}, {BlocksPerSide} blocks of {Block} frames a side, A B A B: raylib direct {ma:0.00} ms, renderer {mb:0.00} ms, " +
                          $"ratio {mb / ma:0.000}; load average {loadBefore} before, {LoadNote.Text()} after");
     }
 
