@@ -136,6 +136,12 @@ for fx in "" _glow _hdrglow _bloom _bloomhdr _vignette _distortion _mobileblur; 
     tail -n 20 "$fx_dir/effects$fx.log"
     exit 1
   fi
+  # an effect that drew nothing leaves a blank picture, which also differs from the frame without effects
+  if ! python3 tools/png-check.py "$fx_shot" >"$fx_dir/effects$fx.check" 2>&1; then
+    echo "screenshot: the scene effects$fx drew a blank picture (see $fx_shot)"
+    cat "$fx_dir/effects$fx.check"
+    exit 1
+  fi
   [ -n "$fx" ] && fx_shots+=("$fx_shot")
 done
 if ! python3 tools/effect-diff-check.py "$fx_dir/effects.png" "${fx_shots[@]}" >"$fx_dir/diff.log" 2>&1; then

@@ -134,18 +134,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         Bind(destination);
         var program = material?.shader is { } s ? Program(s) ?? mBlit : mBlit;
         program.Use();
-        program.SetTexture("texture0", 0, mGpu.TextureId(source));
-        program.SetVector("texture0_TexelSize", ShaderProgram.TexelSize(source));
-        program.SetVector("_TargetTexelSize", destination is null
-            ? ShaderProgram.TexelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
-            : ShaderProgram.TexelSize(destination));
-        program.SetInt("_Pass", Math.Max(0, pass));
-        program.SetFloat("_Time", Time.time);
-        program.SetMaterial(material, 1, mGpu.TextureIdOf, Rlgl.GetTextureIdDefault());
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Multiplied);
+        SetPassUniforms(program, mGpu.TextureId(source), ShaderProgram.TexelSize(source), destination, material, pass);
+        Rlgl.DisableColorBlend();
         DrawQuad();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
         program.End();
     }
 
@@ -158,18 +150,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         Rlgl.SetBlendFactors(GlDstColor, GlZero, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
         program.Use();
-        var white = Rlgl.GetTextureIdDefault();
-        program.SetTexture("texture0", 0, white);
-        program.SetVector("texture0_TexelSize", ShaderProgram.TexelSize(1, 1));
+        SetPassUniforms(program, Rlgl.GetTextureIdDefault(), ShaderProgram.TexelSize(1, 1), destination, material, pass);
+        DrawQuad();
+        program.End();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>The uniforms every full-screen pass gets (see <see cref="Blit"/>), with <paramref name="texture0"/> as its source.</summary>
+    private void SetPassUniforms(ShaderProgram program, uint texture0, Vector4 texelSize0, RenderTexture? destination, Material? material, int pass)
+    {
+        program.SetTexture("texture0", 0, texture0);
+        program.SetVector("texture0_TexelSize", texelSize0);
         program.SetVector("_TargetTexelSize", destination is null
             ? ShaderProgram.TexelSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
             : ShaderProgram.TexelSize(destination));
         program.SetInt("_Pass", Math.Max(0, pass));
         program.SetFloat("_Time", Time.time);
-        program.SetMaterial(material, 1, mGpu.TextureIdOf, white);
-        DrawQuad();
-        program.End();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        program.SetMaterial(material, 1, mGpu.TextureIdOf, Rlgl.GetTextureIdDefault());
     }
 
     private const int GlZero = 0, GlDstColor = 0x0306, GlFuncAdd = 0x8006;
