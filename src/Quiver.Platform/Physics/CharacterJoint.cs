@@ -69,20 +69,8 @@ public sealed class CharacterJoint : Component
     public SoftJointLimit swing1Limit = new(40f);
     public SoftJointLimit swing2Limit = new(40f);
 
-    private bool mEnableProjection;
-
     /// <summary>Puts a body that has drifted too far from its socket back on it (off unless asked for).</summary>
-    public bool enableProjection
-    {
-        get => mEnableProjection;
-        set
-        {
-            if (mEnableProjection == value) return;
-            mEnableProjection = value;
-            // the body counts its projecting joints, so a step skips bodies with none
-            if (MadeFor is { } rb) rb.ProjectingJoints += value ? 1 : -1;
-        }
-    }
+    public bool enableProjection;
 
     public float projectionDistance = 0.1f;
     public float projectionAngle = 180f;

@@ -134,8 +134,6 @@ public sealed partial class PhysicsWorld
         j.LocalAnchorOnBody = BodyLocal(child, anchorWorld);
         j.LocalAnchorOnConnected = other is null ? anchorWorld : BodyLocal(parent, anchorWorld);
         rb.Joints.Add(j);
-        rb.OwnJoints.Add(j);
-        if (j.enableProjection) rb.ProjectingJoints++;
         other?.Joints.Add(j);
         if (other is not null && !j.enableCollision)
         {
@@ -180,7 +178,6 @@ public sealed partial class PhysicsWorld
             if (j.Twist is { IsValid: true } t) mWorld.Remove(t);
         }
         j.MadeFor?.Joints.Remove(j);
-        if (j.MadeFor is { } own && own.OwnJoints.Remove(j) && j.enableProjection) own.ProjectingJoints--;
         j.MadeWith?.Joints.Remove(j);
         if (j.MadeFor is { } a && j.MadeWith is { } b)
         {
@@ -199,11 +196,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts a body that drifted too far from its joints' sockets back on them (its parents were put back before it).</summary>
     private static void ProjectJoints(Rigidbody rb, JBody body)
     {
-        var joints = rb.OwnJoints;
+        var joints = rb.Joints;
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
-            if (!j.enableProjection || j.Socket is not { IsEnabled: true }) continue;
+            if (j.MadeFor != rb || !j.enableProjection || j.Socket is not { IsEnabled: true }) continue;
             var onBody = BodyWorld(body, j.LocalAnchorOnBody);
             var onOther = j.MadeWith is { Body: { } ob } ? BodyWorld(ob, j.LocalAnchorOnConnected) : j.WorldAnchor;
             var drift = onOther - onBody;

@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 if (rb.HasMovePosition) { b.Position = PhysicsMath.ToJ(rb.MoveTargetPosition); rb.HasMovePosition = false; }
                 if (rb.HasMoveRotation) { b.Orientation = PhysicsMath.ToJ(rb.MoveTargetRotation); rb.HasMoveRotation = false; }
-                if (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero) rb.ApplyPendingForces(dt);
+                rb.ApplyPendingForces(dt);
                 rb.PreStepVelocity = PhysicsMath.ToV(b.Velocity);
             }
         }
@@ -228,7 +228,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 var w = PhysicsMath.ToV(b.AngularVelocity);
                 float max = rb.maxAngularVelocity;
                 if (w.LengthSquared() > max * max) b.AngularVelocity = PhysicsMath.ToJ(rb.ClampAngular(w));
-                if (rb.ProjectingJoints > 0) ProjectJoints(rb, b);
+                if (rb.Joints.Count > 0) ProjectJoints(rb, b);
                 if (!rb.Refused)
                 {
                     // a sleeping body is written too when a parent written before it dragged its transform along

@@ -65,10 +65,6 @@ public sealed partial class Rigidbody : Component
     internal readonly List<Rigidbody> Jointed = new(2);
     /// <summary>Joints made with this body on either side.</summary>
     internal readonly List<CharacterJoint> Joints = new(2);
-    /// <summary>The joints of <see cref="Joints"/> made for this body (its own, not those connected to it).</summary>
-    internal readonly List<CharacterJoint> OwnJoints = new(1);
-    /// <summary>How many of <see cref="OwnJoints"/> have projection on.</summary>
-    internal int ProjectingJoints;
     internal Vector3 PreStepVelocity;
     // forces and torques of the Force and Acceleration modes, applied over the next step
     internal Vector3 PendingForce, PendingTorque;
