@@ -15,8 +15,6 @@ public sealed class UIPanel : UIRect
     private UIClipping mClipping;
     private Vector4 mClipRegion = new(0, 0, 300, 200);
     private Vector2 mClipOffset, mClipSoftness = new(4, 4);
-    private readonly Vector3[] mCorners = new Vector3[4];
-    private readonly Vector3[] mLocalCorners = new Vector3[4];
 
     internal readonly List<UIWidget> Widgets = new();
     internal readonly List<UIDrawCall> Calls = new();
@@ -141,22 +139,7 @@ public sealed class UIPanel : UIRect
         {
             var r = finalClipRegion;
             float x0 = r.X - r.Z * 0.5f, y0 = r.Y - r.W * 0.5f, x1 = x0 + r.Z, y1 = y0 + r.W;
-            mLocalCorners[0] = new Vector3(x0, y0, 0);
-            mLocalCorners[1] = new Vector3(x0, y1, 0);
-            mLocalCorners[2] = new Vector3(x1, y1, 0);
-            mLocalCorners[3] = new Vector3(x1, y0, 0);
-            return mLocalCorners;
-        }
-    }
-
-    public override Vector3[] worldCorners
-    {
-        get
-        {
-            var local = localCorners;
-            var m = transform.localToWorldMatrix;
-            for (int i = 0; i < 4; i++) mCorners[i] = Vector3.Transform(local[i], m);
-            return mCorners;
+            return LocalCorners(x0, y0, x1, y1);
         }
     }
 

@@ -40,11 +40,33 @@ public abstract class UIRect : Component
     /// <summary>The root this rectangle lies under, when any.</summary>
     public UIRoot? root => UITools.FindInParents<UIRoot>(gameObject);
 
+    private readonly Vector3[] mCorners = new Vector3[4];
+    private readonly Vector3[] mLocalCorners = new Vector3[4];
+
     /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
-    public abstract Vector3[] worldCorners { get; }
+    public Vector3[] worldCorners
+    {
+        get
+        {
+            var local = localCorners;
+            var m = transform.localToWorldMatrix;
+            for (int i = 0; i < 4; i++) mCorners[i] = Vector3.Transform(local[i], m);
+            return mCorners;
+        }
+    }
 
     /// <summary>The four corners in this object's local space, in the same order.</summary>
     public abstract Vector3[] localCorners { get; }
+
+    /// <summary>The corners of the local rectangle from (<paramref name="x0"/>, <paramref name="y0"/>) to (<paramref name="x1"/>, <paramref name="y1"/>), in corner order.</summary>
+    protected Vector3[] LocalCorners(float x0, float y0, float x1, float y1)
+    {
+        mLocalCorners[0] = new Vector3(x0, y0, 0);
+        mLocalCorners[1] = new Vector3(x0, y1, 0);
+        mLocalCorners[2] = new Vector3(x1, y1, 0);
+        mLocalCorners[3] = new Vector3(x1, y0, 0);
+        return mLocalCorners;
+    }
 
     internal UISystem? System => Loop is { } loop ? UISystem.For(loop) : null;
 }

@@ -39,8 +39,6 @@ public class UIWidget : UIRect
     private int mWidth = 100, mHeight = 100, mDepth;
     private bool mChanged = true;
     private UIPanel? mPanel;
-    private readonly Vector3[] mCorners = new Vector3[4];
-    private readonly Vector3[] mLocalCorners = new Vector3[4];
 
     /// <summary>The quads of this widget in its local space, as last built.</summary>
     public UIGeometry geometry { get; } = new();
@@ -171,22 +169,7 @@ public class UIWidget : UIRect
         {
             var p = pivotOffset;
             float x0 = -p.X * mWidth, y0 = -p.Y * mHeight, x1 = x0 + mWidth, y1 = y0 + mHeight;
-            mLocalCorners[0] = new Vector3(x0, y0, 0);
-            mLocalCorners[1] = new Vector3(x0, y1, 0);
-            mLocalCorners[2] = new Vector3(x1, y1, 0);
-            mLocalCorners[3] = new Vector3(x1, y0, 0);
-            return mLocalCorners;
-        }
-    }
-
-    public override Vector3[] worldCorners
-    {
-        get
-        {
-            var local = localCorners;
-            var m = transform.localToWorldMatrix;
-            for (int i = 0; i < 4; i++) mCorners[i] = Vector3.Transform(local[i], m);
-            return mCorners;
+            return LocalCorners(x0, y0, x1, y1);
         }
     }
 
