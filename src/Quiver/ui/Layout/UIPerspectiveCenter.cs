@@ -2,7 +2,7 @@ using Quiver.Platform;
 
 namespace Quiver;
 
-/// <summary>The point towards which widgets that name it are drawn in perspective.</summary>
+/// <summary>The point towards which widgets that name it are drawn foreshortened.</summary>
 public sealed class UIPerspectiveCenter : Component, IUIPerspectiveCenter
 {
     public float cameraDistance = 5f;
