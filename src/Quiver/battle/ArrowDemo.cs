@@ -73,6 +73,14 @@ public class ArrowDemo : Component
         Launch();
     }
 
+    /// <summary>A tool placed on the field stands where it is put: its body kinematic and at rest.</summary>
+    protected void StandStill()
+    {
+        if (rb is null) return;
+        rb.isKinematic = true;
+        rb.velocity = Vector3.Zero;
+    }
+
     private void Launch()
     {
         lauchedTime = lifeTime;

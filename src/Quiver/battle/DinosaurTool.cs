@@ -15,11 +15,7 @@ public class DinosaurTool : ArrowDemo
     public override void OnInit(ArcherDemo.ToolData toolData)
     {
         base.OnInit(toolData);
-        if (rb is not null)
-        {
-            rb.isKinematic = true;
-            rb.velocity = Vector3.Zero;
-        }
+        StandStill();
         checkTimer = 0f;
     }
 

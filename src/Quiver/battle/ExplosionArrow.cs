@@ -30,11 +30,7 @@ public class ExplosionArrow : ArrowDemo
     public override void OnInit(ArcherDemo.ToolData toolData)
     {
         base.OnInit(toolData);
-        if (rb is not null)
-        {
-            rb.isKinematic = true;
-            rb.velocity = Vector3.Zero;
-        }
+        StandStill();
         lauchedTime = -1f;
         if (mBombs.Count == 0 && bombPrefabs.Length > 0)
         {

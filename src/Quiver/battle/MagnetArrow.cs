@@ -38,11 +38,7 @@ public class MagnetArrow : ArrowDemo
     public override void OnInit(ArcherDemo.ToolData toolData)
     {
         base.OnInit(toolData);
-        if (rb is not null)
-        {
-            rb.isKinematic = true;
-            rb.velocity = Vector3.Zero;
-        }
+        StandStill();
         flyHeight = curSpeed = checkTimer = scaleTimer = curScale = curFlyRadius = 0f;
         mRagdolls.Clear();
         lauchedTime = -1f;

@@ -12,11 +12,7 @@ public class SunArrow : ArrowDemo
     public override void OnInit(ArcherDemo.ToolData toolData)
     {
         base.OnInit(toolData);
-        if (rb is not null)
-        {
-            rb.isKinematic = true;
-            rb.velocity = Vector3.Zero;
-        }
+        StandStill();
     }
 
     public override void Go(Vector3 targetPosition)

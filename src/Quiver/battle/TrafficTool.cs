@@ -23,11 +23,7 @@ public class TrafficTool : ArrowDemo
     public override void OnInit(ArcherDemo.ToolData toolData)
     {
         base.OnInit(toolData);
-        if (rb is not null)
-        {
-            rb.isKinematic = true;
-            rb.velocity = Vector3.Zero;
-        }
+        StandStill();
         lauchedTime = -1f;
         for (int i = 0; i < mCars.Count; i++)
         {
