@@ -20,7 +20,7 @@ public static class BattleToolsRun
         var demo = battle.Demo;
         for (int i = 0; i < Warmup; i++) battle.Frame();
         var plain = new List<double>();
-        long plainBytes = Measure(battle.Frame, plain, Rounds * FramesPerRound);
+        long plainBytes = BattleWaveRun.Measure(battle.Frame, plain, Rounds * FramesPerRound);
 
         // the magnet in the crowd, rising so slowly that it never throws; the hole open for the whole run
         var magnet = Launch<MagnetArrow>(demo, 104, m => m.floatSpeed = 0.0001f);
@@ -37,14 +37,14 @@ public static class BattleToolsRun
             rain.transform.position = new Vector3(0f, 0f, 18f);
             var row = Launch<TrafficTool>(demo, 103, null);
             row.transform.position = new Vector3(0f, 0f, 16f);
-            long bytes = Measure(battle.Frame, tools, FramesPerRound);
+            long bytes = BattleWaveRun.Measure(battle.Frame, tools, FramesPerRound);
             if (r >= Rounds / 2) toolBytes += bytes; // the later rounds, once the pools hold every kind
             bombs = Math.Max(bombs, rain.Bombs.Count);
             cars = Math.Max(cars, row.Cars.Count);
         }
         int frames = Rounds * FramesPerRound;
-        output.WriteLine($"heaviest wave alone: median {Median(plain):0.000} ms per frame, {plainBytes / (double)frames:0.#} bytes per frame");
-        output.WriteLine($"with the tools: median {Median(tools):0.000} ms per frame, {toolBytes / (double)(frames / 2):0.#} bytes per frame over the later rounds; " +
+        output.WriteLine($"heaviest wave alone: median {BattleWaveRun.Median(plain):0.000} ms per frame, {plainBytes / (double)frames:0.#} bytes per frame");
+        output.WriteLine($"with the tools: median {BattleWaveRun.Median(tools):0.000} ms per frame, {toolBytes / (double)(frames / 2):0.#} bytes per frame over the later rounds; " +
                          $"magnet holding {magnet.Held.Count} of {MagnetArrow.sRagdollNum}, {bombs} bombs and {cars} cars a round, " +
                          $"kills {demo.Score}, zombies left {demo.GetAllEnemies().Count}, ragdolls {BattleWaveRun.CountRagdolls(battle)}");
     }
@@ -60,24 +60,5 @@ public static class BattleToolsRun
         t.OnInit(rec);
         t.Go(demo.GetNearestTargetPosition(t));
         return t;
-    }
-
-    private static long Measure(Action frame, List<double> times, int n)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < n; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            frame();
-            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 }

@@ -42,10 +42,11 @@ public static class BattleWaveRun
             $"{Median(a.GetRange(i * FramesPerBlock, FramesPerBlock)):0.00}/{Median(b.GetRange(i * FramesPerBlock, FramesPerBlock)):0.00}")));
     }
 
-    private static long Measure(Action frame, List<double> times)
+    /// <summary>Times <paramref name="n"/> frames into <paramref name="times"/>; the main thread's bytes allocated meanwhile.</summary>
+    internal static long Measure(Action frame, List<double> times, int n = FramesPerBlock)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < FramesPerBlock; i++)
+        for (int i = 0; i < n; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             frame();
@@ -54,7 +55,7 @@ public static class BattleWaveRun
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.ToArray();
         Array.Sort(sorted);
