@@ -20,6 +20,7 @@ public static class BattleWindowRun
     {
         public TextWriter? output;
         public Pairing pairing;
+        private bool mShippedThreads;
         private int mFrame;
         private long mLast;
         private int mGen0;
@@ -40,6 +41,7 @@ public static class BattleWindowRun
             int at = mFrame - 4 - Warmup; // frames measured so far
             if (at == 0)
             {
+                mShippedThreads = PhysicsWorld.Of(Loop)!.Multithreaded;
                 mGen0 = GC.CollectionCount(0);
                 Loop!.Stats.ReportEvery = Block;
                 Loop.Stats.Enabled = true;
@@ -64,7 +66,7 @@ public static class BattleWindowRun
         private void Finish()
         {
             DrawList.VertexLighting = true;
-            PhysicsWorld.Of(Loop)!.Multithreaded = Environment.ProcessorCount >= 4;
+            PhysicsWorld.Of(Loop)!.Multithreaded = mShippedThreads;
             var demo = ArcherDemo.instance!;
             output!.WriteLine($"window {Screen.width}x{Screen.height}, {demo.GetAllEnemies().Count} zombies, game over {demo.IsGameOver}, " +
                               $"gen0 collections {GC.CollectionCount(0) - mGen0}; {BlocksPerSide} blocks of {Block} frames a side, A B A B; load average {LoadNote.Text()}");
