@@ -30,6 +30,10 @@ def orange(r, g, b):
     return r > 220 and 100 < g < 170 and b < 80
 
 
+def yellow(r, g, b):
+    return r > 220 and 165 < g < 230 and b < 120
+
+
 def dark(r, g, b):
     return r < 40 and g < 40 and b < 40
 
@@ -48,6 +52,8 @@ RULES = {
     "offline": (red, (0.17, 0.25), (0, 1), "right"),         # the close button
     "guide": (blue, (0.85, 0.95), (0, 1), "right"),          # the cuff of the pointing hand
     "splash": (red, (0.25, 0.42), (0.3, 0.7), "left"),       # the arrow's fletching, lower left of its tip
+    "shop": (blue, (0.1, 0.22), (0, 1), "left"),             # the back button at the top left of the tool shop
+    "download": (yellow, (0.49, 0.56), (0.3, 0.7), "left"),  # the download bar filled to 40 % from the left
 }
 # the arrow screen: the coin "+" at the top left (its back button at the top right is blue)
 for _stop in ("arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top"):

@@ -704,6 +704,76 @@ def ball_page():
     write("Ball_Page", screen("Ball_Page", "BallPageHandler", fields, kids))
 
 
+# --- tool shop and download page ------------------------------------------------------------------------
+
+def shop_item(i, tid, name):
+    """One tool card: its name over the unlock offer, or over the owned count, the quantity chooser and the price."""
+    col, row = i % 4, i // 4
+    x = -396 + col * 264 if row == 0 else -264 + col * 264
+    y = 92 if row == 0 else -168
+    icon = "icon_tool_" + name
+    unlock = widget("frame_unlock", (0, -50), 220, 120, [
+        button("btn_unlock", "btn_orange", (0, -20), 210, 76, [
+            sprite("lock", "lock", (-70, 2), 44, 44, sliced=False),
+            sprite("coin", "coin", (-22, 2), 40, 40, sliced=False),
+            label("num", "0", (42, 3), 30, 90, 40, color=CREAM, shadow=[0.3, 0.1, 0, 0.6])]),
+    ])
+    owned = node("numTable", (-34, 72), [{"type": "UITable", "fields": {"columns": 0, "padding": [4, 0]}}], [
+        sprite("icon", icon, (0, 0), 30, 30, sliced=False),
+        label("num", "0", (0, 0), 24, 60, 30, color=INK, align="Left")])
+    buy = widget("frame_buy", (0, -50), 220, 120, [
+        owned,
+        button("btn_minus", "btn_round_red", (-74, 6), 46, 46, [label("Label", "-", (0, 3), 34, 40, 42)], sliced=False),
+        label("num", "1", (0, 6), 30, 80, 40, color=INK),
+        button("btn_add", "btn_add", (74, 6), 46, 46, sliced=False),
+        button("btn_buy", "btn_green", (0, -44), 200, 56, [
+            sprite("coin", "coin", (-50, 2), 38, 38, sliced=False),
+            label("num", "0", (24, 3), 28, 110, 38, color=CREAM, shadow=[0, 0.2, 0, 0.6])]),
+    ], active=False)
+    return widget("tool_" + name, (x, y), 240, 250, [
+        sprite("bg", "panel_inner", (0, 0), 240, 250),
+        sprite("icon", icon, (0, 80), 66, 66, sliced=False),
+        label("name", "", (0, 32), 28, 220, 36, color=INK),
+        unlock, buy,
+    ], extra=[{"type": "UIListItem", "fields": {"mId": tid}}])
+
+
+def shop_page():
+    Depth.n = 0
+    ribbon = [sprite("ribbon", "ribbon_green", (0, 268), 460, 84)] + [
+        sprite("ribbon_" + n, "icon_tool_" + n, (-90 + k * 60, 274), 54, 54, sliced=False)
+        for k, (_, n) in enumerate(TOOLS[:4])]
+    hidden = [widget("prefabLockedAttr", (0, 0), 10, 10, [], active=False),
+              widget("prefabUpAttr", (0, 0), 10, 10, [], active=False),
+              widget("arrowObjs", (0, 0), 10, 10, [], active=False)]
+    items = node("itemPanel", (0, 0), [{"type": "UIPanel"}], [shop_item(i, tid, n) for i, (tid, n) in enumerate(TOOLS)])
+    kids = [dim(), sprite("frame", "panel_frame", (0, -20), 1120, 600, hit=True)] + ribbon + [
+        coin_pill("coins", (420, 262), "labelCoin", 230),
+        button("btnBack", "btn_back", (-520, 240), 84, 84, sliced=False),
+        items] + hidden
+    fields = {"btnBack": ref("btnBack"), "labelCoin": ref("coins/labelCoin"), "itemPanel": ref("itemPanel", "UIPanel"),
+              "prefabLockedAttr": ref("prefabLockedAttr"), "prefabUpAttr": ref("prefabUpAttr"), "arrowObjs": ref("arrowObjs"),
+              "toolObjs": [ref("itemPanel/tool_" + n) for _, n in TOOLS]}
+    write("Shop_Page", screen("Shop_Page", "ShopPageHandler", fields, kids))
+
+
+def download_page():
+    Depth.n = 0
+    bar = node("pgb_downloadprogress", (0, -20), [{"type": "UIProgressBar", "fields": {
+        "foregroundWidget": ref("pgb_downloadprogress/fill", "UISprite")}}], [
+        sprite("bg", "bar_bg", (0, 0), 420, 44),
+        sprite("fill", "bar_fill_yellow", (0, 0), 410, 32)])
+    kids = [dim(), sprite("frame", "panel_frame", (0, 0), 700, 380, hit=True),
+            sprite("ribbon", "ribbon_blue", (0, 186), 460, 84),
+            sprite("icon", "icon_clock", (0, 192), 56, 56, sliced=False),
+            label("label_content", "", (0, 70), 32, 600, 90, color=INK, multi=True),
+            bar,
+            button("btn_back", "btn_back", (-300, 140), 84, 84, sliced=False)]
+    fields = {"label_content": ref("label_content"), "pgb_downloadprogress": ref("pgb_downloadprogress", "UIProgressBar"),
+              "btn_back": ref("btn_back")}
+    write("ResDownload_Page", screen("ResDownload_Page", "ResDownloadHandler", fields, kids))
+
+
 if __name__ == "__main__":
     splash()
     guide()
@@ -714,3 +784,5 @@ if __name__ == "__main__":
     coin_page()
     offline_page()
     ball_page()
+    shop_page()
+    download_page()

@@ -91,6 +91,8 @@ public static class GameComponents
         registry.Register<CoinPageHandler>();
         registry.Register<BallPageHandler>();
         registry.Register<OfflineWidgetHandler>();
+        registry.Register<ShopPageHandler>();
+        registry.Register<ResDownloadHandler>();
         registry.Register<DefineGlow>();
         registry.Register<HDRGlow>();
         registry.Register<Bloom5X5>();
