@@ -53,6 +53,7 @@ RULES = {
     "guide": (blue, (0.85, 0.95), (0, 1), "right"),          # the cuff of the pointing hand
     "splash": (red, (0.25, 0.42), (0.3, 0.7), "left"),       # the arrow's fletching, lower left of its tip
     "shop": (blue, (0.1, 0.22), (0, 1), "left"),             # the back button at the top left of the tool shop
+    "cheat": (blue, (0.02, 0.12), (0, 1), "left"),           # the back button at the top left of the cheat page
     "download": (yellow, (0.49, 0.56), (0.3, 0.7), "left"),  # the download bar filled to 40 % from the left
 }
 # the arrow screen: the coin "+" at the top left (its back button at the top right is blue)

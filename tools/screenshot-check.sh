@@ -95,7 +95,7 @@ if ! python3 tools/orientation-check.py --battle "$battle_shot" content/scene/Ga
 fi
 
 # the screens, each reached by the scripted tour on a scratch save folder, in English and in Chinese
-stops=(splash menu battle pause revive result settings offline arrows-locked arrows-unlockable arrows-upgradable arrows-top shop download)
+stops=(splash menu battle pause revive result settings offline arrows-locked arrows-unlockable arrows-upgradable arrows-top shop download cheat)
 tour_failed=0
 tour_one() {
   local stop=$1 lang=$2 frame=100 out="$log_dir/screen-$1-$2.png"

@@ -10,7 +10,7 @@ public enum BattleStart { None, Day, Endless }
 public sealed class AppOptions
 {
     public static readonly string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay [--use ID]] [--day-light F] [--rain] [--tour STOP] [--language NAME] [--frame-stats] [--msaa auto|on|off] [--help]\n" +
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay [--use ID]] [--day-light F] [--rain] [--tour STOP] [--language NAME] [--frame-stats] [--msaa auto|on|off] [--env debug|release|dist] [--help]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
@@ -25,6 +25,7 @@ public sealed class AppOptions
         "  --language NAME    the system language the game sees (\"English\", \"Chinese\")\n" +
         "  --frame-stats      every 120 frames, print where a frame's time went (simulation, animation, collect and sort, GPU submit, swap)\n" +
         "  --msaa MODE        4x multisampling: auto (default; off under a software GL renderer), on or off\n" +
+        "  --env NAME         the build environment: dist (default: cheats off), release or debug (cheats on: the main menu's cheat buttons)\n" +
         "  --help             print this and exit";
 
     public const int DefaultHeadlessFrames = 600;
@@ -61,6 +62,9 @@ public sealed class AppOptions
 
     /// <summary>Print the frame-time breakdown while running.</summary>
     public bool FrameStats { get; private set; }
+
+    /// <summary>--env: the build environment the boot state sees; every one but the distribution keeps the cheats on.</summary>
+    public Constants.EEnviroment Environment { get; private set; } = Constants.EEnviroment.eDist;
 
     /// <summary>The window's multisampling setting.</summary>
     public Multisampling Multisampling { get; private set; }
@@ -148,6 +152,15 @@ public sealed class AppOptions
                     }
                     options.Multisampling = msaa == "on" ? Multisampling.On : msaa == "off" ? Multisampling.Off : Multisampling.Auto;
                     break;
+                case "--env":
+                    if (!TakeText(args, ref i, a, out string env, out error)) return false;
+                    if (!TryEnvironment(env, out var environment))
+                    {
+                        error = $"--env is debug, release or dist, not \"{env}\"";
+                        return false;
+                    }
+                    options.Environment = environment;
+                    break;
                 case "--frame-stats":
                     options.FrameStats = true;
                     break;
@@ -212,6 +225,18 @@ public sealed class AppOptions
             return false;
         }
         return true;
+    }
+
+    private static bool TryEnvironment(string text, out Constants.EEnviroment environment)
+    {
+        environment = text switch
+        {
+            "debug" => Constants.EEnviroment.eDebug,
+            "release" => Constants.EEnviroment.eRelease,
+            "dist" => Constants.EEnviroment.eDist,
+            _ => (Constants.EEnviroment)(-1),
+        };
+        return environment >= 0;
     }
 
     private static bool TakeCount(string[] args, ref int i, string flag, out int value, out string error)

@@ -6,7 +6,7 @@ namespace Quiver.App;
 public static class ScreenTourStops
 {
     public static readonly string[] All = { "splash", "guide", "menu", "settings", "coins", "offline", "battle", "pause", "revive", "result", "gameover",
-        "arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top", "shop", "download" };
+        "arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top", "shop", "download", "cheat" };
 
     public static string List => string.Join(", ", All);
 
@@ -89,6 +89,10 @@ internal sealed class ScreenTour : Component
             case "shop" when mFrame == 12 && Menus.FindMenu<ShopPageHandler>() is { inited: true } shop:
                 shop.toolAddNums[101] = 3;
                 shop.Refresh();
+                break;
+            case "cheat" when mFrame == 10:
+                menu?.OnShow(false);
+                Menus.CreateMenu<CheatWidgetHandler>(CheatWidgetHandler.TEMPLATE, false);
                 break;
             case "download" when mFrame == 10:
                 menu?.OnShow(false);

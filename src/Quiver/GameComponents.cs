@@ -93,6 +93,7 @@ public static class GameComponents
         registry.Register<OfflineWidgetHandler>();
         registry.Register<ShopPageHandler>();
         registry.Register<ResDownloadHandler>();
+        DebugComponents.RegisterAll(registry);
         registry.Register<DefineGlow>();
         registry.Register<HDRGlow>();
         registry.Register<Bloom5X5>();

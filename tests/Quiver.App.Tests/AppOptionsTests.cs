@@ -37,11 +37,12 @@ public sealed class AppOptionsTests
     [InlineData("--fast", "unknown argument \"--fast\"")]
     [InlineData("--battle --endless", "--battle and --endless exclude each other")]
     [InlineData("--battle --scene viewer", "--battle runs the game scene; leave out --scene")]
-    [InlineData("--tour lobby", "--tour stops at one of splash, guide, menu, settings, coins, offline, battle, pause, revive, result, gameover, arrows-locked, arrows-unlockable, arrows-upgradable, arrows-top, shop, download, not \"lobby\"")]
+    [InlineData("--tour lobby", "--tour stops at one of splash, guide, menu, settings, coins, offline, battle, pause, revive, result, gameover, arrows-locked, arrows-unlockable, arrows-upgradable, arrows-top, shop, download, cheat, not \"lobby\"")]
     [InlineData("--tour menu --battle", "--tour plays the game scene from its start; leave out --scene, --battle and --endless")]
     [InlineData("--screenshot /no-such-folder-q/shot.png", "--screenshot /no-such-folder-q/shot.png: the folder \"/no-such-folder-q\" does not exist")]
     [InlineData("--autoplay", "--autoplay needs --battle or --endless")]
     [InlineData("--msaa 8x", "--msaa is auto, on or off, not \"8x\"")]
+    [InlineData("--env eDebug", "--env is debug, release or dist, not \"eDebug\"")]
     public void BadCommandLinesSayWhatIsWrong(string args, string expected)
     {
         Assert.False(AppOptions.TryParse(Split(args), out _, out var error));
@@ -96,5 +97,17 @@ public sealed class AppOptionsTests
     {
         Assert.True(AppOptions.TryParse(Split(args), out var o, out var error), error);
         Assert.Equal((tour, language), (o.Tour, o.Language));
+    }
+
+    // the shipped environment turns the cheats off; choosing another keeps them
+    [Theory]
+    [InlineData("", Constants.EEnviroment.eDist)]
+    [InlineData("--env debug", Constants.EEnviroment.eDebug)]
+    [InlineData("--env release --tour menu", Constants.EEnviroment.eRelease)]
+    [InlineData("--env dist", Constants.EEnviroment.eDist)]
+    public void TheEnvironment(string args, Constants.EEnviroment environment)
+    {
+        Assert.True(AppOptions.TryParse(Split(args), out var o, out var error), error);
+        Assert.Equal(environment, o.Environment);
     }
 }
