@@ -34,6 +34,10 @@ def yellow(r, g, b):
     return r > 220 and 165 < g < 230 and b < 120
 
 
+def slate(r, g, b):
+    return 28 < r < 75 and 28 < g < 75 and 36 < b < 90 and abs(r - g) < 14 and b >= r
+
+
 def dark(r, g, b):
     return r < 40 and g < 40 and b < 40
 
@@ -54,6 +58,7 @@ RULES = {
     "splash": (red, (0.25, 0.42), (0.3, 0.7), "left"),       # the arrow's fletching, lower left of its tip
     "shop": (blue, (0.1, 0.22), (0, 1), "left"),             # the back button at the top left of the tool shop
     "cheat": (blue, (0.02, 0.12), (0, 1), "left"),           # the back button at the top left of the cheat page
+    "testanimation": (slate, (0.03, 0.5), (0, 1), "left"),  # the zombie viewer's column of buttons at the top left
     "download": (yellow, (0.49, 0.56), (0.3, 0.7), "left"),  # the download bar filled to 40 % from the left
 }
 # the arrow screen: the coin "+" at the top left (its back button at the top right is blue)

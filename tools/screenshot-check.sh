@@ -119,6 +119,20 @@ for lang in English Chinese; do
 done
 [ $tour_failed = 0 ] || exit 1
 
+# the zombie viewer's test scene (its buttons are an immediate-mode column at the top left), in both languages
+for lang in English Chinese; do
+  out="$log_dir/viewer-testanimation-$lang.png"
+  rm -f "$out"
+  if ! { timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --scene testanimation --language "$lang" \
+           --screenshot "$out" --at-frame 60 >"$out.log" 2>&1 \
+         && python3 tools/png-check.py "$out" 8 >>"$out.log" 2>&1 \
+         && python3 tools/screen-check.py testanimation "$out" >>"$out.log" 2>&1; }; then
+    echo "screenshot: the $lang zombie viewer failed (see $out.log)"
+    tail -n 3 "$out.log"
+    exit 1
+  fi
+done
+
 # the day light, the rain and the menu's falling ragdolls
 tools/daylight-shots.sh "$log_dir" || exit 1
 
@@ -182,4 +196,4 @@ for start in 0 4 8; do
 done
 [ $arsenal_failed = 0 ] || exit 1
 
-echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese; ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"
+echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens and the zombie viewer in English and Chinese; ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"

@@ -8,5 +8,7 @@ public static class DebugComponents
     public static void RegisterAll(ComponentRegistry registry)
     {
         registry.Register<CheatWidgetHandler>();
+        registry.Register<TestAnimation>();
+        registry.Register<TestDromelka>();
     }
 }

@@ -19,6 +19,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     private readonly ShaderProgram mSky, mBlit;
     private readonly TextPainter mText;
     private readonly UIPainter mUi;
+    private readonly ImmediatePainter mGui = new();
     private readonly InstanceBuffer mInstances = new();
     private readonly GpuResources mGpu = new();
     private readonly Dictionary<Shader, ShaderProgram?> mPrograms = new();
@@ -70,6 +71,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         Bind(null);
         if (scene.Loop.GetSystem<UISystem>() is { } ui) mCalls += mUi.Draw(ui, mGpu, scene.MainCamera);
         mCalls += mText.Draw(scene.Texts);
+        if (scene.Loop.GetSystem<ImmediateGUISystem>() is { } gui) mCalls += mGui.Draw(gui, mGpu);
         scene.DrawCalls = mCalls;
         scene.ObjectsDrawn = objects;
     }
