@@ -10,7 +10,7 @@ public enum BattleStart { None, Day, Endless }
 public sealed class AppOptions
 {
     public static readonly string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay [--use ID]] [--day-light F] [--rain] [--tour STOP] [--language NAME] [--frame-stats] [--msaa auto|on|off] [--env debug|release|dist] [--help]\n" +
+        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay [--use ID]] [--day-light F] [--rain] [--tour STOP] [--language NAME] [--frame-stats] [--msaa auto|on|off] [--env debug|release|dist] [--debug-overlay] [--help]\n" +
         "  --headless         run without a window (default 600 frames)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
@@ -26,6 +26,7 @@ public sealed class AppOptions
         "  --frame-stats      every 120 frames, print where a frame's time went (simulation, animation, collect and sort, GPU submit, swap)\n" +
         "  --msaa MODE        4x multisampling: auto (default; off under a software GL renderer), on or off\n" +
         "  --env NAME         the build environment: dist (default: cheats off), release or debug (cheats on: the main menu's cheat buttons)\n" +
+        "  --debug-overlay    draw the scenes' guide lines (gizmos) from the start; F3 switches them in the window\n" +
         "  --help             print this and exit";
 
     public const int DefaultHeadlessFrames = 600;
@@ -65,6 +66,9 @@ public sealed class AppOptions
 
     /// <summary>--env: the build environment the boot state sees; every one but the distribution keeps the cheats on.</summary>
     public Constants.EEnviroment Environment { get; private set; } = Constants.EEnviroment.eDist;
+
+    /// <summary>--debug-overlay: the guide lines of the scene's gizmo components are drawn from the start.</summary>
+    public bool DebugOverlay { get; private set; }
 
     /// <summary>The window's multisampling setting.</summary>
     public Multisampling Multisampling { get; private set; }
@@ -160,6 +164,9 @@ public sealed class AppOptions
                         return false;
                     }
                     options.Environment = environment;
+                    break;
+                case "--debug-overlay":
+                    options.DebugOverlay = true;
                     break;
                 case "--frame-stats":
                     options.FrameStats = true;

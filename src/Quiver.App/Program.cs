@@ -26,6 +26,7 @@ public static class Program
         GameComponents.RegisterAll(ComponentRegistry.Default);
         if (options.Language is not null) Application.systemLanguage = options.Language;
         Constants.NETWORK_ENV = options.Environment;
+        Gizmos.overlay = options.DebugOverlay;
         string scene = options.Scene is null ? GameScene : "scene/" + options.Scene;
 
         if (options.Headless)

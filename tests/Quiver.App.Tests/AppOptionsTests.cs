@@ -109,5 +109,13 @@ public sealed class AppOptionsTests
     {
         Assert.True(AppOptions.TryParse(Split(args), out var o, out var error), error);
         Assert.Equal(environment, o.Environment);
+        Assert.False(o.DebugOverlay);
+    }
+
+    [Fact]
+    public void TheDebugOverlaySwitch()
+    {
+        Assert.True(AppOptions.TryParse(Split("--scene gizmos --debug-overlay"), out var o, out var error), error);
+        Assert.True(o.DebugOverlay);
     }
 }

@@ -33,21 +33,25 @@ def test_dromelka():
 
 def gizmos():
     circle = {"name": "Range", "transform": {"position": [-1.6, 0.02, 1], "euler": [0, 0, 0], "scale": [1, 1, 1]},
-              "components": [{"type": "GizmosCircle", "fields": {"mTransform": {"ref": "Range", "component": "Transform"},
+              "components": [{"type": "GizmosCircle", "fields": {"mTransform": {"ref": "Range"},
                                                                  "mRadius": 1.2, "mTheta": 0.1}}]}
     start = S.group("Start", (0.4, 0.05, -0.5))
     handle_a = S.group("StartHandle", (0.8, 2.2, 0.4))
     handle_b = S.group("EndHandle", (2.6, -0.6, 1.4))
     end = S.group("End", (2.8, 0.05, 2.4))
     path = {"name": "Path", "components": [{"type": "BezierLineCheck", "fields": {
-        "startPoint": {"ref": "Start", "component": "Transform"}, "endPoint": {"ref": "End", "component": "Transform"},
-        "startHandle": {"ref": "StartHandle", "component": "Transform"}, "endHandle": {"ref": "EndHandle", "component": "Transform"}}}]}
+        "startPoint": {"ref": "Start"}, "endPoint": {"ref": "End"},
+        "startHandle": {"ref": "StartHandle"}, "endHandle": {"ref": "EndHandle"}}}]}
     markers = [S.mesh("Marker" + n, "Sphere", p, (0.12, 0.12, 0.12), (0.85, 0.3, 0.2)) for n, p in
                (("Start", (0.4, 0.05, -0.5)), ("End", (2.8, 0.05, 2.4)))]
-    return {"name": "Gizmos", "children": [camera((0, 4.2, -5.2), (38, 0, 0)), sun(), floor(), circle, start, handle_a, handle_b, end, path] + markers}
+    caption = {"name": "Caption", "components": [{"type": "ScreenText", "fields": {
+        "text": "Guide lines (F3 or --debug-overlay): a GizmosCircle, green; a BezierLineCheck, white",
+        "position": [16, 16], "fontSize": 18, "color": [0.92, 0.94, 0.9, 1]}}]}
+    return {"name": "Gizmos", "children": [camera((0, 4.2, -5.2), (38, 0, 0), (0.2, 0.24, 0.3)), sun(), floor((0.3, 0.34, 0.32)),
+                                           circle, start, handle_a, handle_b, end, path, caption] + markers}
 
 
 def write_all(write):
     write("scene/testanimation.json", test_animation())
     write("scene/testdromelka.json", test_dromelka())
-    # GIZMOS
+    write("scene/gizmos.json", gizmos())

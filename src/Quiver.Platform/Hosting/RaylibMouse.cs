@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Quiver.Platform;
 
-/// <summary>The desktop mouse as the pointer (origin at the bottom left, left/right/middle buttons, wheel) and the Escape key. No touches.</summary>
+/// <summary>The desktop mouse as the pointer (origin at the bottom left, left/right/middle buttons, wheel) and the Escape and F3 keys. No touches.</summary>
 public sealed class RaylibMouse : IInputSource
 {
     public PointerSample Poll(int frame, List<Touch> touches)
@@ -17,6 +17,7 @@ public sealed class RaylibMouse : IInputSource
             Middle = Raylib.IsMouseButtonDown(MouseButton.Middle),
             Wheel = Raylib.GetMouseWheelMove(),
             Escape = Raylib.IsKeyDown(KeyboardKey.Escape),
+            F3 = Raylib.IsKeyDown(KeyboardKey.F3),
         };
     }
 }

@@ -4,8 +4,8 @@ namespace Quiver.Platform;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-/// <summary>The keys the game reads; the pointer does the rest.</summary>
-public enum KeyCode { Escape }
+/// <summary>The keys the game reads; the pointer does the rest. F3 switches the debug overlay.</summary>
+public enum KeyCode { Escape, F3 }
 
 public struct Touch
 {
@@ -26,6 +26,8 @@ public struct PointerSample
     public float Wheel;
     /// <summary>Held state of the Escape key.</summary>
     public bool Escape;
+    /// <summary>Held state of the F3 key.</summary>
+    public bool F3;
 }
 
 /// <summary>A device the loop polls once per frame.</summary>
@@ -41,7 +43,7 @@ public sealed class InputState
     private readonly bool[] mHeld = new bool[3];
     private readonly bool[] mDown = new bool[3];
     private readonly bool[] mUp = new bool[3];
-    private bool mKeyHeld, mKeyDown, mKeyUp;
+    private readonly bool[] mKeyHeld = new bool[2], mKeyDown = new bool[2], mKeyUp = new bool[2];
     private readonly List<Touch> mTouches = new();
 
     public IInputSource? Source { get; set; }
@@ -60,9 +62,16 @@ public sealed class InputState
         Set(0, s.Left);
         Set(1, s.Right);
         Set(2, s.Middle);
-        mKeyDown = s.Escape && !mKeyHeld;
-        mKeyUp = !s.Escape && mKeyHeld;
-        mKeyHeld = s.Escape;
+        SetKey(KeyCode.Escape, s.Escape);
+        SetKey(KeyCode.F3, s.F3);
+    }
+
+    private void SetKey(KeyCode key, bool held)
+    {
+        int k = (int)key;
+        mKeyDown[k] = held && !mKeyHeld[k];
+        mKeyUp[k] = !held && mKeyHeld[k];
+        mKeyHeld[k] = held;
     }
 
     private void Set(int b, bool held)
@@ -76,9 +85,9 @@ public sealed class InputState
     public bool Held(int b) => (uint)b < 3 && mHeld[b];
     public bool Up(int b) => (uint)b < 3 && mUp[b];
 
-    public bool KeyDown(KeyCode key) => key == KeyCode.Escape && mKeyDown;
-    public bool KeyHeld(KeyCode key) => key == KeyCode.Escape && mKeyHeld;
-    public bool KeyUp(KeyCode key) => key == KeyCode.Escape && mKeyUp;
+    public bool KeyDown(KeyCode key) => (uint)key < 2 && mKeyDown[(int)key];
+    public bool KeyHeld(KeyCode key) => (uint)key < 2 && mKeyHeld[(int)key];
+    public bool KeyUp(KeyCode key) => (uint)key < 2 && mKeyUp[(int)key];
 }
 
 /// <summary>Static access to the running loop's input, in the engine's usual vocabulary.</summary>

@@ -10,5 +10,7 @@ public static class DebugComponents
         registry.Register<CheatWidgetHandler>();
         registry.Register<TestAnimation>();
         registry.Register<TestDromelka>();
+        registry.Register<GizmosCircle>();
+        registry.Register<BezierLineCheck>();
     }
 }

@@ -69,6 +69,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         }
         mCameraOrder.Clear();
         Bind(null);
+        if (scene.Loop.GetSystem<GizmoSystem>() is { } gizmos && scene.MainCamera is { } main) mCalls += DrawGizmos(gizmos, main);
         if (scene.Loop.GetSystem<UISystem>() is { } ui) mCalls += mUi.Draw(ui, mGpu, scene.MainCamera);
         mCalls += mText.Draw(scene.Texts);
         if (scene.Loop.GetSystem<ImmediateGUISystem>() is { } gui) mCalls += mGui.Draw(gui, mGpu);
@@ -240,6 +241,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         }
         program?.End();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The debug overlay's guide lines, seen through the main camera, over the field and under the widgets.</summary>
+    private static int DrawGizmos(GizmoSystem gizmos, Camera cam)
+    {
+        var lines = gizmos.Lines;
+        if (lines.Count == 0) return 0;
+        var viewProj = cam.GlView() * cam.GlProjection();
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (Gizmos.Project(viewProj, l.from, l.to, w, h, out var a, out var b)) Raylib.DrawLineEx(a, b, 2f, ToRaylib(l.color));
+        }
+        Rlgl.DrawRenderBatchActive();
+        return 1;
     }
 
     private LitProgram ProgramFor(Shading shading) => shading switch
