@@ -53,7 +53,7 @@ public sealed class CheatWidgetHandler : UIWidgetHandler
         // btn_addpower has a handler and no binding
         if (Network)
         {
-            // shown for the developer, never written to the log: the id is not a secret, but it is not ours to spread
+            // shown in its field for the developer; never written to the log
             prevAccountId = KX_Utils.GetMd5Hash(PlatformUtils.GetUniqueIdentifier());
             if (ScreenUtil.Live(input_playerID)) input_playerID!.value = prevAccountId;
             return;
