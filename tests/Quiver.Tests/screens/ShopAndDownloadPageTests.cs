@@ -76,6 +76,27 @@ public sealed class ShopAndDownloadPageTests : ScreenTest
     }
 
     [Fact]
+    public void QuantityThreeAtACostOfTwentyShowsSixty()
+    {
+        // a tool table of one row: the bomb at 20 coins
+        var tools = TableBytes.Typed(("Num32", new object[] { 101 }), ("String", new object[] { "Bombs" }), ("String", new object[] { "" }),
+            ("String", new object[] { "Tool_BombRain" }), ("Num32", new object[] { 0 }), ("Num32", new object[] { 20 }),
+            ("Float", new object[] { 8f }), ("Num32", new object[] { 40 }), ("Float", new object[] { 3f }));
+        ResourceUtil.instance.ExtraLoadMethod = p => p == "dat/tTool" ? new TextAsset(tools) : Resources.Load(p);
+        try
+        {
+            var shop = OpenShop(() => Account.GainTool(101, 1));
+            var bomb = Item(shop, 101);
+            Assert.Equal("Bombs", LabelOf(bomb, "name"));
+            Assert.Equal("20", LabelOf(bomb, "frame_buy/btn_buy/num"));
+            Click(bomb.transform.Find("frame_buy/btn_add")!.gameObject);
+            Click(bomb.transform.Find("frame_buy/btn_add")!.gameObject);
+            Assert.Equal("60", LabelOf(bomb, "frame_buy/btn_buy/num"));
+        }
+        finally { ResourceUtil.instance.ExtraLoadMethod = null; }
+    }
+
+    [Fact]
     public void TheDownloadPageShowsItsTextAndBarAndItsBackButtonKeepsAnEarlierHandler()
     {
         BootToMenu();
