@@ -15,7 +15,7 @@ public sealed class FrameStats
     public const int PartCount = 5;
     private readonly long[] mTicks = new long[PartCount];
     private readonly char[] mLine = new char[256];
-    private long mFrameStart, mFrameTicks;
+    private long mFrameStart, mFrameTicks, mAllocatedAtStart;
     private int mFrames, mIntervals, mLate;
 
     public bool Enabled { get; set; }
@@ -27,6 +27,9 @@ public sealed class FrameStats
 
     /// <summary>The share (0..1) of the latest reported window's frames that were late; 0 when unpaced.</summary>
     public double LastLateShare { get; private set; }
+
+    /// <summary>Managed bytes the main thread allocated per frame over the latest reported window.</summary>
+    public double LastBytesPerFrame { get; private set; }
 
     /// <summary>The latest report line, or empty before the first.</summary>
     public string LastReport { get; private set; } = "";
@@ -62,7 +65,10 @@ public sealed class FrameStats
             if (TargetFrameRate > 0 && interval > Stopwatch.Frequency / TargetFrameRate + Stopwatch.Frequency / 1000) mLate++;
         }
         mFrameStart = now;
+        if (mFrames == 0) mAllocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         if (++mFrames < ReportEvery) return;
+        // the first frame of a window only marks the count, so the window counts its other frames' bytes
+        LastBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - mAllocatedAtStart) / (double)Math.Max(1, mFrames - 1);
         double scale = 1000.0 / Stopwatch.Frequency / mFrames;
         for (int i = 0; i < PartCount; i++) LastMeans[i] = mTicks[i] * scale;
         LastMeans[PartCount] = mFrameTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, mIntervals);
@@ -93,6 +99,11 @@ public sealed class FrameStats
         Append(ref span, ref n, ", swap ");
         Number(ref span, ref n, LastMeans[4]);
         Append(ref span, ref n, " ms");
+        Append(ref span, ref n, "; ");
+        Number(ref span, ref n, LastBytesPerFrame);
+        Append(ref span, ref n, " bytes a frame, resident ");
+        Number(ref span, ref n, Environment.WorkingSet / 1048576.0);
+        Append(ref span, ref n, " MiB");
         if (TargetFrameRate > 0)
         {
             Append(ref span, ref n, "; late ");
