@@ -184,47 +184,6 @@ public sealed class BattleSceneTests : LoopTest
         Assert.Equal(1, mPage.Count("ShowAddLifeMenu"));
     }
 
-    /// <summary>The screen points of every mesh vertex under <paramref name="part"/>.</summary>
-    private static List<Vector2> Projected(Transform part)
-    {
-        var cam = Camera.main!;
-        var points = new List<Vector2>();
-        foreach (var r in part.GetComponentsInChildren<Renderer>())
-        {
-            var mesh = r is SkinnedMeshRenderer s ? s.sharedMesh : r.GetComponent<MeshFilter>()?.sharedMesh;
-            if (mesh is null) continue;
-            var m = r.transform.localToWorldMatrix;
-            foreach (var v in mesh.vertices)
-            {
-                var p = cam.WorldToScreenPoint(Vector3.Transform(v, m));
-                points.Add(new Vector2(p.X, p.Y));
-            }
-        }
-        return points;
-    }
-
-    private static Vector2 Centre(List<Vector2> points)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var p in points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-        return (min + max) * 0.5f;
-    }
-
-    /// <summary>Where a player clicks on a part: its centre on screen, or for the feet just above the lowest point.</summary>
-    internal static Vector2 PartPoint(EnemyBase zombie, string part)
-    {
-        if (part == "visible centre") return Centre(Projected(zombie.transform));
-        if (part == "feet")
-        {
-            var legs = Projected(zombie.transform.Find("LegL")!).Concat(Projected(zombie.transform.Find("LegR")!)).ToList();
-            var low = legs.MinBy(p => p.Y);
-            return low + new Vector2(0f, 4f);
-        }
-        var t = part == "head" ? zombie.transform.Find("Hips/Head")! : zombie.transform.Find("Hips/Torso")!;
-        return Centre(Projected(t));
-    }
-
     public static TheoryData<int> HumanKinds => new() { 1, 2, 3, 4, 5, 6 };
 
     [Theory]
@@ -247,7 +206,7 @@ public sealed class BattleSceneTests : LoopTest
             z.transform.localPosition = new Vector3(0f, 0f, 8f);
             z.SetTarget(mDemo.GetEnemyTargetPosition());
             Frames(20);
-            var at = PartPoint(z, part);
+            var at = ZombieOnScreen.PartPoint(z, part);
             // the collider covers what the player sees there
             Physics.Raycast(Camera.main!.ScreenPointToRay(new Vector3(at, 0f)), out var under, 100f, LayerMask.GetMask("Unit1"));
             if (under.collider?.gameObject != z.gameObject) misses.Add($"{part}: no collider at {at.X:0},{at.Y:0}");
