@@ -215,7 +215,12 @@ public sealed class BattleSceneTests : LoopTest
             Frame();
             mInput.Release(0);
             for (int i = 0; i < 120 && z.IsOnField; i++) Frame();
-            if (z.IsOnField) misses.Add($"{part} at {at.X:0},{at.Y:0}");
+            if (z.IsOnField)
+            {
+                misses.Add($"{part} at {at.X:0},{at.Y:0}");
+                mDemo.EnemyOnDestroy(z);
+                EngineObject.Destroy(z.gameObject);
+            }
             else Assert.Equal(EnemyBase.eState.eDead, z.state);
         }
         Assert.True(misses.Count == 0, row.mPrefab + " missed: " + string.Join("; ", misses));
