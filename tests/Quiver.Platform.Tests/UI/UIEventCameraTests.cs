@@ -48,6 +48,30 @@ public sealed class UIEventCameraTests
     }
 
     [Fact]
+    public void PanelsOfEqualDepthTakeHitsInTheOrderTheyDraw()
+    {
+        using var f = new UIFixture();
+        UIWidget InPanel(string name, int widgetDepth)
+        {
+            var go = UITools.AddChild(f.Root.gameObject, name);
+            go.AddComponent<UIPanel>().depth = 3;
+            var w = f.Add<UISprite>(go, name + " sprite", 200, 200, Vector3.Zero, widgetDepth);
+            w.raycastTarget = true;
+            return w;
+        }
+        // the first panel's widget is deeper, but the second panel draws over the first
+        var first = InPanel("first", 40);
+        var second = InPanel("second", 0);
+        f.Host.Step();
+
+        var calls = f.UI.DrawCalls;
+        var drawnOnTop = calls[^1].widgets[0];
+        Assert.Same(second, drawnOnTop);
+        Assert.Same(drawnOnTop, f.UI.Raycast(Screen(0, 0)));
+        _ = first;
+    }
+
+    [Fact]
     public void PressReleaseClickAndDragOutArriveInOrder()
     {
         using var f = new UIFixture();

@@ -14,6 +14,7 @@ internal sealed unsafe class UIPainter : IDisposable
 
     private readonly ShaderProgram? mProgram;
     private readonly Dictionary<UIDrawCall, Buffer> mBuffers = new();
+    private readonly RaylibGlyphRasteriser mRasteriser = new();
 
     public UIPainter(ContentStore store)
     {
@@ -25,10 +26,9 @@ internal sealed unsafe class UIPainter : IDisposable
     private sealed class Buffer
     {
         public uint Vao, Vbo, Ebo;
-        public int Capacity, Revision = -1, IndexCount;
+        public int Capacity, Revision = -1;
+        public bool Chunked;
     }
-
-    private static ushort[] sIndices = Array.Empty<ushort>();
 
     /// <summary>Draws every draw call; returns the number of GL draws.</summary>
     public int Draw(UISystem ui, GpuResources gpu, Camera? fieldCamera)
@@ -36,7 +36,7 @@ internal sealed unsafe class UIPainter : IDisposable
         var calls = ui.DrawCalls;
         if (mProgram is null || calls.Count == 0) return 0;
         var glyphs = UIFontSet.Default?.Atlas;
-        glyphs?.Flush();
+        glyphs?.Flush(mRasteriser);
         uint glyphTex = glyphs is null ? gpu.TextureId(null) : gpu.TextureId(glyphs.texture);
 
         Rlgl.DrawRenderBatchActive();
@@ -62,9 +62,16 @@ internal sealed unsafe class UIPainter : IDisposable
             mProgram.SetVector("clipSoftness", new Vector4(call.clipSoftness, 0, 0));
             mProgram.SetFloat("clipOn", call.clipped ? 1f : 0f);
             Rlgl.EnableVertexArray(buf.Vao);
-            Rlgl.DrawVertexArrayElements(0, call.quadCount * 6, null);
+            int quads = Math.Min(call.quadCount, buf.Capacity / 4);
+            for (int first = 0; first < quads; first += UIQuadIndices.QuadsPerDraw)
+            {
+                // 16-bit indices reach 65,536 vertices: each further run of quads points the attributes further on
+                if (buf.Chunked) PointAttributes(buf, first * 4);
+                Rlgl.DrawVertexArrayElements(0, UIQuadIndices.IndexCount(quads, first), null);
+                draws++;
+            }
+            if (buf.Chunked) PointAttributes(buf, 0);
             Rlgl.DisableVertexArray();
-            draws++;
         }
         mProgram.End();
         Rlgl.EnableBackfaceCulling();
@@ -100,42 +107,39 @@ internal sealed unsafe class UIPainter : IDisposable
         if (b.Revision == call.revision) return b;
         b.Revision = call.revision;
         int verts = call.vertexCount;
-        int quads = verts / 4;
         var data = call.Data;
         if (b.Vao == 0 || verts > b.Capacity)
         {
             Release(b);
-            int cap = Math.Max(64, b.Capacity);
-            while (cap < verts) cap *= 2;
-            cap = Math.Min(cap, 65536);
+            int cap = UIQuadIndices.VertexCapacity(verts, b.Capacity);
             b.Capacity = cap;
-            int capQuads = cap / 4;
-            if (sIndices.Length < capQuads * 6) sIndices = new ushort[capQuads * 6];
-            for (int q = 0; q < capQuads; q++)
-            {
-                int v = q * 4, at = q * 6;
-                sIndices[at] = (ushort)v; sIndices[at + 1] = (ushort)(v + 1); sIndices[at + 2] = (ushort)(v + 2);
-                sIndices[at + 3] = (ushort)v; sIndices[at + 4] = (ushort)(v + 2); sIndices[at + 5] = (ushort)(v + 3);
-            }
+            b.Chunked = cap > UIQuadIndices.QuadsPerDraw * 4;
+            var indices = UIQuadIndices.Indices(cap / 4);
             b.Vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(b.Vao);
             b.Vbo = Rlgl.LoadVertexBuffer(null, cap * UIDrawCall.FloatsPerVertex * 4, true);
-            const int stride = UIDrawCall.FloatsPerVertex * 4;
-            Rlgl.SetVertexAttribute(0, 3, GpuMesh.GlFloat, false, stride, 0);
+            PointAttributes(b, 0);
             Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(1, 3, GpuMesh.GlFloat, false, stride, 12);
             Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(3, 4, GpuMesh.GlFloat, false, stride, 24);
             Rlgl.EnableVertexAttribute(3);
-            Rlgl.SetVertexAttribute(4, 4, GpuMesh.GlFloat, false, stride, 40);
             Rlgl.EnableVertexAttribute(4);
-            fixed (ushort* p = sIndices) b.Ebo = Rlgl.LoadVertexBufferElement(p, capQuads * 6 * 2, false);
+            fixed (ushort* p = indices) b.Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false);
             Rlgl.DisableVertexArray();
         }
-        int n = Math.Min(verts, b.Capacity);
-        fixed (float* p = data) Rlgl.UpdateVertexBuffer(b.Vbo, p, n * UIDrawCall.FloatsPerVertex * 4, 0);
-        b.IndexCount = (n / 4) * 6;
+        fixed (float* p = data) Rlgl.UpdateVertexBuffer(b.Vbo, p, verts * UIDrawCall.FloatsPerVertex * 4, 0);
         return b;
+    }
+
+    /// <summary>Points the bound vertex array's attributes at the vertices from <paramref name="firstVertex"/> on.</summary>
+    private static void PointAttributes(Buffer b, int firstVertex)
+    {
+        const int stride = UIDrawCall.FloatsPerVertex * 4;
+        int at = firstVertex * stride;
+        Rlgl.EnableVertexBuffer(b.Vbo);
+        Rlgl.SetVertexAttribute(0, 3, GpuMesh.GlFloat, false, stride, at);
+        Rlgl.SetVertexAttribute(1, 3, GpuMesh.GlFloat, false, stride, at + 12);
+        Rlgl.SetVertexAttribute(3, 4, GpuMesh.GlFloat, false, stride, at + 24);
+        Rlgl.SetVertexAttribute(4, 4, GpuMesh.GlFloat, false, stride, at + 40);
     }
 
     private static void Release(Buffer b)
