@@ -118,6 +118,12 @@ for lang in English Chinese; do
   done
 done
 [ $tour_failed = 0 ] || exit 1
+# the menu scene's lantern clearing is lit by its baked lightmap
+if ! python3 tools/lightmap-check.py "$log_dir/screen-menu-English.png" >"$log_dir/lightmap.log" 2>&1; then
+  echo "screenshot: the menu's lightmapped clearing shows no baked light (see $log_dir/screen-menu-English.png)"
+  cat "$log_dir/lightmap.log"
+  exit 1
+fi
 
 # the day light, the rain and the menu's falling ragdolls
 tools/daylight-shots.sh "$log_dir" || exit 1
@@ -182,4 +188,4 @@ for start in 0 4 8; do
 done
 [ $arsenal_failed = 0 ] || exit 1
 
-echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese; ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"
+echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese; $(tail -n 1 "$log_dir/lightmap.log"); ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"

@@ -228,6 +228,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             if (blended) Rlgl.DisableDepthMask();
             program.SetUnlit(first.Unlit);
             program.BindTexture(mGpu.TextureId(first.Texture));
+            if (program.HasLightmaps) SetLightmap(program, first.Lightmap);
             Rlgl.EnableVertexArray(gpu.Vao);
             mInstances.Bind(start);
             Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, end - start);
@@ -238,6 +239,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         }
         program?.End();
         Rlgl.DisableDepthTest();
+    }
+
+    private void SetLightmap(LitProgram program, LightmapData? lightmap)
+    {
+        if (lightmap?.lightmapColor is not { } color)
+        {
+            program.SetLightmap(0, 0, 0);
+            return;
+        }
+        bool directional = LightmapSettings.lightmapsMode == LightmapsMode.CombinedDirectional && lightmap.lightmapDir is not null;
+        program.SetLightmap(directional ? 2 : 1, mGpu.TextureId(color), mGpu.TextureId(directional ? lightmap.lightmapDir : null));
     }
 
     private LitProgram ProgramFor(Shading shading) => shading switch
