@@ -236,8 +236,9 @@ def game_scene():
             "dayLightChanger": {"ref": "Sun", "component": "DayLightChange"}}}]
     children = [
             {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 3.3, -4.4], "euler": [11, 0, 0]},
+             # every layer but "UI", which the UI roots' own cameras draw
              "components": [{"type": "Camera", "fields": {"fieldOfView": 46, "farClipPlane": 400, "clearFlags": "Skybox",
-                                                          "backgroundColor": [0.55, 0.7, 0.9, 1]}},
+                                                          "backgroundColor": [0.55, 0.7, 0.9, 1], "cullingMask": -33}},
                             # darkened corners frame the field and the menu; the cheapest of the camera effects
                             {"type": "SimpleVignette", "fields": {
                                 "shader": {"asset": "shaders/kva/Unlit/Other/SimpleVignette"},

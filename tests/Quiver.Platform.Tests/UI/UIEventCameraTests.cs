@@ -72,6 +72,32 @@ public sealed class UIEventCameraTests
     }
 
     [Fact]
+    public void ARootsCameraIsKeptOverTheWindowAndHitsFollowItsMoves()
+    {
+        using var f = new UIFixture();
+        var cam = f.Camera.gameObject.AddComponent<Camera>();
+        var w = f.Add<UISprite>(f.Root.gameObject, "w", 100, 100, Vector3.Zero);
+        w.raycastTarget = true;
+        f.Host.Step();
+        Assert.Same(cam, f.Root.uiCamera);
+        Assert.True(cam.orthographic);
+        Assert.Equal(360f, cam.orthographicSize);   // one world unit a window pixel
+        // the camera's projection puts the root's centre at the window's centre
+        Assert.True(Vector3.Distance(new Vector3(640, 360, 0), cam.WorldToScreenPoint(f.Root.transform.position)) < 0.01f);
+
+        // moved (as a shake moves it) 200 pixels right: the picture and the hits move 200 pixels left
+        cam.transform.localPosition = new Vector3(200, 0, 0);
+        Assert.True(Vector3.Distance(new Vector3(440, 360, 0), cam.WorldToScreenPoint(f.Root.transform.position)) < 0.01f);
+        Assert.Null(f.UI.Raycast(Screen(0, 0)));
+        Assert.Same(w, f.UI.Raycast(Screen(-200, 0)));
+
+        cam.enabled = false;   // no camera: drawn over the window again, around the root
+        f.Host.Step();
+        Assert.Null(f.Root.uiCamera);
+        Assert.Same(w, f.UI.Raycast(Screen(0, 0)));
+    }
+
+    [Fact]
     public void PressReleaseClickAndDragOutArriveInOrder()
     {
         using var f = new UIFixture();
