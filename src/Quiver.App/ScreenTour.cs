@@ -5,8 +5,8 @@ namespace Quiver.App;
 /// <summary>The screens a scripted tour can stop at.</summary>
 public static class ScreenTourStops
 {
-    public static readonly string[] All = { "splash", "guide", "menu", "blurred", "settings", "coins", "offline", "battle", "pause", "revive", "result", "gameover",
-        "arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top" };
+    public static readonly string[] All = { "splash", "guide", "menu", "settings", "coins", "offline", "battle", "pause", "revive", "result", "gameover",
+        "arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top", "blurred" };
 
     public static string List => string.Join(", ", All);
 
