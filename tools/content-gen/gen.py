@@ -88,6 +88,7 @@ def main():
 
     write("textures/cardboard.png", T.cardboard().png())
     write("textures/ground.png", T.ground().png())
+    write("textures/lightmap_clearing.png", T.lightmap_clearing().png())
     for n in range(1, 15):
         write(f"textures/backdrop_{n:02d}.png", T.backdrop(n).png())
         write(f"scene/SceneBG{n}.mat", {"texture": f"textures/backdrop_{n:02d}"})
@@ -99,4 +100,9 @@ def main():
 
 
 if __name__ == "__main__":
+    # --out DIR writes the same files under DIR in place of content/ (tools/content-check.sh compares the two)
+    if len(sys.argv) == 3 and sys.argv[1] == "--out":
+        ROOT = os.path.abspath(sys.argv[2])
+    elif len(sys.argv) > 1:
+        sys.exit("usage: gen.py [--out DIR]")
     main()

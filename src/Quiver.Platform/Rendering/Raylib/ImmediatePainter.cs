@@ -9,6 +9,8 @@ namespace Quiver.Platform.RaylibBackend;
 /// </summary>
 internal sealed class ImmediatePainter
 {
+    private readonly RaylibGlyphRasteriser mRasteriser = new();
+
     /// <summary>Draws the last frame's list; returns the number of draws.</summary>
     public int Draw(ImmediateGUISystem gui, GpuResources gpu)
     {
@@ -21,7 +23,7 @@ internal sealed class ImmediatePainter
                 if (list[i].text is { } t)
                     foreach (var rune in t.EnumerateRunes())
                         if (set.FontFor(rune.Value) is int f and >= 0) set.Atlas.Get(f, list[i].fontSize, rune.Value);
-        set?.Atlas.Flush();
+        set?.Atlas.Flush(mRasteriser);
         Raylib_cs.Texture2D atlas = default;
         if (set is not null)
         {
