@@ -101,9 +101,14 @@ tour_one() {
   local stop=$1 lang=$2 frame=100 out="$log_dir/screen-$1-$2.png"
   [ "$stop" = splash ] && frame=20
   rm -f "$out"
-  XDG_DATA_HOME=$(mktemp -d) timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
-    dotnet "$app" --tour "$stop" --language "$lang" --screenshot "$out" --at-frame $frame >"$out.log" 2>&1 \
-    && python3 tools/png-check.py "$out" 8 >>"$out.log" 2>&1 \
+  # many servers start at once: one that lost the race for its display number is started again, once
+  local try
+  for try in 1 2; do
+    XDG_DATA_HOME=$(mktemp -d) timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+      dotnet "$app" --tour "$stop" --language "$lang" --screenshot "$out" --at-frame $frame >"$out.log" 2>&1 && break
+    grep -q 'Failed to open display' "$out.log" || return 1
+  done
+  python3 tools/png-check.py "$out" 8 >>"$out.log" 2>&1 \
     && python3 tools/screen-check.py "$stop" "$out" >>"$out.log" 2>&1
 }
 for lang in English Chinese; do
