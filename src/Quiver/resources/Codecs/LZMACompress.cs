@@ -104,6 +104,9 @@ public sealed class LZMACompress : ICompress
         if (length < 0 || length > maxLength)
             throw new InvalidDataException($"LZMA: stated length {length} is outside 0..{maxLength}");
         if (props[0] >= 9 * 5 * 5) throw new InvalidDataException($"LZMA: invalid properties byte 0x{props[0]:X2}");
+        // the literal coder's tables grow with 2^(lc + lp); real coders never pass 4 (LZMA2 forbids it)
+        int lc = props[0] % 9, lp = props[0] / 9 % 5;
+        if (lc + lp > 4) throw new InvalidDataException($"LZMA: literal context bits {lc} and position bits {lp} exceed 4 together");
         uint dictionary = BinaryPrimitives.ReadUInt32LittleEndian(header[1..5]);
         if (dictionary > 1u << 30) throw new InvalidDataException($"LZMA: invalid dictionary size {dictionary}");
         if (length == 0) return;
