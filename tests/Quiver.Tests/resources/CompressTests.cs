@@ -106,7 +106,7 @@ public sealed class CompressTests : IDisposable
         foreach (var c in new[] { "lzma", "zlib", "gzip" })
             foreach (var f in new[] { "empty", "header only", "truncated", "last byte gone", "damaged trailer", "noise" })
                 t.Add(c, f);
-        foreach (var f in new[] { "negative length", "length too long", "length beyond the cap", "bad properties", "bad dictionary" })
+        foreach (var f in new[] { "negative length", "length too long", "length beyond the cap", "bad properties", "bad dictionary", "literal bits beyond 4" })
             t.Add("lzma", f);
         return t;
     }
@@ -132,6 +132,8 @@ public sealed class CompressTests : IDisposable
             case "length beyond the cap": BinaryPrimitives.WriteInt64LittleEndian(bad.AsSpan(5), long.MaxValue); break;
             case "bad properties": bad[0] = 0xE1; break;
             case "bad dictionary": bad[4] = 0x80; break;
+            // lc 8, lp 4: a literal table of 2^12 times 0x300 entries for a few bytes of input
+            case "literal bits beyond 4": bad[0] = 4 * 9 + 8; break;
         }
         // LZMA carries no checksum: a damaged last byte may still decode to the right length
         if (codec == "lzma" && damage == "damaged trailer") return;
