@@ -12,13 +12,14 @@ public static class DecodeLimits
 }
 
 /// <summary>
-/// A write-only stream that keeps what it is given in blocks of at most 64 KiB, never holding more than
+/// A write-only stream that keeps what it is given in blocks of at most 256 KiB, never holding more than
 /// its cap, and hands it back as one array of exactly the written length. At most the cap is held in
 /// blocks and the cap again in the result, so a decoder using it never allocates more than twice its cap.
 /// </summary>
 internal sealed class CappedOutput(long maxBytes) : Stream
 {
-    private const int BLOCK = 64 * 1024;
+    // large enough to be allocated outside the young generation, so a big result is never copied by a collection
+    private const int BLOCK = 256 * 1024;
 
     private readonly List<byte[]> mBlocks = new();
     private byte[]? mLast;
