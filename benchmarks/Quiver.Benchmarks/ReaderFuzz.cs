@@ -43,7 +43,8 @@ public static class ReaderFuzz
 
     private static Result RunOne(Env env, string reader, int inputs)
     {
-        var rng = new Random(20260104 ^ reader.GetHashCode(StringComparison.Ordinal) & 0x7FFF);
+        // one fixed seed a reader, so a run repeats exactly
+        var rng = new Random(20260104 + Array.IndexOf(Readers, reader));
         var (sample, read, bound) = reader switch
         {
             "zip bundle" => (Samples.Zip(), (Func<byte[], bool>)env.ReadZip, 2 * CAP),
