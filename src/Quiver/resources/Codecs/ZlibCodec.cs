@@ -50,7 +50,11 @@ public abstract class ZlibCodec : ICompress
         {
             ArraySegment<byte> packed;
             if (SourceStream is MemoryStream ms && ms.TryGetBuffer(out var whole))
+            {
                 packed = whole.Slice((int)ms.Position);
+                // read to its end, as a copy would leave it
+                ms.Position = ms.Length;
+            }
             else
             {
                 var copy = new MemoryStream();
