@@ -44,13 +44,13 @@ def rays():
         a = i * 30
         r = math.radians(a + 90)
         spokes.append(sprite("ray%d" % i, "white", (math.cos(r) * 520, math.sin(r) * 520), 120, 1040,
-                             GOLD + [0.34 if i % 2 == 0 else 0.2], 2, euler=a))
+                             GOLD + [0.24 if i % 2 == 0 else 0.14], 2, euler=a))
     turn = {"type": "TweenRotation", "fields": {"from": [0, 0, 0], "to": [0, 0, 360], "duration": 40, "style": "Loop"}}
     glow = sprite("glow", "white_circle", (0, 230), 640, 300, [1.0, 0.92, 0.55, 0.3], 3)
     stars = [sprite("star%d" % i, "star_full", p, 56, 56, [1, 1, 1, 1], 4,
                     comps=[{"type": "TweenScale", "fields": {"from": [0.7, 0.7, 1], "to": [1.15, 1.15, 1], "duration": 0.8 + 0.2 * i,
                                                              "style": "PingPong"}}])
-             for i, p in enumerate([(-560, 250), (560, 250), (-420, 320), (420, 320), (-590, -60), (590, -60)])]
+             for i, p in enumerate([(-580, 170), (580, 170), (-330, 320), (330, 320), (-590, -60), (590, -60)])]
     return scene(1, [group("rays", (0, 230), spokes, [turn]), glow] + stars)
 
 
@@ -58,20 +58,22 @@ def confetti():
     """Paper strips falling down both sides of the panel and across the sky, each on its own loop."""
     rnd = random.Random(7)
     pieces = []
-    for i in range(44):
-        if i < 28:
+    for i in range(60):
+        if i < 40:
             x = rnd.uniform(-630, -500) if i % 2 == 0 else rnd.uniform(500, 630)
         else:
             x = rnd.uniform(-440, 440)
-        top = 380 + rnd.uniform(0, 120)
-        bottom = -400 if i < 28 else 230
+        # no delays: a piece waiting for its tween would hang above the window; the spread of starting heights
+        # and speeds scatters them within the first second
+        top = rnd.uniform(330, 520)
+        bottom = -400 if i < 40 else 230
         colour = CONFETTI[i % len(CONFETTI)] + [1]
         dur = rnd.uniform(3.5, 6.0)
         pieces.append(sprite("paper%d" % i, "white", (x, top), rnd.choice([14, 18, 22]), rnd.choice([26, 32, 38]), colour, 2 + i % 3,
                              euler=rnd.uniform(0, 180), comps=[
                                  {"type": "TweenPosition", "fields": {"from": [round(x, 1), round(top, 1), 0],
                                                                       "to": [round(x + rnd.uniform(-60, 60), 1), bottom, 0],
-                                                                      "duration": round(dur, 2), "delay": round(rnd.uniform(0, dur), 2),
+                                                                      "duration": round(dur if i < 40 else dur / 3, 2),
                                                                       "style": "Loop"}},
                                  {"type": "TweenRotation", "fields": {"from": [0, 0, 0], "to": [0, 0, 360 if i % 2 else -360],
                                                                       "duration": round(rnd.uniform(1.5, 3), 2), "style": "Loop"}}]))
@@ -83,7 +85,7 @@ def confetti():
 def fireworks():
     """Bursts of sparks in the sky above the panel and at its sides, each growing and fading on a loop."""
     bursts = []
-    spots = [(-470, 290), (0, 320), (470, 290), (-590, 60), (590, 60)]
+    spots = [(-300, 305), (0, 325), (300, 305), (-575, 40), (575, 40)]
     for b, (bx, by) in enumerate(spots):
         colour = FIREWORKS[b % len(FIREWORKS)]
         sparks = []
@@ -92,11 +94,11 @@ def fireworks():
             sparks.append(sprite("spark%d" % i, "white_circle", (math.cos(r) * 62, math.sin(r) * 62), 26, 26, colour + [1], 3))
         sparks.append(sprite("core", "white_circle", (0, 0), 40, 40, [1, 1, 0.9, 1], 4))
         dur = 1.6 + 0.25 * b
-        grow = {"type": "TweenScale", "fields": {"from": [0.35, 0.35, 1], "to": [1.3, 1.3, 1], "duration": dur, "delay": 0.3 * b,
+        grow = {"type": "TweenScale", "fields": {"from": [0.5, 0.5, 1], "to": [1.25, 1.25, 1], "duration": dur, "delay": 0.3 * b,
                                                  "method": "EaseOut", "style": "Loop"}}
-        fade = {"type": "TweenAlpha", "fields": {"from": 1, "to": 0.15, "duration": dur, "delay": 0.3 * b, "style": "Loop"}}
+        fade = {"type": "TweenAlpha", "fields": {"from": 1, "to": 0.4, "duration": dur, "delay": 0.3 * b, "style": "Loop"}}
         bursts.append(group("burst%d" % b, (bx, by), sparks, [grow, fade]))
-    moon = sprite("lantern", "white_circle", (-600, 320), 70, 70, [1.0, 0.6, 0.3, 0.9], 2)
+    moon = sprite("lantern", "white_circle", (560, 300), 70, 70, [1.0, 0.6, 0.3, 0.9], 2)
     return scene(3, [moon] + bursts)
 
 
