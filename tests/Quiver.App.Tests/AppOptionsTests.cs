@@ -37,7 +37,7 @@ public sealed class AppOptionsTests
     [InlineData("--fast", "unknown argument \"--fast\"")]
     [InlineData("--battle --endless", "--battle and --endless exclude each other")]
     [InlineData("--battle --scene viewer", "--battle runs the game scene; leave out --scene")]
-    [InlineData("--tour lobby", "--tour stops at one of splash, guide, menu, settings, coins, offline, battle, pause, revive, result, gameover, arrows-locked, arrows-unlockable, arrows-upgradable, arrows-top, not \"lobby\"")]
+    [InlineData("--tour lobby", "--tour stops at one of splash, guide, menu, menu-bubble, settings, coins, video, offline, battle, pause, revive, result, giveup, gameover, arrows-locked, arrows-unlockable, arrows-upgradable, arrows-top, not \"lobby\"")]
     [InlineData("--tour menu --battle", "--tour plays the game scene from its start; leave out --scene, --battle and --endless")]
     [InlineData("--screenshot /no-such-folder-q/shot.png", "--screenshot /no-such-folder-q/shot.png: the folder \"/no-such-folder-q\" does not exist")]
     [InlineData("--autoplay", "--autoplay needs --battle or --endless")]
