@@ -29,6 +29,11 @@ public static class GameComponents
         registry.Register<TweenWidth>();
         registry.Register<TweenHeight>();
         registry.Register<TweenOrthoSize>();
+        registry.Register<TweenAddColor>();
+        registry.Register<TweenProgress>();
+        registry.Register<AnimatedAddColor>();
+        registry.Register<XFadeInOut>();
+        UIButtonColor.addColorTween = TweenAddColor.StartForButton;
         registry.Register<UIBoot>();
         registry.Register<MessageBoxButton>();
         registry.Register<UITemplateChild>();
