@@ -33,6 +33,10 @@ public static class GameComponents
         registry.Register<TweenProgress>();
         registry.Register<AnimatedAddColor>();
         registry.Register<XFadeInOut>();
+        registry.Register<LoopScrollViewTable>();
+        registry.Register<LoopScrollViewTableItem>();
+        registry.Register<BigListGrid>();
+        registry.Register<BigListWrapper>();
         UIButtonColor.addColorTween = TweenAddColor.StartForButton;
         registry.Register<UIBoot>();
         registry.Register<MessageBoxButton>();

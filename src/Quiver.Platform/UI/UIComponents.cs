@@ -27,5 +27,6 @@ public static class UIComponents
         registry.Register<UIPlaySound>();
         registry.Register<UITypewriter>();
         registry.Register<UIEventLog>();
+        registry.Register<SpringPosition>();
     }
 }
