@@ -37,6 +37,13 @@ public static class GameComponents
         registry.Register<LoopScrollViewTableItem>();
         registry.Register<BigListGrid>();
         registry.Register<BigListWrapper>();
+        registry.Register<TimescaleIndependentAnimation>();
+        registry.Register<WidgetAnimation>();
+        registry.Register<ExAnimationComponent>();
+        registry.Register<AnimationQueue>();
+        registry.Register<RandomAnimation>();
+        registry.Register<UISpriteAnimationQueue>();
+        registry.Register<DepthAnimation>();
         UIButtonColor.addColorTween = TweenAddColor.StartForButton;
         registry.Register<UIBoot>();
         registry.Register<MessageBoxButton>();

@@ -28,5 +28,6 @@ public static class UIComponents
         registry.Register<UITypewriter>();
         registry.Register<UIEventLog>();
         registry.Register<SpringPosition>();
+        registry.Register<UISpriteAnimation>();
     }
 }
