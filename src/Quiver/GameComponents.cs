@@ -44,6 +44,8 @@ public static class GameComponents
         registry.Register<RandomAnimation>();
         registry.Register<UISpriteAnimationQueue>();
         registry.Register<DepthAnimation>();
+        registry.Register<UIEffect>();
+        registry.Register<ParticleVisableInWidgetChecker>();
         UIButtonColor.addColorTween = TweenAddColor.StartForButton;
         registry.Register<UIBoot>();
         registry.Register<MessageBoxButton>();

@@ -12,14 +12,21 @@ internal sealed unsafe class UIPainter : IDisposable
 {
     public const string ShaderPath = "shaders/ui";
 
+    /// <summary>What a hosted effect draws with when its material names no shader.</summary>
+    public const string EffectShaderPath = "shaders/UI/Particle";
+
     private readonly ShaderProgram? mProgram;
     private readonly Dictionary<UIDrawCall, Buffer> mBuffers = new();
+    private readonly Func<Shader, ShaderProgram?> mPrograms;
+    private readonly Shader? mEffectShader;
 
-    public UIPainter(ContentStore store)
+    public UIPainter(ContentStore store, Func<Shader, ShaderProgram?> programs)
     {
+        mPrograms = programs;
         var src = store.Load<Shader>(ShaderPath);
         if (src is null) EngineLog.Warning($"the shader \"{ShaderPath}.glsl\" is missing; widgets are not drawn");
         else mProgram = ShaderProgram.Compile(src);
+        mEffectShader = store.Load<Shader>(EffectShaderPath);
     }
 
     private sealed class Buffer
@@ -49,7 +56,17 @@ internal sealed unsafe class UIPainter : IDisposable
         for (int i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
-            if (call.isEffect || call.vertexCount == 0) continue;
+            if (call.isEffect)
+            {
+                if (DrawEffect(call, gpu, fieldCamera))
+                {
+                    draws++;
+                    mProgram.Use();
+                    world = null;
+                }
+                continue;
+            }
+            if (call.vertexCount == 0) continue;
             if (world != call.worldSpace || call.worldSpace)
             {
                 world = call.worldSpace;
@@ -71,13 +88,47 @@ internal sealed unsafe class UIPainter : IDisposable
         return draws;
     }
 
+    /// <summary>Draws the renderer an effect widget hosts, at the effect's place in its panel.</summary>
+    private bool DrawEffect(UIDrawCall call, GpuResources gpu, Camera? fieldCamera)
+    {
+        if (call.widgets.Count == 0 || call.widgets[0] is not IUIEffectHost host || !call.widgets[0].isActiveAndEnabled) return false;
+        host.OnWillRenderObject();
+        if (host.hostedRenderer is not MeshRenderer { enabled: true } r || !EngineObject.Exists(r) || !r.gameObject.activeInHierarchy) return false;
+        if (r.Mesh is not { } mesh || mesh.triangles.Length == 0) return false;
+        var material = host.hostedMaterial ?? r.sharedMaterial;
+        var shader = material?.shader ?? mEffectShader;
+        if (shader is null || mPrograms(shader) is not { } program) return false;
+        if (!Projection(call, fieldCamera, out var proj)) return false;
+        var model = r.transform.localToWorldMatrix;
+        var gm = gpu.Mesh(mesh);
+        program.Use();
+        program.SetMatrix("mvp", model * proj);
+        program.SetMatrix("matModel", model);
+        program.SetMaterial(material, 0, gpu.TextureId, gpu.TextureId(null));
+        Rlgl.EnableVertexArray(gm.Vao);
+        Rlgl.DrawVertexArrayElements(0, gm.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        program.End();
+        return true;
+    }
+
     private bool SetProjection(UIDrawCall call, Camera? fieldCamera)
     {
-        Matrix4x4 m;
+        if (!Projection(call, fieldCamera, out var m)) return false;
+        mProgram!.SetMatrix("mvp", m);
+        return true;
+    }
+
+    private static bool Projection(UIDrawCall call, Camera? fieldCamera, out Matrix4x4 m)
+    {
         if (call.worldSpace)
         {
             var cam = call.root?.worldCamera ?? fieldCamera;
-            if (cam is null) return false;
+            if (cam is null)
+            {
+                m = default;
+                return false;
+            }
             m = cam.GlView() * cam.GlProjection();
         }
         else
@@ -86,7 +137,6 @@ internal sealed unsafe class UIPainter : IDisposable
             float w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
             m = Matrix4x4.CreateTranslation(-o) * Matrix4x4.CreateScale(2f / w, 2f / h, 0f);
         }
-        mProgram!.SetMatrix("mvp", m);
         return true;
     }
 
