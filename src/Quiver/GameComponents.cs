@@ -46,6 +46,7 @@ public static class GameComponents
         registry.Register<DepthAnimation>();
         registry.Register<UIEffect>();
         registry.Register<ParticleVisableInWidgetChecker>();
+        registry.Register<UIViewerDemo>();
         UIButtonColor.addColorTween = TweenAddColor.StartForButton;
         registry.Register<UIBoot>();
         registry.Register<MessageBoxButton>();
