@@ -1,12 +1,13 @@
 #!/usr/bin/env python3
 """Writes the clipped variants of the panel-hosted particle shader ("Hidden/UI/Particle Clip1" to "Clip3").
 
-Run it after changing the template below:
+Run it after changing the template below (--out DIR writes under DIR in place of content/):
     python3 tools/clip-shaders.py
 """
+import argparse
 import os
 
-OUT = os.path.join(os.path.dirname(__file__), "..", "content", "shaders", "Hidden", "UI")
+CONTENT = os.path.join(os.path.dirname(__file__), "..", "content")
 
 TEMPLATE = '''// Particles hosted in a panel, clipped by {n} nested clip region{s} (innermost first). Each region k gives
 // _ClipRangeK = (-centre / half size, 1 / half size) in world units and _ClipArgsK = (softness factors, sin, cos
@@ -61,11 +62,14 @@ RANGES = ["_ClipRange0", "_ClipRange1", "_ClipRange2"]
 
 
 def main():
-    os.makedirs(OUT, exist_ok=True)
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--out", default=CONTENT)
+    out = os.path.join(ap.parse_args().out, "shaders", "Hidden", "UI")
+    os.makedirs(out, exist_ok=True)
     for n in (1, 2, 3):
         uniforms = "\n".join(f"uniform vec4 {RANGES[k]};\nuniform vec4 _ClipArgs{k};" for k in range(n))
         product = " * ".join(f"region(worldXY, {RANGES[k]}, _ClipArgs{k})" for k in range(n))
-        with open(os.path.join(OUT, f"Particle Clip{n}.glsl"), "w") as f:
+        with open(os.path.join(out, f"Particle Clip{n}.glsl"), "w") as f:
             f.write(TEMPLATE.format(n=n, s="" if n == 1 else "s", uniforms=uniforms, product=product))
 
 

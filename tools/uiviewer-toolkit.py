@@ -3,9 +3,11 @@
 item templates, clips, particle material and spark texture under content/viewer.
 
 The first page (the widget columns) is kept as it is in the scene file; this script replaces only what it wrote
-before: the "Toolkit Page" and "More Button" nodes and the root's UIViewerDemo. Run it after changing the page:
+before: the "Toolkit Page" and "More Button" nodes and the root's UIViewerDemo. Run it after changing the page
+(--out DIR writes under DIR in place of content/, still reading the first page from content/):
     python3 tools/uiviewer-toolkit.py
 """
+import argparse
 import copy
 import json
 import math
@@ -15,7 +17,6 @@ import zlib
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "content")
 SCENE = os.path.join(ROOT, "scene", "uiviewer.json")
-VIEWER = os.path.join(ROOT, "viewer")
 ATLAS = {"asset": "ui/Game"}
 PAGE = "Toolkit Page"
 OUTLINE = {"effectStyle": "Outline", "effectColor": [0.05, 0.07, 0.15, 0.85], "effectDistance": [1.5, 1.5]}
@@ -240,27 +241,33 @@ def write(path, data):
 
 
 def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--out", default=ROOT)
+    out = ap.parse_args().out
+    viewer = os.path.join(out, "viewer")
+    os.makedirs(viewer, exist_ok=True)
+    os.makedirs(os.path.join(out, "scene"), exist_ok=True)
     with open(SCENE, encoding="utf-8") as f:
         scene = json.load(f)
     scene["children"] = [c for c in scene["children"] if c["name"] not in (PAGE, "More Button")]
     scene["components"] = [c for c in scene["components"] if c["type"] != "UIViewerDemo"] + [demo()]
     scene["children"].append(button("More Button", "btn_blue", (555, 312), 160, 56, "More · 更多 ›", "more"))
     scene["children"].append(page(scene))
-    write(SCENE, scene)
+    write(os.path.join(out, "scene", "uiviewer.json"), scene)
 
-    write(os.path.join(VIEWER, "ui_loop_item.json"), item_template("Entry", 120, 50, TEAL, (1, 1, 1, 1)))
-    write(os.path.join(VIEWER, "ui_loop_cell.json"), item_template("Cell", 90, 110, TEAL, (1, 1, 1, 1)))
-    write(os.path.join(VIEWER, "ui_big_item.json"), item_template("Row", 250, 48, GOLD, (0.3, 0.16, 0.05, 1)))
-    write(os.path.join(VIEWER, "ui_bob.anim"), clip("ui_bob", "Loop", [
+    write(os.path.join(viewer, "ui_loop_item.json"), item_template("Entry", 120, 50, TEAL, (1, 1, 1, 1)))
+    write(os.path.join(viewer, "ui_loop_cell.json"), item_template("Cell", 90, 110, TEAL, (1, 1, 1, 1)))
+    write(os.path.join(viewer, "ui_big_item.json"), item_template("Row", 250, 48, GOLD, (0.3, 0.16, 0.05, 1)))
+    write(os.path.join(viewer, "ui_bob.anim"), clip("ui_bob", "Loop", [
         {"path": "Icon", "property": "localPosition", "interp": "smooth", "keys": [[0, [0, 0, 0]], [0.4, [0, 22, 0]], [0.8, [0, 0, 0]]]}], 0.8))
-    write(os.path.join(VIEWER, "ui_spin.anim"), clip("ui_spin", "Loop", [
+    write(os.path.join(viewer, "ui_spin.anim"), clip("ui_spin", "Loop", [
         {"path": "Icon", "property": "localEulerAngles", "keys": [[0, [0, 0, 0]], [1.2, [0, 0, -360]]]}], 1.2))
-    write(os.path.join(VIEWER, "ui_pulse.anim"), clip("ui_pulse", "Loop", [
+    write(os.path.join(viewer, "ui_pulse.anim"), clip("ui_pulse", "Loop", [
         {"path": "Icon", "property": "localScale", "interp": "smooth", "keys": [[0, [1, 1, 1]], [0.5, [1.35, 1.35, 1]], [1, [1, 1, 1]]]}], 1.0))
-    write(os.path.join(VIEWER, "ui_glow.anim"), clip("ui_glow", "PingPong", [
+    write(os.path.join(viewer, "ui_glow.anim"), clip("ui_glow", "PingPong", [
         {"path": "", "type": "WidgetAnimation", "property": "colorTint", "keys": [[0, [1, 1, 1, 0.25]], [1.2, [1, 1, 1, 1]]]}], 1.2))
-    write(os.path.join(VIEWER, "ui_spark.mat"), {"shader": "UI/Particle", "texture": "viewer/spark", "unlit": True})
-    png(os.path.join(VIEWER, "spark.png"), 32)
+    write(os.path.join(viewer, "ui_spark.mat"), {"shader": "UI/Particle", "texture": "viewer/spark", "unlit": True})
+    png(os.path.join(viewer, "spark.png"), 32)
 
 
 if __name__ == "__main__":
