@@ -7,7 +7,7 @@ Clicks "More" with the XTest extension, waits for "viewer: page 2", reads the wi
 the recycling grid and table (teal rows) and the big list (gold rows) are drawn in their views, that the panel's
 particles (magenta) show inside its clip region, behind the front strip and nowhere above the region they fly
 towards, then clicks "Fade" and checks the picture turns dark on "viewer: faded out" and bright again after
-"viewer: faded in". The pictures are written to OUT_DIR (toolkit-page.png, toolkit-dark.png, toolkit-clear.png).
+"viewer: faded in"; on the way it hovers the additive "Tint" button, which must brighten. The pictures are written to OUT_DIR (toolkit-page.png, toolkit-dark.png, toolkit-clear.png).
 Exit 0 when every check holds and the app ended by itself with exit code 0.
 """
 import ctypes
@@ -26,6 +26,7 @@ wc = types.SimpleNamespace(**runpy.run_path(os.path.join(here, "window-check.py"
 W, H = 1280, 720
 MORE = (1195, 48)
 FADE = (798, 342)
+TINT = (798, 264)
 
 
 def win(x, y):
@@ -45,6 +46,7 @@ CLIP = rect(474, -2, 240, 320)          # inside the effect panel's clip region,
 ABOVE = rect(474, 210, 240, 60)         # where the particles would fly past the top edge of the region
 STRIP = rect(474, 38, 200, 24)          # the front strip's body between its label's rows... its middle band
 BACK = rect(474, -60, 200, 90)          # the back card below the strip, where the particles rise
+TINT_BODY = rect(158, 96, 180, 40)      # the additive "Tint" button
 
 
 class XImage(Structure):
@@ -195,6 +197,22 @@ def main(argv):
     strip = page.share(STRIP, magenta)
     if strip > 0.002:
         return run.fail(f"particles drawn over the front strip ({strip:.4f}): not between the back card and the strip")
+
+    # hovering the additive button adds its tint: it turns brighter
+    def mean(pic, box):
+        x0, y0, x1, y1 = box
+        vals = [sum(pic.rgb(px, py)) for py in range(y0, y1, 2) for px in range(x0, x1, 2)]
+        return sum(vals) / (3 * max(1, len(vals)))
+
+    ox, oy = origin()
+    xt.XTestFakeMotionEvent(d, -1, ox + TINT[0], oy + TINT[1], 0)
+    x.XFlush(d)
+    time.sleep(1.0)
+    hovered = grab("toolkit-hover.png")
+    before, after = mean(page, TINT_BODY), mean(hovered, TINT_BODY)
+    if after < before + 15:
+        return run.fail(f"hovering the additive button left it at {after:.0f} (from {before:.0f}): no tint")
+    report += f", tint button {before:.0f} -> {after:.0f} on hover"
 
     bright = page.brightness()
     if not click(FADE, r"^viewer: faded out", "\"Fade\""):
