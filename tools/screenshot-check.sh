@@ -103,17 +103,27 @@ if ! python3 tools/orientation-check.py --battle "$battle_shot" content/scene/Ga
   exit 1
 fi
 
-# the screens, each reached by the scripted tour on a scratch save folder, in English and in Chinese
-stops=(splash menu battle pause revive result settings offline arrows-locked arrows-unlockable arrows-upgradable arrows-top)
+# the screens, each reached by the scripted tour on a scratch save folder, in English and in Chinese (a speech
+# bubble on the menu, a won day's scene behind its result, a given-up day, the coins page's video overlay among them)
+stops=(splash menu menu-bubble battle pause revive result giveup settings video offline arrows-locked arrows-unlockable arrows-upgradable arrows-top)
 tour_failed=0
 tour_one() {
   local stop=$1 lang=$2 frame=100 out="$log_dir/screen-$1-$2.png"
   [ "$stop" = splash ] && frame=20
-  rm -f "$out"
-  XDG_DATA_HOME=$(mktemp -d) timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
-    dotnet "$app" --tour "$stop" --language "$lang" --screenshot "$out" --at-frame $frame >"$out.log" 2>&1 \
-    && python3 tools/png-check.py "$out" 8 >>"$out.log" 2>&1 \
-    && python3 tools/screen-check.py "$stop" "$out" >>"$out.log" 2>&1
+  local try
+  for try in 1 2; do
+    rm -f "$out"
+    XDG_DATA_HOME=$(mktemp -d) timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+      dotnet "$app" --tour "$stop" --language "$lang" --screenshot "$out" --at-frame $frame >"$out.log" 2>&1 && break
+    # many servers start at once: a display taken between xvfb-run's choice and its start is tried once more
+    grep -q "Failed to open display" "$out.log" || return 1
+  done
+  python3 tools/png-check.py "$out" 8 >>"$out.log" 2>&1 || return 1
+  # the check reads the run's log (the tour writes what a picture cannot show), then adds its verdict to it
+  python3 tools/screen-check.py "$stop" "$out" "$out.log" >"$out.check" 2>&1
+  local rc=$?
+  cat "$out.check" >>"$out.log"
+  return $rc
 }
 for lang in English Chinese; do
   pids=()
@@ -127,6 +137,21 @@ for lang in English Chinese; do
   done
 done
 [ $tour_failed = 0 ] || exit 1
+# the menu page blurred through the UI camera behind a message box, against the plain menu
+blur_shot="$log_dir/screen-blurred.png"
+if ! XDG_DATA_HOME=$(mktemp -d) timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet "$app" --tour blurred --screenshot "$blur_shot" --at-frame 100 >"$blur_shot.log" 2>&1 \
+    || ! python3 tools/blur-check.py "$log_dir/screen-menu-English.png" "$blur_shot" >>"$blur_shot.log" 2>&1; then
+  echo "screenshot: the blurred page behind a message box failed (see $blur_shot.log)"
+  tail -n 3 "$blur_shot.log"
+  exit 1
+fi
+# the menu scene's lantern clearing is lit by its baked lightmap
+if ! python3 tools/lightmap-check.py "$log_dir/screen-menu-English.png" >"$log_dir/lightmap.log" 2>&1; then
+  echo "screenshot: the menu's lightmapped clearing shows no baked light (see $log_dir/screen-menu-English.png)"
+  cat "$log_dir/lightmap.log"
+  exit 1
+fi
 
 # the day light, the rain and the menu's falling ragdolls
 tools/daylight-shots.sh "$log_dir" || exit 1
@@ -191,4 +216,4 @@ for start in 0 4 8; do
 done
 [ $arsenal_failed = 0 ] || exit 1
 
-echo "screenshot: ok, $summary; UI viewer page 2: $(tail -n 1 "$toolkit_log"); battle: $battle_summary; ${#stops[@]} screens in English and Chinese; ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"
+echo "screenshot: ok, $summary; UI viewer page 2: $(tail -n 1 "$toolkit_log"); battle: $battle_summary; ${#stops[@]} screens in English and Chinese; $(tail -n 1 "$log_dir/lightmap.log"); $(tail -n 1 "$blur_shot.log"); ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"
