@@ -25,6 +25,12 @@ public static class Program
             UIStats.Run(Console.Out, args.Length > 1 ? args[1] : null);
             return;
         }
+        // ui-biglist: the UI viewer's 100,000-entry list scrolled end to end headless, bytes per frame and object count
+        if (args.Length > 0 && args[0] == "ui-biglist")
+        {
+            BigListRun.Run(Console.Out);
+            return;
+        }
         // fuzz-readers [N]: N mutated inputs (20,000 by default) through each reader of outside bytes
         if (args.Length > 0 && args[0] == "fuzz-readers")
         {

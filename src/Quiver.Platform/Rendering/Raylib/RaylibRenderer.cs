@@ -38,7 +38,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         mSky = ShaderProgram.Compile(Require(store, SkyShaderPath)) ?? throw new InvalidOperationException("the sky shader did not compile");
         mBlit = ShaderProgram.Compile(Require(store, BlitShaderPath)) ?? throw new InvalidOperationException("the blit shader did not compile");
         mText = new TextPainter(store);
-        mUi = new UIPainter(store);
+        mUi = new UIPainter(store, Program);
     }
 
     private static Shader Require(ContentStore store, string path) => store.Load<Shader>(path)
