@@ -33,6 +33,14 @@ def orange(r, g, b):
     return r > 220 and 100 < g < 170 and b < 80
 
 
+def yellow(r, g, b):
+    return r > 220 and 165 < g < 230 and b < 120
+
+
+def slate(r, g, b):
+    return 28 < r < 75 and 28 < g < 75 and 36 < b < 90 and abs(r - g) < 14 and b >= r
+
+
 def dark(r, g, b):
     return r < 40 and g < 40 and b < 40
 
@@ -74,6 +82,10 @@ RULES = {
     "menu-bubble": (white, (0.24, 0.44), (0, 1), "right"),   # the speech bubble right of the showcase
     "giveup": (purple, (0.65, 0.82), (0.1, 0.9), "right"),   # the previous day, last of the lost day's buttons
     "video": (grey, (0.8, 0.9), (0.2, 0.8), "left"),         # the video's "Skip" (its "Finish" is on the right)
+    "shop": (blue, (0.1, 0.22), (0, 1), "left"),             # the back button at the top left of the tool shop
+    "cheat": (blue, (0.02, 0.12), (0, 1), "left"),           # the back button at the top left of the cheat page
+    "testanimation": (slate, (0.03, 0.5), (0, 1), "left"),  # the zombie viewer's column of buttons at the top left
+    "download": (yellow, (0.49, 0.56), (0.3, 0.7), "left"),  # the download bar filled to 40 % from the left
 }
 # further counts a stop's picture must pass: (colour, rows, list of column spans, at least, at most, what)
 EXTRA = {

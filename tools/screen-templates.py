@@ -285,7 +285,7 @@ def main_page():
     levelup = sprite("bubbleLevelUp", "bubble_speech", (330, 110), 300, 90, active=False, children=[
         sprite("star", "star_full", (-118, 4), 40, 40, sliced=False),
         label("Label", "I can level up!", (16, 4), 28, 220, 40, key="ICanUp", color=INK)])
-    kids = [top, title_en, title_ch, coin, setting, board, bubbles, levelup, coins, play, endless, ball, new_tip]
+    kids = [top, title_en, title_ch, coin, setting, board, bubbles, levelup, coins, play, endless, ball, new_tip, cheat_container()]
     fields = {
         "topBar": ref("topBar"), "btnSetting": ref("btnSetting"), "btnLeaderboard": ref("btnLeaderboard"),
         "btnAddCoin": ref("coins/btnAddCoin"), "labelCoin": ref("coins/labelCoin"),
@@ -295,7 +295,8 @@ def main_page():
         "bubbles": [ref("bubbleContainer/bubble1"), ref("bubbleContainer/bubble2")],
         "bubbleLevelUp": ref("bubbleLevelUp"),
     }
-    write("Main_Page", screen("Main_Page", "MainPageHandler", fields, kids))
+    fields.update(CHEAT_FIELDS)
+    write("Main_Page", fix_input_refs(screen("Main_Page", "MainPageHandler", fields, kids)))
 
 
 # --- battle screen --------------------------------------------------------------------------------------
@@ -725,6 +726,168 @@ def ball_page():
     write("Ball_Page", screen("Ball_Page", "BallPageHandler", fields, kids))
 
 
+# --- tool shop and download page ------------------------------------------------------------------------
+
+def shop_item(i, tid, name):
+    """One tool card: its name over the unlock offer, or over the owned count, the quantity chooser and the price."""
+    col, row = i % 4, i // 4
+    x = -396 + col * 264 if row == 0 else -264 + col * 264
+    y = 92 if row == 0 else -168
+    icon = "icon_tool_" + name
+    unlock = widget("frame_unlock", (0, -50), 220, 120, [
+        button("btn_unlock", "btn_orange", (0, -20), 210, 76, [
+            sprite("lock", "lock", (-70, 2), 44, 44, sliced=False),
+            sprite("coin", "coin", (-22, 2), 40, 40, sliced=False),
+            label("num", "0", (42, 3), 30, 90, 40, color=CREAM, shadow=[0.3, 0.1, 0, 0.6])]),
+    ])
+    owned = node("numTable", (-34, 72), [{"type": "UITable", "fields": {"columns": 0, "padding": [4, 0]}}], [
+        sprite("icon", icon, (0, 0), 30, 30, sliced=False),
+        label("num", "0", (0, 0), 24, 60, 30, color=INK, align="Left")])
+    buy = widget("frame_buy", (0, -50), 220, 120, [
+        owned,
+        button("btn_minus", "btn_round_red", (-74, 6), 46, 46, [label("Label", "-", (0, 3), 34, 40, 42)], sliced=False),
+        label("num", "1", (0, 6), 30, 80, 40, color=INK),
+        button("btn_add", "btn_add", (74, 6), 46, 46, sliced=False),
+        button("btn_buy", "btn_green", (0, -44), 200, 56, [
+            sprite("coin", "coin", (-50, 2), 38, 38, sliced=False),
+            label("num", "0", (24, 3), 28, 110, 38, color=CREAM, shadow=[0, 0.2, 0, 0.6])]),
+    ], active=False)
+    return widget("tool_" + name, (x, y), 240, 250, [
+        sprite("bg", "panel_inner", (0, 0), 240, 250),
+        sprite("icon", icon, (0, 80), 66, 66, sliced=False),
+        label("name", "", (0, 32), 28, 220, 36, color=INK),
+        unlock, buy,
+    ], extra=[{"type": "UIListItem", "fields": {"mId": tid}}])
+
+
+def shop_page():
+    Depth.n = 0
+    ribbon = [sprite("ribbon", "ribbon_green", (0, 268), 460, 84)] + [
+        sprite("ribbon_" + n, "icon_tool_" + n, (-90 + k * 60, 274), 54, 54, sliced=False)
+        for k, (_, n) in enumerate(TOOLS[:4])]
+    hidden = [widget("prefabLockedAttr", (0, 0), 10, 10, [], active=False),
+              widget("prefabUpAttr", (0, 0), 10, 10, [], active=False),
+              widget("arrowObjs", (0, 0), 10, 10, [], active=False)]
+    items = node("itemPanel", (0, 0), [{"type": "UIPanel"}], [shop_item(i, tid, n) for i, (tid, n) in enumerate(TOOLS)])
+    kids = [dim(), sprite("frame", "panel_frame", (0, -20), 1120, 600, hit=True)] + ribbon + [
+        coin_pill("coins", (420, 262), "labelCoin", 230),
+        button("btnBack", "btn_back", (-520, 240), 84, 84, sliced=False),
+        items] + hidden
+    fields = {"btnBack": ref("btnBack"), "labelCoin": ref("coins/labelCoin"), "itemPanel": ref("itemPanel", "UIPanel"),
+              "prefabLockedAttr": ref("prefabLockedAttr"), "prefabUpAttr": ref("prefabUpAttr"), "arrowObjs": ref("arrowObjs"),
+              "toolObjs": [ref("itemPanel/tool_" + n) for _, n in TOOLS]}
+    write("Shop_Page", screen("Shop_Page", "ShopPageHandler", fields, kids))
+
+
+def download_page():
+    Depth.n = 0
+    bar = node("pgb_downloadprogress", (0, -20), [{"type": "UIProgressBar", "fields": {
+        "foregroundWidget": ref("pgb_downloadprogress/fill", "UISprite")}}], [
+        sprite("bg", "bar_bg", (0, 0), 420, 44),
+        sprite("fill", "bar_fill_yellow", (0, 0), 410, 32)])
+    kids = [dim(), sprite("frame", "panel_frame", (0, 0), 700, 380, hit=True),
+            sprite("ribbon", "ribbon_blue", (0, 186), 460, 84),
+            sprite("icon", "icon_clock", (0, 192), 56, 56, sliced=False),
+            label("label_content", "", (0, 70), 32, 600, 90, color=INK, multi=True),
+            bar,
+            button("btn_back", "btn_back", (-300, 140), 84, 84, sliced=False)]
+    fields = {"label_content": ref("label_content"), "pgb_downloadprogress": ref("pgb_downloadprogress", "UIProgressBar"),
+              "btn_back": ref("btn_back")}
+    write("ResDownload_Page", screen("ResDownload_Page", "ResDownloadHandler", fields, kids))
+
+
+# --- developer tools: the main menu's cheat buttons and the cheat page ------------------------------------
+
+def text_input(name, pos, w, hint, h=46, size=24):
+    """A text field: a sunken box with its label; the hint shows while it is empty."""
+    lab = label("Label", "", (0, 0), size, w - 16, h - 8, color=INK)
+    return node(name, pos, [
+        sprite_c("panel_inner", w, h, hit=True),
+        {"type": "UIInput", "fields": {"label": ref(None), "defaultText": hint,
+                                        "defaultColor": [0.55, 0.42, 0.3, 1], "activeTextColor": [0.36, 0.22, 0.12, 1]}},
+    ], [lab])
+
+
+def fix_input_refs(n, path=None):
+    """Points each text field at its own label, by the field's path from the template's root."""
+    here = None if path is None else (path + "/" + n["name"] if path else n["name"])
+    for c in n.get("components", []):
+        if c["type"] == "UIInput":
+            c["fields"]["label"] = ref(here + "/Label", "UILabel")
+    for ch in n.get("children", []):
+        fix_input_refs(ch, here if here is not None else "")
+    return n
+
+
+CHEATS = [("cheatBtnAllUnlock", "Unlock all arrows"), ("cheatBtnAllLevelup", "All arrows Lv.20"),
+          ("cheatBtnAddCoin", "+10000 coins"), ("cheatBtnHaveTool", "Tools x5 (endless)"), ("cheatReset", "Reset progress")]
+CHEAT_FIELDS = {name: ref("cheatContainer/" + name) for name, _ in CHEATS}
+CHEAT_FIELDS.update({"cheatContainer": ref("cheatContainer"), "labelStartWave": ref("cheatContainer/labelStartWave", "UIInput")})
+
+
+def cheat_container():
+    """The cheat buttons and the start-day field down the menu's right side; hidden unless cheats are on."""
+    kids = [button(name, "btn_grey", (0, 150 - i * 52), 210, 46, [label("Label", text, (0, 2), 22, 196, 32, color=[0.16, 0.16, 0.2, 1])])
+            for i, (name, text) in enumerate(CHEATS)]
+    kids.append(label("startCaption", "Start day / wave", (0, -94), 22, 210, 30, color=CREAM, shadow=[0, 0, 0, 0.7]))
+    kids.append(text_input("labelStartWave", (0, -128), 210, "day", 42))
+    return widget("cheatContainer", (520, 60), 220, 340, kids, active=False)
+
+
+CHEAT_ROWS = [
+    ("button_gold", "Gold", [("input_gold", "n")]),
+    ("button_diamond", "Diamonds", [("input_diamond", "n")]),
+    ("button_addstone", "Energy", [("input_stone", "n")]),
+    ("button_fitness", "Vitality", [("input_fitness", "n")]),
+    ("btn_addItem", "Item", [("input_oneItem", "id"), ("input_itemNum", "n")]),
+    ("btn_addAllItems", "Clear items", [("input_allItem", "n")]),
+    ("btn_unlockHero", "Hero", [("input_oneHero", "id"), ("input_heroNum", "n"), ("input_heroLevel", "lv")]),
+    ("btn_unlockUnit", "Unit", [("input_oneUnit", "id"), ("input_unitNum", "n"), ("input_unitLevel", "lv")]),
+    ("btn_playerLevel", "Player level", [("input_playerLevel", "lv")]),
+    ("btn_vipLevel", "VIP level", [("input_vipLevel", "lv")]),
+    ("btn_resetOneChapter", "Reset map", [("input_oneChapter", "chapter"), ("input_oneMap", "map")]),
+    ("btn_unlock_one_chapter", "Unlock chapter", [("unlockonechapter_input", "chapter")]),
+    ("btn_addpower", "Fight power", [("addpower_input", "n")]),
+]
+CHEAT_PLAIN = [("btn_unlock_all_chapter", "All chapters"), ("btn_clearlimit", "Clear limits"),
+               ("btn_clearallchapter", "Clear chapters"), ("btn_clearGuide", "Clear guide"), ("btn_getAllHeroes", "All heroes")]
+
+
+def cheat_row(name, text, inputs, pos):
+    kids = [text_input(iname, (30 - 118 * (len(inputs) - 1 - k), 0), 108, hint) for k, (iname, hint) in enumerate(inputs)]
+    kids.append(button(name, "btn_blue", (190, 0), 190, 50, [label("Label", text, (0, 3), 22, 176, 32, shadow=[0, 0, 0, 0.5])]))
+    return widget("row_" + name, pos, 600, 56, kids)
+
+
+def cheat_page():
+    Depth.n = 0
+    rows = [cheat_row(n, t, i, (-310 if k < 7 else 310, 226 - (k % 7) * 60)) for k, (n, t, i) in enumerate(CHEAT_ROWS)]
+    plain = [button(n, "btn_purple", (-420 + k * 210, -208), 200, 50, [label("Label", t, (0, 3), 22, 186, 32, shadow=[0, 0, 0, 0.5])])
+             for k, (n, t) in enumerate(CHEAT_PLAIN)]
+    bottom = [
+        text_input("input_GMCommand", (-330, -276), 460, "command", 50),
+        button("button_GMCommand", "btn_blue", (-20, -276), 140, 50, [label("Label", "Send", (0, 3), 22, 120, 32)]),
+        text_input("input_playerID", (200, -276), 260, "account", 50),
+        button("btn_switchAccount", "btn_blue", (400, -276), 120, 50, [label("Label", "Account", (0, 3), 20, 110, 30)]),
+        button("btn_reset", "btn_red", (250, -276), 170, 56, [label("Label", "Delete save", (0, 3), 22, 156, 32, shadow=[0.3, 0, 0, 0.6])]),
+        button("btn_launch", "btn_orange", (450, -276), 170, 56, [label("Label", "Restart", (0, 3), 22, 156, 32, shadow=[0.3, 0.1, 0, 0.6])]),
+    ]
+    kids = [sprite("bg", "white", (0, 0), 4000, 4000, color=[0.1, 0.09, 0.12, 0.88], hit=True),
+            sprite("frame", "panel_frame", (0, -18), 1260, 660, hit=True),
+            sprite("ribbon", "ribbon_red", (0, 300), 460, 84),
+            label("title", "GM", (0, 306), 36, 400, 50, outline=[0.3, 0.12, 0.04, 1]),
+            button("btn_back", "btn_back", (-580, 300), 84, 84, sliced=False)] + rows + plain + bottom
+    doc = fix_input_refs(screen("Cheat_Page", "CheatWidgetHandler", {}, kids))
+    fields = {"btn_back": ref("btn_back")}
+    for r in rows:
+        for ch in r["children"]:
+            fields[ch["name"]] = ref(r["name"] + "/" + ch["name"], "UIInput" if ch["name"] not in [x[0] for x in CHEAT_ROWS] else None)
+    for b in plain + bottom:
+        fields[b["name"]] = ref(b["name"], "UIInput" if b["name"].startswith("input") else None)
+    doc["components"][2]["fields"] = fields
+    write("Cheat_Page", doc)
+
+
 if __name__ == "__main__":
     # --out DIR writes the same files under DIR/ui in place of content/ui (tools/content-check.sh compares the two)
     if len(sys.argv) == 3 and sys.argv[1] == "--out":
@@ -741,3 +904,6 @@ if __name__ == "__main__":
     coin_page()
     offline_page()
     ball_page()
+    shop_page()
+    download_page()
+    cheat_page()

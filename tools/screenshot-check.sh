@@ -105,7 +105,7 @@ fi
 
 # the screens, each reached by the scripted tour on a scratch save folder, in English and in Chinese (a speech
 # bubble on the menu, a won day's scene behind its result, a given-up day, the coins page's video overlay among them)
-stops=(splash menu menu-bubble battle pause revive result giveup settings video offline arrows-locked arrows-unlockable arrows-upgradable arrows-top)
+stops=(splash menu menu-bubble battle pause revive result giveup settings video offline arrows-locked arrows-unlockable arrows-upgradable arrows-top shop download cheat)
 tour_failed=0
 tour_one() {
   local stop=$1 lang=$2 frame=100 out="$log_dir/screen-$1-$2.png"
@@ -152,6 +152,20 @@ if ! python3 tools/lightmap-check.py "$log_dir/screen-menu-English.png" >"$log_d
   cat "$log_dir/lightmap.log"
   exit 1
 fi
+
+# the zombie viewer's test scene (its buttons are an immediate-mode column at the top left), in both languages
+for lang in English Chinese; do
+  out="$log_dir/viewer-testanimation-$lang.png"
+  rm -f "$out"
+  if ! { timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$app" --scene testanimation --language "$lang" \
+           --screenshot "$out" --at-frame 60 >"$out.log" 2>&1 \
+         && python3 tools/png-check.py "$out" 8 >>"$out.log" 2>&1 \
+         && python3 tools/screen-check.py testanimation "$out" >>"$out.log" 2>&1; }; then
+    echo "screenshot: the $lang zombie viewer failed (see $out.log)"
+    tail -n 3 "$out.log"
+    exit 1
+  fi
+done
 
 # the day light, the rain and the menu's falling ragdolls
 tools/daylight-shots.sh "$log_dir" || exit 1
@@ -216,4 +230,4 @@ for start in 0 4 8; do
 done
 [ $arsenal_failed = 0 ] || exit 1
 
-echo "screenshot: ok, $summary; UI viewer page 2: $(tail -n 1 "$toolkit_log"); battle: $battle_summary; ${#stops[@]} screens in English and Chinese; $(tail -n 1 "$log_dir/lightmap.log"); $(tail -n 1 "$blur_shot.log"); ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"
+echo "screenshot: ok, $summary; UI viewer page 2: $(tail -n 1 "$toolkit_log"); battle: $battle_summary; ${#stops[@]} screens and the zombie viewer in English and Chinese; $(tail -n 1 "$log_dir/lightmap.log"); $(tail -n 1 "$blur_shot.log"); ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"

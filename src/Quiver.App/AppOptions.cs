@@ -49,6 +49,12 @@ public sealed class AppOptions
     /// <summary>The window's multisampling setting.</summary>
     public Multisampling Multisampling { get; private set; }
 
+    /// <summary>--env: the build environment the boot state sees; every one but the distribution keeps the cheats on.</summary>
+    public Constants.EEnviroment Environment { get; private set; } = Constants.EEnviroment.eDist;
+
+    /// <summary>--debug-overlay: the guide lines of the scene's gizmo components are drawn from the start.</summary>
+    public bool DebugOverlay { get; private set; }
+
     /// <summary>The frame limit of the run; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : ScreenshotPath is not null ? ScreenshotFrame : 0);
 
@@ -174,11 +180,21 @@ public sealed class AppOptions
                 "off" => Multisampling.Off,
                 _ => fault($"--msaa is auto, on or off, not \"{text}\""),
             });
+        private readonly Option<Constants.EEnviroment?> mEnv = Value<Constants.EEnviroment?>("--env", "debug|release|dist",
+            "the build environment: dist (default: cheats off), release or debug (cheats on: the main menu's cheat buttons)",
+            (text, fault) => text switch
+            {
+                "debug" => Constants.EEnviroment.eDebug,
+                "release" => Constants.EEnviroment.eRelease,
+                "dist" => Constants.EEnviroment.eDist,
+                _ => fault($"--env is debug, release or dist, not \"{text}\""),
+            });
+        private readonly Option<bool> mDebugOverlay = Flag("--debug-overlay", "draw the scenes' guide lines (gizmos) from the start; F3 switches them in the window");
 
         public Grammar()
         {
             foreach (var o in new Option[] { mHeadless, mFrames, mScreenshot, mAtFrame, mScene, mBattle, mEndless, mAutoPlay, mUse, mDayLight, mRain,
-                                              mTour, mLanguage, mFrameStats, mMsaa })
+                                              mTour, mLanguage, mFrameStats, mMsaa, mEnv, mDebugOverlay })
                 Root.Options.Add(o);
         }
 
@@ -199,6 +215,8 @@ public sealed class AppOptions
                 Language = r.GetValue(mLanguage),
                 FrameStats = r.GetValue(mFrameStats),
                 Multisampling = r.GetValue(mMsaa),
+                Environment = r.GetValue(mEnv) ?? Constants.EEnviroment.eDist,
+                DebugOverlay = r.GetValue(mDebugOverlay),
                 Battle = battle ? BattleStart.Day : endless ? BattleStart.Endless : BattleStart.None,
                 mBothStarts = battle && endless,
             };

@@ -21,6 +21,8 @@ public static class Program
         Resources.Store = store;
         GameComponents.RegisterAll(ComponentRegistry.Default);
         if (options.Language is not null) Application.systemLanguage = options.Language;
+        Constants.NETWORK_ENV = options.Environment;
+        Gizmos.overlay = options.DebugOverlay;
         string scene = options.Scene is null ? GameScene : "scene/" + options.Scene;
 
         if (options.Headless)
@@ -61,6 +63,7 @@ public static class Program
             return false;
         }
         var root = template.Instantiate();
+        if (EngineLoop.Current is { } loop) loop.Scene.name = path;
         if (options.Battle != BattleStart.None) root.AddComponent<BattleStartUp>().endless = options.Battle == BattleStart.Endless;
         if (options.AutoPlay) root.AddComponent<AutoArcher>().useId = options.UseId;
         if (options.DayLight is not null || options.Rain)

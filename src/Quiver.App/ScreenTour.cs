@@ -7,7 +7,7 @@ public static class ScreenTourStops
 {
     public static readonly string[] All = { "splash", "guide", "menu", "menu-bubble", "settings", "coins", "video", "offline", "battle", "pause", "revive",
         "result", "giveup", "gameover",
-        "arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top", "blurred" };
+        "arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top", "shop", "download", "cheat", "blurred" };
 
     public static string List => string.Join(", ", All);
 
@@ -100,6 +100,27 @@ internal sealed class ScreenTour : Component
                 break;
             case "arrows-locked" or "arrows-unlockable" or "arrows-upgradable" or "arrows-top" when mFrame == 10:
                 menu?.btnBall_on_click(null);
+                break;
+            case "shop" when mFrame == 10:
+                // nothing in the game opens the tool shop: the tour does, over the hidden menu, with the bomb's quantity at 3
+                menu?.OnShow(false);
+                Menus.CreateMenu<ShopPageHandler>(false);
+                break;
+            case "shop" when mFrame == 12 && Menus.FindMenu<ShopPageHandler>() is { inited: true } shop:
+                shop.toolAddNums[101] = 3;
+                shop.Refresh();
+                break;
+            case "cheat" when mFrame == 10:
+                menu?.OnShow(false);
+                Menus.CreateMenu<CheatWidgetHandler>(CheatWidgetHandler.TEMPLATE, false);
+                break;
+            case "download" when mFrame == 10:
+                menu?.OnShow(false);
+                Menus.CreateMenu<ResDownloadHandler>(ResDownloadHandler.TEMPLATE, false);
+                break;
+            case "download" when mFrame == 12 && Menus.FindMenu<ResDownloadHandler>() is { } download:
+                download.UpdateContent(string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.Instance.GetText(Text.Download_progress), 40));
+                download.UpdateProgress(0.4f);
                 break;
             case "arrows-locked" or "arrows-unlockable" when mFrame == 15:
                 // the dinosaur waits for day 8; the friendship arrow's kills are reached

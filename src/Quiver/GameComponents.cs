@@ -111,6 +111,9 @@ public static class GameComponents
         registry.Register<CoinPageHandler>();
         registry.Register<BallPageHandler>();
         registry.Register<OfflineWidgetHandler>();
+        registry.Register<ShopPageHandler>();
+        registry.Register<ResDownloadHandler>();
+        DebugComponents.RegisterAll(registry);
         registry.Register<DefineGlow>();
         registry.Register<HDRGlow>();
         registry.Register<Bloom5X5>();

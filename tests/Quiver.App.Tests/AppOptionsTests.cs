@@ -50,7 +50,7 @@ public sealed class AppOptionsTests
     [InlineData("--version --headless", 2, "--version option cannot be combined with other arguments.")]
     [InlineData("--battle --endless", 2, "--battle and --endless exclude each other")]
     [InlineData("--battle --scene viewer", 2, "--battle runs the game scene; leave out --scene")]
-    [InlineData("--tour lobby", 2, "--tour stops at one of splash, guide, menu, menu-bubble, settings, coins, video, offline, battle, pause, revive, result, giveup, gameover, arrows-locked, arrows-unlockable, arrows-upgradable, arrows-top, blurred, not \"lobby\"")]
+    [InlineData("--tour lobby", 2, "--tour stops at one of splash, guide, menu, menu-bubble, settings, coins, video, offline, battle, pause, revive, result, giveup, gameover, arrows-locked, arrows-unlockable, arrows-upgradable, arrows-top, shop, download, cheat, blurred, not \"lobby\"")]
     [InlineData("--tour menu --battle", 2, "--tour plays the game scene from its start; leave out --scene, --battle and --endless")]
     [InlineData("--screenshot /no-such-folder-q/shot.png", 2, "--screenshot /no-such-folder-q/shot.png: the folder \"/no-such-folder-q\" does not exist")]
     [InlineData("--autoplay", 2, "--autoplay needs --battle or --endless")]
@@ -59,6 +59,7 @@ public sealed class AppOptionsTests
     [InlineData("--battle --day-light 2", 2, "--day-light needs a number from 0 to 1, not \"2\"")]
     [InlineData("--rain", 2, "--rain needs --battle or --endless")]
     [InlineData("--msaa 8x", 2, "--msaa is auto, on or off, not \"8x\"")]
+    [InlineData("--env eDebug", 2, "--env is debug, release or dist, not \"eDebug\"")]
     public void CommandLinesExitWithTheirCodeAndFirstLine(string args, int code, string firstLine)
     {
         var (output, error) = (new StringWriter(), new StringWriter());
@@ -118,5 +119,17 @@ public sealed class AppOptionsTests
     {
         Assert.True(AppOptions.TryParse(Split(args), out var o, out var error), error);
         Assert.Equal((tour, language), (o.Tour, o.Language));
+    }
+
+    // the shipped environment turns the cheats off; choosing another keeps them
+    [Theory]
+    [InlineData("", Constants.EEnviroment.eDist, false)]
+    [InlineData("--env debug", Constants.EEnviroment.eDebug, false)]
+    [InlineData("--env release --tour menu", Constants.EEnviroment.eRelease, false)]
+    [InlineData("--env dist --scene gizmos --debug-overlay", Constants.EEnviroment.eDist, true)]
+    public void TheEnvironmentAndTheDebugOverlay(string args, Constants.EEnviroment environment, bool overlay)
+    {
+        Assert.True(AppOptions.TryParse(Split(args), out var o, out var error), error);
+        Assert.Equal((environment, overlay), (o.Environment, o.DebugOverlay));
     }
 }

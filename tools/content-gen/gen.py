@@ -10,6 +10,7 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
 import arrows as A           # noqa: E402
+import debug_scenes as DS    # noqa: E402
 import figures as F          # noqa: E402
 import scenes as S           # noqa: E402
 import showcase as SC        # noqa: E402
@@ -96,6 +97,7 @@ def main():
     S.write_all(write, lineup)
     SC.write_all(write)
     A.write_all(write)
+    DS.write_all(write)
     W.write_all(write)
 
 

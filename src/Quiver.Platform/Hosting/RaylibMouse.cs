@@ -5,7 +5,7 @@ namespace Quiver.Platform;
 
 /// <summary>
 /// The desktop mouse as the pointer (origin at the bottom left, left/right/middle buttons, wheel) and the Escape
-/// key. No touches. Presses shorter than a frame still count: the Escape key's through raylib's queue of pressed
+/// key, and F3 (the debug overlay's switch). No touches. Presses shorter than a frame still count: the Escape key's through raylib's queue of pressed
 /// keys (nothing else reads that queue), the buttons' through the X server's raw events where there are any.
 /// </summary>
 public sealed class RaylibMouse : IInputSource, IDisposable
@@ -24,9 +24,10 @@ public sealed class RaylibMouse : IInputSource, IDisposable
         mWindow[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         mWindow[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         Buttons();
-        int escapes = 0;
+        int escapes = 0, f3s = 0;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (key == (int)KeyboardKey.Escape) escapes++;
+            else if (key == (int)KeyboardKey.F3) f3s++;
         return new PointerSample
         {
             Position = new Vector2(p.X, Raylib.GetScreenHeight() - p.Y),
@@ -39,6 +40,8 @@ public sealed class RaylibMouse : IInputSource, IDisposable
             Wheel = Raylib.GetMouseWheelMove(),
             Escape = Raylib.IsKeyDown(KeyboardKey.Escape),
             EscapePresses = escapes,
+            F3 = Raylib.IsKeyDown(KeyboardKey.F3),
+            F3Presses = f3s,
         };
     }
 

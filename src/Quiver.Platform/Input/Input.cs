@@ -5,7 +5,7 @@ namespace Quiver.Platform;
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>The keys the game reads; the pointer does the rest.</summary>
-public enum KeyCode { Escape }
+public enum KeyCode { Escape, F3 }
 
 public struct Touch
 {
@@ -31,6 +31,9 @@ public struct PointerSample
     /// the held state as it was and count here. 0 from a device that can only tell its held state.
     /// </summary>
     public int LeftPresses, RightPresses, MiddlePresses, EscapePresses;
+    /// <summary>Held state of the F3 key (the debug overlay's switch) and its presses since the last poll.</summary>
+    public bool F3;
+    public int F3Presses;
 }
 
 /// <summary>A device the loop polls once per frame.</summary>
@@ -49,6 +52,7 @@ public sealed class InputState
 {
     private readonly Edges[] mButtons = { new(), new(), new() };
     private readonly Edges mEscape = new();
+    private readonly Edges mF3 = new();
     private readonly List<Touch> mTouches = new();
 
     public IInputSource? Source { get; set; }
@@ -68,15 +72,18 @@ public sealed class InputState
         mButtons[1].Poll(s.Right, s.RightPresses);
         mButtons[2].Poll(s.Middle, s.MiddlePresses);
         mEscape.Poll(s.Escape, s.EscapePresses);
+        mF3.Poll(s.F3, s.F3Presses);
     }
 
     public bool Down(int b) => (uint)b < 3 && mButtons[b].Down;
     public bool Held(int b) => (uint)b < 3 && mButtons[b].Held;
     public bool Up(int b) => (uint)b < 3 && mButtons[b].Up;
 
-    public bool KeyDown(KeyCode key) => key == KeyCode.Escape && mEscape.Down;
-    public bool KeyHeld(KeyCode key) => key == KeyCode.Escape && mEscape.Held;
-    public bool KeyUp(KeyCode key) => key == KeyCode.Escape && mEscape.Up;
+    public bool KeyDown(KeyCode key) => Key(key)?.Down == true;
+    public bool KeyHeld(KeyCode key) => Key(key)?.Held == true;
+    public bool KeyUp(KeyCode key) => Key(key)?.Up == true;
+
+    private Edges? Key(KeyCode key) => key switch { KeyCode.Escape => mEscape, KeyCode.F3 => mF3, _ => null };
 
     /// <summary>One button or key: the device's changes in order, handed out one per frame.</summary>
     private sealed class Edges

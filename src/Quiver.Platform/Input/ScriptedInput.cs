@@ -41,6 +41,9 @@ public sealed class ScriptedInput : IInputSource
         mState.Escape = held;
     }
 
+    /// <summary>Holds (true) or lets go of (false) the F3 key.</summary>
+    public void SetF3(bool held) => mState.F3 = held;
+
     /// <summary>Escape pressed at one frame and let go at the next.</summary>
     public ScriptedInput EscapeAt(int frame) => At(frame, s => s.SetEscape(true)).At(frame + 1, s => s.SetEscape(false));
 

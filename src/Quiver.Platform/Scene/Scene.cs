@@ -5,6 +5,9 @@ public sealed class Scene
 {
     private readonly List<GameObject> mRoots = new();
 
+    /// <summary>The content path of the scene template this scene was made from (<see cref="SceneManager"/>); "" when none.</summary>
+    public string name { get; set; } = "";
+
     public IReadOnlyList<GameObject> Roots => mRoots;
 
     internal void AddRoot(GameObject go)

@@ -50,7 +50,12 @@ public sealed partial class BattlePageHandler : UIWidgetHandler, IBattlePage
     {
         ScreenUtil.Bind(btnSpeedNormal, btnSpeedNormal_on_click);
         ScreenUtil.Bind(btnSpeedUp, btnSpeedUp_on_click);
-        if (Constants.ENABLE_CHEAT && ScreenUtil.Live(labelWave)) ScreenUtil.Bind(labelWave!.gameObject, labelWave_on_click);
+        if (Constants.ENABLE_CHEAT && ScreenUtil.Live(labelWave))
+        {
+            // a label takes no pointer by itself: the cheat makes the day label clickable
+            UITools.MakeHitTarget(labelWave!.gameObject);
+            ScreenUtil.Bind(labelWave.gameObject, labelWave_on_click);
+        }
         ScreenUtil.Show(labelDebug, false);
     }
 

@@ -8,7 +8,7 @@ namespace Quiver;
 /// The main menu: play with the day, endless with the best score, coins and their "+", settings, the arrow
 /// screen, the showcase of the current arrow and its tips. In the guide form only play works.
 /// </summary>
-public sealed class MainPageHandler : UIWidgetHandler
+public sealed partial class MainPageHandler : UIWidgetHandler
 {
     public const int GUIDE_TWEEN_GROUP = 8;
 
@@ -70,6 +70,7 @@ public sealed class MainPageHandler : UIWidgetHandler
         RefreshShowcase();
         RefreshTips();
         ScreenUtil.Show(cheatContainer, Constants.ENABLE_CHEAT);
+        BindCheats();
         Account.CheckVersion();
     }
 

@@ -19,6 +19,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     private readonly ShaderProgram mSky, mBlit;
     private readonly TextPainter mText;
     private readonly UIPainter mUi;
+    private readonly ImmediatePainter mGui = new();
     private readonly InstanceBuffer mInstances = new();
     private readonly GpuResources mGpu = new();
     private readonly Dictionary<Shader, ShaderProgram?> mPrograms = new();
@@ -51,6 +52,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         Camera.SortForDrawing(scene.Cameras, mCameraOrder);
         if (mCameraOrder.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var ui = scene.Loop.GetSystem<UISystem>();
+        var gizmos = scene.Loop.GetSystem<GizmoSystem>();
+        var main = scene.MainCamera;
         if (ui is not null) mUi.BeginFrame(mGpu);
         foreach (var cam in mCameraOrder)
         {
@@ -67,6 +70,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             scene.Loop.Stats.Add(FramePart.CollectAndSort, mark);
             objects += mList.Count;
             DrawItems(scene, cam, cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null);
+            if (gizmos is not null && cam == main) mCalls += DrawGizmos(gizmos, cam);
             if (ui is not null) mCalls += mUi.DrawScreenRoots(ui, mGpu, cam);
             if (over) ImageEffectChain.RunOver(mEffects, final);
             else if (mEffects.Count > 0) ImageEffectChain.Run(mEffects, target!, final);
@@ -80,6 +84,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         if (ui is not null) mCalls += mUi.DrawRest(ui, mGpu, scene.MainCamera, mCameraOrder);
         mCameraOrder.Clear();
         mCalls += mText.Draw(scene.Texts);
+        if (scene.Loop.GetSystem<ImmediateGUISystem>() is { } gui) mCalls += mGui.Draw(gui, mGpu);
         scene.DrawCalls = mCalls;
         scene.ObjectsDrawn = objects;
     }
@@ -305,6 +310,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         }
         bool directional = LightmapSettings.lightmapsMode == LightmapsMode.CombinedDirectional && lightmap.lightmapDir is not null;
         program.SetLightmap(directional ? 2 : 1, mGpu.TextureId(color), mGpu.TextureId(directional ? lightmap.lightmapDir : null));
+    }
+
+    /// <summary>The debug overlay's guide lines, seen through the main camera, after its field and before the widgets.</summary>
+    private static int DrawGizmos(GizmoSystem gizmos, Camera cam)
+    {
+        var lines = gizmos.Lines;
+        if (lines.Count == 0) return 0;
+        var viewProj = cam.GlView() * cam.GlProjection();
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (Gizmos.Project(viewProj, l.from, l.to, w, h, out var a, out var b)) Raylib.DrawLineEx(a, b, 2f, ToRaylib(l.color));
+        }
+        Rlgl.DrawRenderBatchActive();
+        return 1;
     }
 
     private LitProgram ProgramFor(Shading shading) => shading switch
