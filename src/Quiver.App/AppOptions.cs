@@ -19,7 +19,7 @@ public sealed class AppOptions
         "  --endless          boot the game straight into an endless battle\n" +
         "  --autoplay         with --battle or --endless: a stand-in archer clicks at the nearest zombie\n" +
         "  --use ID           with --autoplay: the archer shoots arrow ID, or uses tool ID at frame 200 and every 8 s after\n" +
-        "  --day-light F      with --battle: hold the day light at F (0 morning to 1 night) of the day, for pictures\n" +
+        "  --day-light F      with --battle: hold the day light at F (0 morning to 1 night) of the day and keep the weather away (unless --rain), for pictures\n" +
         "  --rain             with --battle or --endless: bring the rain on as the battle starts\n" +
         "  --tour STOP        play the game by script up to one screen and hold it there: " + ScreenTourStops.List + "\n" +
         "  --language NAME    the system language the game sees (\"English\", \"Chinese\")\n" +
