@@ -112,9 +112,16 @@ public sealed class EnemyTests : BattleTest
             z.ChangeStateToFrozen(0.5f);
             Frames(10);
             Assert.InRange(head.localScale.X, 1.8f, 2f);
+            var pulse = head.GetComponent<TweenScale>()!; // the toolkit's scale tween, ping-pong and easing out
+            Assert.Equal((new Vector3(1.8f), new Vector3(2f), 0.5f, UITweener.Style.PingPong, UITweener.Method.EaseOut),
+                (pulse.from, pulse.to, pulse.duration, pulse.style, pulse.method));
+            float was = head.localScale.X;
+            Frames(2);
+            Assert.NotEqual(was, head.localScale.X);
             Assert.NotEqual(jawAt, jaw.localPosition);
-            Frames(30);
+            Frames(28);
             Assert.Equal(EnemyBase.eState.eNormal, z.state);
+            Assert.Null(head.GetComponent<TweenScale>());
             Assert.Equal(scale, head.localScale);
             Assert.Equal(jawAt, jaw.localPosition);
         }
