@@ -125,7 +125,7 @@ public sealed class CompressTests : IDisposable
             case "header only": bad = good[..(codec == "lzma" ? 13 : 2)]; break;
             case "truncated": bad = good[..(good.Length / 2)]; break;
             case "last byte gone": bad = good[..^1]; break;
-            case "damaged trailer": bad[^1] ^= 0x55; break;
+            case "damaged trailer": bad[^1] ^= 0x55; break; // LZMA has no checksum, but this sample's last byte breaks its range coder
             case "noise": new Random(3).NextBytes(bad); bad[0] = good[0]; break;
             case "negative length": BinaryPrimitives.WriteInt64LittleEndian(bad.AsSpan(5), -1); break;
             case "length too long": BinaryPrimitives.WriteInt64LittleEndian(bad.AsSpan(5), 3001); break;
@@ -133,8 +133,6 @@ public sealed class CompressTests : IDisposable
             case "bad properties": bad[0] = 0xE1; break;
             case "bad dictionary": bad[4] = 0x80; break;
         }
-        // LZMA carries no checksum: a damaged last byte may still decode to the right length
-        if (codec == "lzma" && damage == "damaged trailer") return;
         Assert.Null(c.DecompressBytes(bad));
         Assert.Equal(1, mLog.Errors);
         Assert.StartsWith("[QUIVR_ERROR]Exception: ", mLog.Lines.Single().Text);
