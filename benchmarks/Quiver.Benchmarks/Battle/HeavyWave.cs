@@ -17,11 +17,6 @@ internal static class HeavyWave
 
     public static void Build(ArcherDemo demo)
     {
-        var tables = TableDataManager.instance;
-        var endless = tables.FindEndlessInfo();
-        var mix = new OneWaveData(endless[^1].mId, endless[^1]);
-        mix.OnInit();
-        var ids = mix.mWaveZombieIds.Where(id => tables.FindZombieInfoById(id) is { mBehavior: 1 or 3 }).ToList();
         // a zombie the endless wave made before this call goes back to its pool, so the count is exact
         var present = demo.GetAllEnemies();
         for (int i = present.Count - 1; i >= 0; i--)
@@ -35,12 +30,7 @@ internal static class HeavyWave
         demo.spawnRandomX = new Vector2(-5f, 5f);
         demo.spawnRandomZ = new Vector2(8f, 30f);
 
-        for (int i = 0; i < Zombies + Ragdolls; i++)
-        {
-            var row = tables.FindZombieInfoById(ids[i % ids.Count])!;
-            var z = EnemyBase.CreateByEnemyData(row, SpeedScale, 1000f, demo.GetEnemyTargetPosition(), 0, 1f)!;
-            demo.EnemyOnCreate(z);
-        }
+        Spawn(demo, Zombies + Ragdolls);
         // the first 60 fall; they are kept off the budget list so the frame-rate budget cannot pool them
         var arrow = demo.arrowDatas[demo.curArrowId];
         var killer = ArcherObjPool.instance!.GetNewArrow(arrow.id)!.GetComponent<ArrowDemo>()!;
@@ -65,6 +55,34 @@ internal static class HeavyWave
             a.OnInit(arrow);
             // up and away over the field: in flight for the whole run, through nothing
             a.Go(a.GetPosition() + new Vector3((float)rnd.NextDouble() * 40f - 20f, 30f + (float)rnd.NextDouble() * 20f, 60f));
+        }
+    }
+
+    /// <summary>Adds <paramref name="count"/> walking zombies of the last endless row's mix.</summary>
+    public static void Spawn(ArcherDemo demo, int count)
+    {
+        var tables = TableDataManager.instance;
+        var endless = tables.FindEndlessInfo();
+        var mix = new OneWaveData(endless[^1].mId, endless[^1]);
+        mix.OnInit();
+        var ids = mix.mWaveZombieIds.Where(id => tables.FindZombieInfoById(id) is { mBehavior: 1 or 3 }).ToList();
+        for (int i = 0; i < count; i++)
+        {
+            var row = tables.FindZombieInfoById(ids[i % ids.Count])!;
+            var z = EnemyBase.CreateByEnemyData(row, SpeedScale, 1000f, demo.GetEnemyTargetPosition(), 0, 1f)!;
+            demo.EnemyOnCreate(z);
+        }
+    }
+
+    /// <summary>Sends the newest zombies back to their pool until <paramref name="count"/> walk.</summary>
+    public static void TrimTo(ArcherDemo demo, int count)
+    {
+        var present = demo.GetAllEnemies();
+        while (present.Count > count)
+        {
+            var e = present[^1];
+            demo.EnemyOnDestroy(e);
+            ArcherObjPool.instance!.PoolEnemy(e.gameObject);
         }
     }
 }

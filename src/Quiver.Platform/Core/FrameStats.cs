@@ -15,12 +15,21 @@ public sealed class FrameStats
     public const int PartCount = 5;
     private readonly long[] mTicks = new long[PartCount];
     private readonly char[] mLine = new char[256];
-    private long mFrameStart, mFrameTicks;
-    private int mFrames, mIntervals;
+    private long mFrameStart, mFrameTicks, mAllocatedAtStart;
+    private int mFrames, mIntervals, mLate;
 
     public bool Enabled { get; set; }
     public int ReportEvery { get; set; } = 120;
     public TextWriter? Output { get; set; }
+
+    /// <summary>The frame rate the host paces to (0: unpaced); a paced frame over 1 ms longer than its interval counts as late.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>The share (0..1) of the latest reported window's frames that were late; 0 when unpaced.</summary>
+    public double LastLateShare { get; private set; }
+
+    /// <summary>Managed bytes the main thread allocated per frame over the latest reported window.</summary>
+    public double LastBytesPerFrame { get; private set; }
 
     /// <summary>The latest report line, or empty before the first.</summary>
     public string LastReport { get; private set; } = "";
@@ -50,18 +59,24 @@ public sealed class FrameStats
         long now = Stopwatch.GetTimestamp();
         if (mFrameStart != 0)
         {
-            mFrameTicks += now - mFrameStart;
+            long interval = now - mFrameStart;
+            mFrameTicks += interval;
             mIntervals++;
+            if (TargetFrameRate > 0 && interval > Stopwatch.Frequency / TargetFrameRate + Stopwatch.Frequency / 1000) mLate++;
         }
         mFrameStart = now;
+        if (mFrames == 0) mAllocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         if (++mFrames < ReportEvery) return;
+        // the first frame of a window only marks the count, so the window counts its other frames' bytes
+        LastBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - mAllocatedAtStart) / (double)Math.Max(1, mFrames - 1);
         double scale = 1000.0 / Stopwatch.Frequency / mFrames;
         for (int i = 0; i < PartCount; i++) LastMeans[i] = mTicks[i] * scale;
         LastMeans[PartCount] = mFrameTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, mIntervals);
+        LastLateShare = TargetFrameRate > 0 ? (double)mLate / Math.Max(1, mIntervals) : 0;
         Report();
         Array.Clear(mTicks);
         mFrameTicks = 0;
-        mFrames = mIntervals = 0;
+        mFrames = mIntervals = mLate = 0;
     }
 
     private void Report()
@@ -84,6 +99,17 @@ public sealed class FrameStats
         Append(ref span, ref n, ", swap ");
         Number(ref span, ref n, LastMeans[4]);
         Append(ref span, ref n, " ms");
+        Append(ref span, ref n, "; ");
+        Number(ref span, ref n, LastBytesPerFrame);
+        Append(ref span, ref n, " bytes a frame, resident ");
+        Number(ref span, ref n, Environment.WorkingSet / 1048576.0);
+        Append(ref span, ref n, " MiB");
+        if (TargetFrameRate > 0)
+        {
+            Append(ref span, ref n, "; late ");
+            Number(ref span, ref n, LastLateShare * 100);
+            Append(ref span, ref n, "%");
+        }
         LastReport = new string(mLine, 0, n);
         Output?.WriteLine(LastReport);
     }

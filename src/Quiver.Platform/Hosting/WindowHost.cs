@@ -1,4 +1,5 @@
 using Quiver.Platform.RaylibBackend;
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Quiver.Platform;
@@ -13,7 +14,7 @@ public sealed class WindowHost : IDisposable
     public const string Title = "Quiver";
 
     private bool mPaused, mHadFocus, mClosed;
-    private int mFps = int.MinValue;
+    private readonly FramePacer mPacer = new();
 
     /// <summary>Opens the window and the renderer, which loads its shader and fonts from <paramref name="store"/>.</summary>
     public WindowHost(ContentStore store, IRandomSource? random = null, Multisampling multisampling = Multisampling.Auto)
@@ -88,22 +89,27 @@ public sealed class WindowHost : IDisposable
     public void Run(int maxFrames = 0)
     {
         int frames = 0;
+        // the pacer, not raylib, holds the frame rate: raylib waits a fixed time after each frame, so a
+        // frame that overshoots is never made up
+        Raylib.SetTargetFPS(0);
+        long last = 0;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             UpdatePause();
             UpdateScreen();
-            if (mFps != Application.targetFrameRate)
-            {
-                mFps = Application.targetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, mFps));
-            }
+            long start = FrameStats.Now();
+            int fps = Application.targetFrameRate;
+            float delta = last == 0 ? 1f / (fps > 0 ? fps : 60) : (float)((start - last) / (double)Stopwatch.Frequency);
+            last = start;
             Raylib.BeginDrawing();
-            Loop.Tick(Raylib.GetFrameTime());
+            Loop.Tick(delta);
             frames++;
             if (ScreenshotPath is not null && frames == ScreenshotFrame) Capture(ScreenshotPath);
             long mark = FrameStats.Now();
             Raylib.EndDrawing();
             Loop.Stats.Add(FramePart.Swap, mark);
+            mPacer.Wait(fps);
+            Loop.Stats.TargetFrameRate = fps;
             Loop.Stats.EndFrame();
             if (maxFrames > 0 && frames >= maxFrames) break;
         }

@@ -131,8 +131,9 @@ public sealed partial class PhysicsWorld
                 tree.Update(shape);
                 continue;
             }
-            // the tree sizes a new entry by the shape's box: hand it a grown box for the insertion only
-            float room = KinematicRoom + MathF.Min(KinematicRoomPerMove * moved, KinematicRoomMax);
+            // the tree sizes a new entry by the shape's box: hand it a grown box for the insertion only. A jump
+            // (a pooled zombie put at its spawn point) says nothing of the next moves, so it gets the bare margin.
+            float room = moved > KinematicJump ? KinematicRoom : KinematicRoom + MathF.Min(KinematicRoomPerMove * moved, KinematicRoomMax);
             own.SetWorldBoundingBox(new JBoundingBox(box.Min - new JVector(room), box.Max + new JVector(room)));
             bool active = tree.IsActive(shape);
             tree.RemoveProxy(shape);
@@ -143,6 +144,8 @@ public sealed partial class PhysicsWorld
 
     // a tree entry's room around a moved kinematic shape: a margin, and a few times the last move
     private const float KinematicRoom = 0.1f, KinematicRoomPerMove = 4f, KinematicRoomMax = 2f;
+    // a move longer than this in one step (25 m/s at the 0.02 s step) is a jump, not a walk
+    private const float KinematicJump = KinematicRoomMax / KinematicRoomPerMove;
 
     internal void RefreshMass(Rigidbody rb)
     {

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         Array.Fill(mLayerCollisions, uint.MaxValue);
         mWorld.BroadPhaseFilter = new PairFilter();
+        mWorld.DynamicTree.Filter = TreePairFilter;
         // the engine's regular solver takes contacts in the order of its pair hash set, whose hash is seeded
         // per process: the same scene would play out differently in every run of the program
         mWorld.SolveMode = SolveMode.Deterministic;
@@ -327,6 +328,20 @@ public sealed partial class PhysicsWorld : EngineSystem
             case ColliderSphereShape s: return ref s.PairFilter;
             default: return ref Unsafe.NullRef<ShapeFilter>();
         }
+    }
+
+    /// <summary>
+    /// Keeps pairs out of the broad phase's pair set when neither body is dynamic: the engine makes no contact
+    /// between two kinematic or static bodies, and triggers are found by overlap tests of our own, so such a
+    /// pair (two walking zombies) could only fill the set. The engine looks for a body's pairs again when it
+    /// turns dynamic, so a zombie turned ragdoll meets the crowd and the ground.
+    /// </summary>
+    private static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { } a }
+            || proxyB is not Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { } b }) return true;
+        if (a == b) return false;
+        return a.MotionType == Jitter2.Dynamics.MotionType.Dynamic || b.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
     }
 
     /// <summary>Rejects pairs the layer matrix ignores, pairs with a trigger and pairs of jointed bodies.</summary>

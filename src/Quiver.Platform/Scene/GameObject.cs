@@ -245,30 +245,41 @@ public sealed class GameObject : EngineObject
     private void Activate()
     {
         var loop = Loop!;
-        // snapshot: Awake may add components or children
-        var comps = mComponents.ToArray();
-        foreach (var c in comps)
+        // snapshots, since Awake may add components or children; pooled, as pooled objects come and go every frame
+        using (var comps = new PooledSnapshot<Component>(mComponents))
         {
-            if (c.IsDestroyed || c is Transform) continue;
-            if (!c.Awoken) loop.Awaken(c);
-            else c.RefreshEnabledState();
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps.Items[i];
+                if (c.IsDestroyed || c is Transform) continue;
+                if (!c.Awoken) loop.Awaken(c);
+                else c.RefreshEnabledState();
+            }
         }
-        foreach (var child in transform.Children.ToArray())
+        using var children = new PooledSnapshot<Transform>(transform.ChildList);
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children.Items[i];
             if (child.gameObject.mActiveSelf && child.parent == transform) child.gameObject.Activate();
         }
     }
 
     private void Deactivate()
     {
-        foreach (var c in mComponents.ToArray())
+        using (var comps = new PooledSnapshot<Component>(mComponents))
         {
-            if (c is Transform || !c.Awoken) continue;
-            c.RefreshEnabledState();
-            Loop?.Coroutines.StopAll(c);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps.Items[i];
+                if (c is Transform || !c.Awoken) continue;
+                c.RefreshEnabledState();
+                Loop?.Coroutines.StopAll(c);
+            }
         }
-        foreach (var child in transform.Children.ToArray())
+        using var children = new PooledSnapshot<Transform>(transform.ChildList);
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children.Items[i];
             if (child.gameObject.mActiveSelf) child.gameObject.Deactivate();
         }
     }

@@ -53,6 +53,7 @@ public sealed class Transform : Component
     public int childCount => mChildren.Count;
     public Transform GetChild(int index) => mChildren[index];
     public IReadOnlyList<Transform> Children => mChildren;
+    internal List<Transform> ChildList => mChildren;
 
     public int GetSiblingIndex() => mParent?.mChildren.IndexOf(this) ?? gameObject.SceneRootIndex();
 

@@ -95,7 +95,7 @@ public sealed class HeadlessHostTests
         for (int i = 0; i < 10; i++) host.Step();
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^frame \d+\.\d\d ms \(\d+\.\d\d fps\): simulation \d+\.\d\d, animation \d+\.\d\d, collect and sort 0\.00, GPU submit \d+\.\d\d, swap 0\.00 ms\r?$", lines[0]);
+        Assert.Matches(@"^frame \d+\.\d\d ms \(\d+\.\d\d fps\): simulation \d+\.\d\d, animation \d+\.\d\d, collect and sort 0\.00, GPU submit \d+\.\d\d, swap 0\.00 ms; \d+\.\d\d bytes a frame, resident \d+\.\d\d MiB\r?$", lines[0]);
         Assert.All(host.Loop.Stats.LastMeans, m => Assert.True(m >= 0));
     }
 }
