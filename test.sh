@@ -65,6 +65,11 @@ for proj in tests/*/*.csproj; do
   fi
 done
 
+# the committed content/ is what its generators write
+if [ -x ./tools/content-check.sh ]; then
+  if ./tools/content-check.sh; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
+fi
+
 if [ -x ./tools/screenshot-check.sh ]; then
   if ./tools/screenshot-check.sh "$log_dir"; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
 fi

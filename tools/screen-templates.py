@@ -6,6 +6,7 @@ The layout is on the 1280 x 720 designed size, origin at the centre, y up. Run i
 """
 import json
 import os
+import sys
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "content", "ui")
 ATLAS = {"asset": "ui/Game"}
@@ -705,6 +706,12 @@ def ball_page():
 
 
 if __name__ == "__main__":
+    # --out DIR writes the same files under DIR/ui in place of content/ui (tools/content-check.sh compares the two)
+    if len(sys.argv) == 3 and sys.argv[1] == "--out":
+        OUT = os.path.join(os.path.abspath(sys.argv[2]), "ui")
+        os.makedirs(OUT, exist_ok=True)
+    elif len(sys.argv) > 1:
+        sys.exit("usage: screen-templates.py [--out DIR]")
     splash()
     guide()
     main_page()

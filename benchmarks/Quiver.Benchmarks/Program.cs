@@ -14,7 +14,8 @@ public static class Program
     /// or with <c>physics-paired</c> the ragdolls through the layer and directly in one process, A B A B, or with <c>battle-window</c> its
     /// frames per second in the window (<c>battle-window [auto|on|off] [threads]</c>: the multisampling setting; B side
     /// physics on the main thread instead of every object lit per pixel), or with <c>effects-cost</c> the
-    /// frame cost of each camera effect (needs a display).
+    /// frame cost of each camera effect (needs a display), or with <c>png-decode</c> the boot's atlas decode by the
+    /// former PNG reader and by StbImageSharp, A B A B.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -59,6 +60,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "render-stats")
         {
             RenderStats.Run(Console.Out, args.Length > 1 ? args[1] : null);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "png-decode")
+        {
+            PngDecodeRun.Run(Console.Out);
             return;
         }
         if (args.Length > 0 && args[0] == "effects-cost")

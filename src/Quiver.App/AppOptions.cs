@@ -1,32 +1,18 @@
-using Quiver.Platform;
-
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
+using Quiver.Platform;
 
 namespace Quiver.App;
 
 public enum BattleStart { None, Day, Endless }
 
-/// <summary>The command line of Quiver.App.</summary>
+/// <summary>The command line of Quiver.App, parsed by System.CommandLine; the rules between options are checked after it.</summary>
 public sealed class AppOptions
 {
-    public static readonly string Usage =
-        "usage: Quiver.App [--headless] [--frames N] [--screenshot PATH [--at-frame N]] [--scene NAME] [--battle | --endless] [--autoplay [--use ID]] [--day-light F] [--rain] [--tour STOP] [--language NAME] [--frame-stats] [--msaa auto|on|off] [--help]\n" +
-        "  --headless         run without a window (default 600 frames)\n" +
-        "  --frames N         stop after N frames\n" +
-        "  --screenshot PATH  write a PNG of frame --at-frame (default 60) and stop there unless --frames is given\n" +
-        "  --scene NAME       run the scene template scene/NAME (\"viewer\") in place of the game\n" +
-        "  --battle           boot the game straight into the battle of the player's day\n" +
-        "  --endless          boot the game straight into an endless battle\n" +
-        "  --autoplay         with --battle or --endless: a stand-in archer clicks at the nearest zombie\n" +
-        "  --use ID           with --autoplay: the archer shoots arrow ID, or uses tool ID at frame 200 and every 8 s after\n" +
-        "  --day-light F      with --battle: hold the day light at F (0 morning to 1 night) of the day and keep the weather away (unless --rain), for pictures\n" +
-        "  --rain             with --battle or --endless: bring the rain on as the battle starts\n" +
-        "  --tour STOP        play the game by script up to one screen and hold it there: " + ScreenTourStops.List + "\n" +
-        "  --language NAME    the system language the game sees (\"English\", \"Chinese\")\n" +
-        "  --frame-stats      every 120 frames, print where a frame's time went (simulation, animation, collect and sort, GPU submit, swap)\n" +
-        "  --msaa MODE        4x multisampling: auto (default; off under a software GL renderer), on or off\n" +
-        "  --help             print this and exit";
-
     public const int DefaultHeadlessFrames = 600;
     public const int DefaultScreenshotFrame = 60;
 
@@ -35,8 +21,6 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; private set; }
     public int ScreenshotFrame { get; private set; } = DefaultScreenshotFrame;
     public string? Scene { get; private set; }
-    /// <summary>--help: print the usage and run nothing.</summary>
-    public bool Help { get; private set; }
 
     /// <summary>The screen a scripted tour stops at; null for none.</summary>
     public string? Tour { get; private set; }
@@ -68,174 +52,193 @@ public sealed class AppOptions
     /// <summary>The frame limit of the run; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : ScreenshotPath is not null ? ScreenshotFrame : 0);
 
+    /// <summary>
+    /// Parses <paramref name="args"/>: prints the help or the version to <paramref name="output"/> (exit 0), or
+    /// the first fault and where to look to <paramref name="error"/> (exit 2), or hands the options to
+    /// <paramref name="run"/> and returns its exit code.
+    /// </summary>
+    public static int Invoke(string[] args, Func<AppOptions, int> run, TextWriter output, TextWriter error)
+    {
+        var grammar = new Grammar();
+        var result = grammar.Root.Parse(args, Grammar.Parsing);
+        if (result.Errors.Count > 0) return Refuse(result.Errors[0].Message, error);
+        // --help or --version: the root itself has no action
+        if (result.Action is not null) return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        var options = grammar.Read(result);
+        return options.Rules() is { } fault ? Refuse(fault, error) : run(options);
+    }
+
+    /// <summary>Parses without running: false with the first fault for a bad command line (or one that asks for help or the version).</summary>
     public static bool TryParse(string[] args, out AppOptions options, out string error)
     {
+        var grammar = new Grammar();
+        var result = grammar.Root.Parse(args, Grammar.Parsing);
         options = new AppOptions();
-        error = "";
-        bool atFrameGiven = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            switch (a)
-            {
-                case "--help" or "-h":
-                    options.Help = true;
-                    return true;
-                case "--headless":
-                    options.Headless = true;
-                    break;
-                case "--frames":
-                    if (!TakeCount(args, ref i, a, out int frames, out error)) return false;
-                    options.Frames = frames;
-                    break;
-                case "--at-frame":
-                    if (!TakeCount(args, ref i, a, out int at, out error)) return false;
-                    options.ScreenshotFrame = at;
-                    atFrameGiven = true;
-                    break;
-                case "--screenshot":
-                    if (!TakeText(args, ref i, a, out string path, out error)) return false;
-                    options.ScreenshotPath = path;
-                    break;
-                case "--battle":
-                case "--endless":
-                    var wanted = a == "--battle" ? BattleStart.Day : BattleStart.Endless;
-                    if (options.Battle != BattleStart.None && options.Battle != wanted)
-                    {
-                        error = "--battle and --endless exclude each other";
-                        return false;
-                    }
-                    options.Battle = wanted;
-                    break;
-                case "--tour":
-                    if (!TakeText(args, ref i, a, out string stop, out error)) return false;
-                    if (!ScreenTourStops.IsKnown(stop))
-                    {
-                        error = $"--tour stops at one of {ScreenTourStops.List}, not \"{stop}\"";
-                        return false;
-                    }
-                    options.Tour = stop;
-                    break;
-                case "--language":
-                    if (!TakeText(args, ref i, a, out string lan, out error)) return false;
-                    options.Language = lan;
-                    break;
-                case "--autoplay":
-                    options.AutoPlay = true;
-                    break;
-                case "--use":
-                    if (!TakeCount(args, ref i, a, out int use, out error)) return false;
-                    options.UseId = use;
-                    break;
-                case "--day-light":
-                    if (!TakeText(args, ref i, a, out string day, out error)) return false;
-                    if (!float.TryParse(day, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= 1f))
-                    {
-                        error = $"--day-light needs a number from 0 to 1, not \"{day}\"";
-                        return false;
-                    }
-                    options.DayLight = v;
-                    break;
-                case "--rain":
-                    options.Rain = true;
-                    break;
-                case "--msaa":
-                    if (!TakeText(args, ref i, a, out string msaa, out error)) return false;
-                    if (!(msaa is "auto" or "on" or "off"))
-                    {
-                        error = $"--msaa is auto, on or off, not \"{msaa}\"";
-                        return false;
-                    }
-                    options.Multisampling = msaa == "on" ? Multisampling.On : msaa == "off" ? Multisampling.Off : Multisampling.Auto;
-                    break;
-                case "--frame-stats":
-                    options.FrameStats = true;
-                    break;
-                case "--scene":
-                    if (!TakeText(args, ref i, a, out string scene, out error)) return false;
-                    options.Scene = scene;
-                    break;
-                default:
-                    error = $"unknown argument \"{a}\"";
-                    return false;
-            }
-        }
-        if (options.Headless && options.ScreenshotPath is not null)
-        {
-            error = "--screenshot needs the window; leave out --headless";
-            return false;
-        }
-        if (options.Battle != BattleStart.None && options.Scene is not null)
-        {
-            error = (options.Battle == BattleStart.Day ? "--battle" : "--endless") + " runs the game scene; leave out --scene";
-            return false;
-        }
-        if (options.Tour is not null && (options.Scene is not null || options.Battle != BattleStart.None))
-        {
-            error = "--tour plays the game scene from its start; leave out --scene, --battle and --endless";
-            return false;
-        }
-        if (options.AutoPlay && options.Battle == BattleStart.None)
-        {
-            error = "--autoplay needs --battle or --endless";
-            return false;
-        }
-        if (options.UseId != 0 && !options.AutoPlay)
-        {
-            error = "--use needs --autoplay";
-            return false;
-        }
-        if (options.DayLight is not null && options.Battle != BattleStart.Day)
-        {
-            error = "--day-light needs --battle";
-            return false;
-        }
-        if (options.Rain && options.Battle == BattleStart.None)
-        {
-            error = "--rain needs --battle or --endless";
-            return false;
-        }
-        if (atFrameGiven && options.ScreenshotPath is null)
-        {
-            error = "--at-frame needs --screenshot PATH";
-            return false;
-        }
-        if (options.ScreenshotPath is not null && options.Frames is int f && f < options.ScreenshotFrame)
-        {
-            error = $"--at-frame {options.ScreenshotFrame} comes after the last frame (--frames {f})";
-            return false;
-        }
+        error = result.Errors.Count > 0 ? result.Errors[0].Message : result.Action is not null ? "asks for the help or the version" : "";
+        if (error.Length > 0) return false;
+        options = grammar.Read(result);
+        error = options.Rules() ?? "";
+        return error.Length == 0;
+    }
+
+    /// <summary>The help of the app, as --help prints it.</summary>
+    public static string Help()
+    {
+        var text = new StringWriter();
+        new Grammar().Root.Parse(new[] { "--help" }, Grammar.Parsing).Invoke(new InvocationConfiguration { Output = text });
+        return text.ToString();
+    }
+
+    private static int Refuse(string fault, TextWriter error)
+    {
+        error.WriteLine(fault);
+        error.WriteLine($"Run '{Grammar.Name} --help' for the options.");
+        return 2;
+    }
+
+    /// <summary>Which options need or exclude which; null when the options go together.</summary>
+    private string? Rules()
+    {
+        if (mBothStarts) return "--battle and --endless exclude each other";
+        if (Headless && ScreenshotPath is not null) return "--screenshot needs the window; leave out --headless";
+        if (Battle != BattleStart.None && Scene is not null)
+            return (Battle == BattleStart.Day ? "--battle" : "--endless") + " runs the game scene; leave out --scene";
+        if (Tour is not null && (Scene is not null || Battle != BattleStart.None))
+            return "--tour plays the game scene from its start; leave out --scene, --battle and --endless";
+        if (AutoPlay && Battle == BattleStart.None) return "--autoplay needs --battle or --endless";
+        if (UseId != 0 && !AutoPlay) return "--use needs --autoplay";
+        if (DayLight is not null && Battle != BattleStart.Day) return "--day-light needs --battle";
+        if (Rain && Battle == BattleStart.None) return "--rain needs --battle or --endless";
+        if (mAtFrameGiven && ScreenshotPath is null) return "--at-frame needs --screenshot PATH";
+        if (ScreenshotPath is not null && Frames is int f && f < ScreenshotFrame)
+            return $"--at-frame {ScreenshotFrame} comes after the last frame (--frames {f})";
         // refused before the run, not after its frames
-        if (options.ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } folder && !Directory.Exists(folder))
-        {
-            error = $"--screenshot {shot}: the folder \"{folder}\" does not exist";
-            return false;
-        }
-        return true;
+        if (ScreenshotPath is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } folder && !Directory.Exists(folder))
+            return $"--screenshot {shot}: the folder \"{folder}\" does not exist";
+        return null;
     }
 
-    private static bool TakeCount(string[] args, ref int i, string flag, out int value, out string error)
+    private bool mAtFrameGiven, mBothStarts;
+
+    /// <summary>--version: the app's own version (with the commit it was built from), whichever process hosts it.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
     {
-        value = 0;
-        if (!TakeText(args, ref i, flag, out string text, out error)) return false;
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0)
+        public override bool ClearsParseErrors => true;
+
+        public override int Invoke(ParseResult parseResult)
         {
-            error = $"{flag} needs a positive whole number, not \"{text}\"";
-            return false;
+            var assembly = typeof(AppOptions).Assembly;
+            parseResult.InvocationConfiguration.Output.WriteLine(
+                assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? assembly.GetName().Version?.ToString());
+            return 0;
         }
-        return true;
     }
 
-    private static bool TakeText(string[] args, ref int i, string flag, out string value, out string error)
+    /// <summary>The options and how each value is read; the messages name the option and the value given.</summary>
+    private sealed class Grammar
     {
-        value = "";
-        error = "";
-        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        public const string Name = "Quiver.App";
+
+        // "@file" stays an ordinary value: the app reads no response files
+        public static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
+
+        // a command of its own name rather than a RootCommand, which names itself after the hosting process
+        public readonly Command Root = new(Name, "Quiver, a 3D archery game. With no options it opens the game in a 1280 x 720 window.")
         {
-            error = $"{flag} needs a value";
-            return false;
+            new HelpOption(),
+            new VersionOption { Action = new PrintVersion() },
+        };
+
+        private readonly Option<bool> mHeadless = Flag("--headless", "run without a window (default 600 frames)");
+        private readonly Option<int?> mFrames = Count("--frames", "N", "stop after N frames");
+        private readonly Option<string?> mScreenshot = Text("--screenshot", "PATH", "write a PNG of frame --at-frame (default 60) and stop there unless --frames is given");
+        private readonly Option<int?> mAtFrame = Count("--at-frame", "N", "with --screenshot: the frame to write (default 60)");
+        private readonly Option<string?> mScene = Text("--scene", "NAME", "run the scene template scene/NAME (\"viewer\") in place of the game");
+        private readonly Option<bool> mBattle = Flag("--battle", "boot the game straight into the battle of the player's day");
+        private readonly Option<bool> mEndless = Flag("--endless", "boot the game straight into an endless battle");
+        private readonly Option<bool> mAutoPlay = Flag("--autoplay", "with --battle or --endless: a stand-in archer clicks at the nearest zombie");
+        private readonly Option<int?> mUse = Count("--use", "ID", "with --autoplay: the archer shoots arrow ID, or uses tool ID at frame 200 and every 8 s after");
+        private readonly Option<float?> mDayLight = Value<float?>("--day-light", "F", "with --battle: hold the day light at F (0 morning to 1 night) of the day and keep the weather away (unless --rain), for pictures",
+            (text, fault) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0f && v <= 1f
+                ? v : fault($"--day-light needs a number from 0 to 1, not \"{text}\""));
+        private readonly Option<bool> mRain = Flag("--rain", "with --battle or --endless: bring the rain on as the battle starts");
+        private readonly Option<string?> mTour = Value<string?>("--tour", "STOP", "play the game by script up to one screen and hold it there: " + ScreenTourStops.List,
+            (text, fault) => ScreenTourStops.IsKnown(text) ? text : fault($"--tour stops at one of {ScreenTourStops.List}, not \"{text}\""));
+        private readonly Option<string?> mLanguage = Text("--language", "NAME", "the system language the game sees (\"English\", \"Chinese\")");
+        private readonly Option<bool> mFrameStats = Flag("--frame-stats", "every 120 frames, print where a frame's time went (simulation, animation, collect and sort, GPU submit, swap) and the share of late frames");
+        private readonly Option<Multisampling> mMsaa = Value<Multisampling>("--msaa", "auto|on|off", "4x multisampling: auto (default; off under a software GL renderer), on or off",
+            (text, fault) => text switch
+            {
+                "auto" => Multisampling.Auto,
+                "on" => Multisampling.On,
+                "off" => Multisampling.Off,
+                _ => fault($"--msaa is auto, on or off, not \"{text}\""),
+            });
+
+        public Grammar()
+        {
+            foreach (var o in new Option[] { mHeadless, mFrames, mScreenshot, mAtFrame, mScene, mBattle, mEndless, mAutoPlay, mUse, mDayLight, mRain,
+                                              mTour, mLanguage, mFrameStats, mMsaa })
+                Root.Options.Add(o);
         }
-        value = args[++i];
-        return true;
+
+        public AppOptions Read(ParseResult r)
+        {
+            bool battle = r.GetValue(mBattle), endless = r.GetValue(mEndless);
+            var o = new AppOptions
+            {
+                Headless = r.GetValue(mHeadless),
+                Frames = r.GetValue(mFrames),
+                ScreenshotPath = r.GetValue(mScreenshot),
+                Scene = r.GetValue(mScene),
+                AutoPlay = r.GetValue(mAutoPlay),
+                UseId = r.GetValue(mUse) ?? 0,
+                DayLight = r.GetValue(mDayLight),
+                Rain = r.GetValue(mRain),
+                Tour = r.GetValue(mTour),
+                Language = r.GetValue(mLanguage),
+                FrameStats = r.GetValue(mFrameStats),
+                Multisampling = r.GetValue(mMsaa),
+                Battle = battle ? BattleStart.Day : endless ? BattleStart.Endless : BattleStart.None,
+                mBothStarts = battle && endless,
+            };
+            if (r.GetValue(mAtFrame) is int at)
+            {
+                o.ScreenshotFrame = at;
+                o.mAtFrameGiven = true;
+            }
+            return o;
+        }
+
+        private static Option<bool> Flag(string name, string description) => new(name) { Description = description };
+
+        private static Option<int?> Count(string name, string label, string description) =>
+            Value<int?>(name, label, description, (text, fault) =>
+                int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0
+                    ? v : fault($"{name} needs a positive whole number, not \"{text}\""));
+
+        private static Option<string?> Text(string name, string label, string description) =>
+            Value<string?>(name, label, description, (text, _) => text);
+
+        /// <summary>
+        /// An option with one value read by <paramref name="read"/>, which calls its second argument with a
+        /// message to refuse the text. A missing value, or an option name in its place, is "NAME needs a value".
+        /// </summary>
+        private static Option<T> Value<T>(string name, string label, string description, Func<string, Func<string, T>, T> read)
+        {
+            var option = new Option<T>(name) { Description = description, HelpName = label, Arity = ArgumentArity.ZeroOrOne };
+            option.CustomParser = result =>
+            {
+                T Fault(string message)
+                {
+                    result.AddError(message);
+                    return default!;
+                }
+                if (result.Tokens.Count == 0 || result.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+                    return Fault($"{name} needs a value");
+                return read(result.Tokens[0].Value, Fault);
+            };
+            return option;
+        }
     }
 }

@@ -6,19 +6,15 @@ public static class Program
 {
     public const string GameScene = "scene/Game";
 
-    public static int Main(string[] args)
+    /// <summary>Exits 0, 1 when the scene is missing or the screenshot could not be written, 2 on a bad command line.</summary>
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The app with its own output and error streams (what --help and the faults print to).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error) =>
+        AppOptions.Invoke(args, options => Play(options, error), output, error);
+
+    private static int Play(AppOptions options, TextWriter error)
     {
-        if (!AppOptions.TryParse(args, out var options, out var error))
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.Out.WriteLine(AppOptions.Usage);
-            return 0;
-        }
         Application.systemLanguage = SystemLanguage.Detect();
         var store = new ContentStore(ContentStore.DefaultRoot);
         RenderAssets.Register(store);
@@ -31,14 +27,14 @@ public static class Program
         {
             using var headless = new HeadlessHost(audio: AudioSystem.OpenDevice());
             ShowStats(headless.Loop, options);
-            if (!LoadScene(scene, options)) return 1;
+            if (!LoadScene(scene, options, error)) return 1;
             headless.Run(options.FrameLimit);
             return 0;
         }
 
         using var window = new WindowHost(store, multisampling: options.Multisampling) { ScreenshotPath = options.ScreenshotPath, ScreenshotFrame = options.ScreenshotFrame };
         ShowStats(window.Loop, options);
-        if (!LoadScene(scene, options)) return 1;
+        if (!LoadScene(scene, options, error)) return 1;
         window.Run(options.FrameLimit);
         return options.ScreenshotPath is null || window.ScreenshotWritten ? 0 : 1;
     }
@@ -49,12 +45,12 @@ public static class Program
         loop.Stats.Output = Console.Out;
     }
 
-    private static bool LoadScene(string path, AppOptions options)
+    private static bool LoadScene(string path, AppOptions options, TextWriter error)
     {
         var template = Resources.Load<Template>(path);
         if (template is null)
         {
-            Console.Error.WriteLine($"the scene template \"{path}\" is missing or broken in {Resources.Store.Root}" +
+            error.WriteLine($"the scene template \"{path}\" is missing or broken in {Resources.Store.Root}" +
                                     (path == GameScene ? "; a viewer runs with --scene viewer" : ""));
             return false;
         }

@@ -81,4 +81,31 @@ public sealed class ContentBuildTests : IDisposable
         Directory.Delete(mDirs.Source);
         Assert.Equal((0, Array.Empty<string>()), mDirs.Run());
     }
+
+    // the command line (SRC and OUT stand for the two folders) -> the exit code and the first line printed
+    // (standard output for help and version, standard error for the rest); "broken" writes a bad template first
+    [Theory]
+    [InlineData("SRC OUT", false, 0, "")]
+    [InlineData("SRC OUT", true, 1, "content/prefabs/Bad.json(1,12): error: $.layer: no layer is named \"Unit9\"")]
+    [InlineData("--help", false, 0, "Description:")]
+    [InlineData("SRC OUT -h", false, 0, "Description:")]
+    [InlineData("--version", false, 0, "1.")]
+    [InlineData("", false, 2, "Required argument 'SOURCE_DIR' missing for command: 'Quiver.Content'.")]
+    [InlineData("SRC", false, 2, "Required argument 'OUTPUT_DIR' missing for command: 'Quiver.Content'.")]
+    [InlineData("SRC OUT extra", false, 2, "Unrecognized command or argument 'extra'.")]
+    [InlineData("--out SRC OUT", false, 2, "Unrecognized option '--out'.")]
+    [InlineData("--version SRC OUT", false, 2, "--version option cannot be combined with other arguments.")]
+    public void CommandLinesExitWithTheirCodeAndFirstLine(string args, bool broken, int code, string firstLine)
+    {
+        if (broken) mDirs.Write("prefabs/Bad.json", "{ \"layer\": \"Unit9\" }");
+        var argv = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => a == "SRC" ? mDirs.Source : a == "OUT" ? mDirs.Output : a).ToArray();
+        var (output, error) = (new StringWriter(), new StringWriter());
+        Assert.Equal(code, Program.Invoke(argv, output, error));
+        bool helpOrVersion = args.Contains("-h") || args == "--version";
+        var lines = (helpOrVersion ? output : error).ToString().Split(Environment.NewLine);
+        Assert.StartsWith(firstLine, lines[0]);
+        if (code == 2) Assert.Equal(new[] { "Run 'Quiver.Content --help' for the usage.", "" }, lines[1..]);
+        // the build ran only for the two folders alone
+        if (code != 1) Assert.Equal(args == "SRC OUT", File.Exists(Path.Combine(mDirs.Output, ContentBuildContext.ManifestName)));
+    }
 }

@@ -97,4 +97,9 @@ def main():
 
 
 if __name__ == "__main__":
+    # --out DIR writes the same files under DIR in place of content/ (tools/content-check.sh compares the two)
+    if len(sys.argv) == 3 and sys.argv[1] == "--out":
+        ROOT = os.path.abspath(sys.argv[2])
+    elif len(sys.argv) > 1:
+        sys.exit("usage: gen.py [--out DIR]")
     main()

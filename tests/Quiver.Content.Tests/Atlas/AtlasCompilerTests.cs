@@ -34,7 +34,8 @@ public sealed class AtlasCompilerTests : IDisposable
         var box = root.GetProperty("sprites").EnumerateArray().Single(e => e.GetProperty("name").GetString() == "box");
         Assert.Equal(new[] { "name", "x", "y", "w", "h", "border" }, box.EnumerateObject().Select(p => p.Name));
         Assert.Equal(new[] { 4, 3, 5, 2 }, box.GetProperty("border").EnumerateArray().Select(e => e.GetInt32()));
-        var (w, h, rgba) = PngFile.Read(File.ReadAllBytes(Path.Combine(mDirs.Output, "ui/Game.png")));
+        var page = Quiver.Platform.PngReader.Read(File.ReadAllBytes(Path.Combine(mDirs.Output, "ui/Game.png")));
+        var (w, h, rgba) = (page.width, page.height, page.Pixels);
         Assert.Equal(root.GetProperty("width").GetInt32(), w);
         Assert.Equal(root.GetProperty("height").GetInt32(), h);
         int bx = box.GetProperty("x").GetInt32(), by = box.GetProperty("y").GetInt32();

@@ -113,9 +113,9 @@ public sealed class AtlasRecipeTests
         var rgba = new byte[17 * 9 * 4];
         rng.NextBytes(rgba);
         var png = PngFile.Write(17, 9, rgba, "abc123");
-        var (w, h, back) = PngFile.Read(png);
-        Assert.Equal((17, 9), (w, h));
-        Assert.Equal(rgba, back);
+        var back = Quiver.Platform.PngReader.Read(png);
+        Assert.Equal((17, 9), (back.width, back.height));
+        Assert.Equal(rgba, back.Pixels);
         Assert.Equal("abc123", PngFile.ReadHash(png));
         Assert.Null(PngFile.ReadHash(new byte[] { 1, 2, 3 }));
         Assert.Null(PngFile.ReadHash(png[..40]));

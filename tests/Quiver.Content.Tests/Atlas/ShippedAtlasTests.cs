@@ -12,8 +12,8 @@ public sealed class ShippedAtlas : IDisposable
     {
         Context = mFixture.Build(new AtlasCompiler());
         if (Context.Errors.Count > 0) return;
-        var (w, h, rgba) = PngFile.Read(File.ReadAllBytes(Path.Combine(mFixture.Output, AtlasCompiler.PageOutput)));
-        (Width, Height, Pixels) = (w, h, rgba);
+        var page = Quiver.Platform.PngReader.Read(File.ReadAllBytes(Path.Combine(mFixture.Output, AtlasCompiler.PageOutput)));
+        (Width, Height, Pixels) = (page.width, page.height, page.Pixels);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(mFixture.Output, AtlasCompiler.ListOutput)));
         ListWidth = doc.RootElement.GetProperty("width").GetInt32();
         ListHeight = doc.RootElement.GetProperty("height").GetInt32();

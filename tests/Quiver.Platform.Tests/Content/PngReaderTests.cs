@@ -34,6 +34,46 @@ public sealed class PngReaderTests
     }
 
     [Fact]
+    public void InterlacedImagesDecodeToTheSamePixels()
+    {
+        var rng = new Random(11);
+        foreach (var (w, h) in new[] { (1, 1), (3, 2), (9, 11) })
+        {
+            var pixels = new byte[w * h * 4];
+            rng.NextBytes(pixels);
+            Assert.Equal(pixels, PngReader.Read(Encode(w, h, pixels, interlaced: true)).Pixels);
+        }
+    }
+
+    [Theory]
+    [InlineData("signature", "not a PNG file")]
+    [InlineData("checksum", "chunk IDAT is damaged (checksum)")]
+    [InlineData("cut", "the file ends inside a chunk")]
+    [InlineData("huge", "size 9000 x 4 is outside 1..8192")]
+    [InlineData("short data", "image data is damaged")]
+    public void ADamagedFileNamesItsFault(string damage, string message)
+    {
+        var good = Encode(6, 4, new byte[6 * 4 * 4]);
+        var bad = (byte[])good.Clone();
+        int idat = 33; // signature 8 + IHDR chunk 25
+        switch (damage)
+        {
+            case "signature": bad[1] = (byte)'X'; break;
+            case "checksum": bad[idat + 9] ^= 0x40; break;
+            case "cut": bad = good[..(good.Length - 6)]; break;
+            case "huge":
+                BinaryPrimitives.WriteUInt32BigEndian(bad.AsSpan(16), 9000);
+                FixCrcs(bad);
+                break;
+            case "short data":
+                bad = Encode(6, 4, new byte[6 * 4 * 4], cutData: 12);
+                break;
+        }
+        var e = Assert.Throws<FormatException>(() => PngReader.Read(bad, "ui/x"));
+        Assert.StartsWith("\"ui/x\" is not a readable PNG: " + message, e.Message);
+    }
+
+    [Fact]
     public void TheStoreLoadsPngAsTextureAndBrokenFilesAsNull()
     {
         using var content = new Templates.ContentRoot();
@@ -86,38 +126,53 @@ public sealed class PngReaderTests
         }
     }
 
-    /// <summary>An RGBA8 PNG whose rows cycle through the five filter types.</summary>
-    private static byte[] Encode(int w, int h, byte[] rgba)
+    /// <summary>
+    /// An RGBA8 PNG whose rows cycle through the five filter types; <paramref name="interlaced"/> stores it in
+    /// the seven Adam7 passes, <paramref name="cutData"/> drops that many bytes from the end of the filtered rows.
+    /// </summary>
+    private static byte[] Encode(int w, int h, byte[] rgba, bool interlaced = false, int cutData = 0)
     {
-        int stride = w * 4;
-        var raw = new byte[(stride + 1) * h];
-        for (int y = 0; y < h; y++)
-        {
-            int f = y % 5;
-            raw[y * (stride + 1)] = (byte)f;
-            for (int x = 0; x < stride; x++)
+        var raw = new MemoryStream();
+        if (!interlaced) FilterRows(raw, w, h, (x, y) => (y * w + x) * 4, rgba);
+        else
+            foreach (var (x0, y0, dx, dy) in new[] { (0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2) })
             {
-                int v = rgba[y * stride + x];
-                int a = x >= 4 ? rgba[y * stride + x - 4] : 0;
-                int up = y > 0 ? rgba[(y - 1) * stride + x] : 0;
-                int c = x >= 4 && y > 0 ? rgba[(y - 1) * stride + x - 4] : 0;
-                int pred = f switch { 0 => 0, 1 => a, 2 => up, 3 => (a + up) >> 1, _ => Paeth(a, up, c) };
-                raw[y * (stride + 1) + 1 + x] = (byte)(v - pred);
+                int pw = (w - x0 + dx - 1) / dx, ph = (h - y0 + dy - 1) / dy;
+                if (pw > 0 && ph > 0) FilterRows(raw, pw, ph, (x, y) => ((y0 + y * dy) * w + x0 + x * dx) * 4, rgba);
             }
-        }
+        var rows = raw.ToArray()[..(int)(raw.Length - cutData)];
         using var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true)) zs.Write(raw);
+        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true)) zs.Write(rows);
         var ihdr = new byte[13];
         BinaryPrimitives.WriteUInt32BigEndian(ihdr, (uint)w);
         BinaryPrimitives.WriteUInt32BigEndian(ihdr.AsSpan(4), (uint)h);
         ihdr[8] = 8;
         ihdr[9] = 6;
+        ihdr[12] = interlaced ? (byte)1 : (byte)0;
         using var png = new MemoryStream();
         png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
         Chunk(png, "IHDR", ihdr);
         Chunk(png, "IDAT", z.ToArray());
         Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
+    }
+
+    /// <summary>Writes a w x h image filtered row by row; <paramref name="at"/> gives a pixel's offset in <paramref name="rgba"/>.</summary>
+    private static void FilterRows(Stream raw, int w, int h, Func<int, int, int> at, byte[] rgba)
+    {
+        int Px(int x, int y, int ch) => x < 0 || y < 0 ? 0 : rgba[at(x, y) + ch];
+        for (int y = 0; y < h; y++)
+        {
+            int f = y % 5;
+            raw.WriteByte((byte)f);
+            for (int i = 0; i < w * 4; i++)
+            {
+                int x = i / 4, ch = i % 4;
+                int a = Px(x - 1, y, ch), up = Px(x, y - 1, ch), c = Px(x - 1, y - 1, ch);
+                int pred = f switch { 0 => 0, 1 => a, 2 => up, 3 => (a + up) >> 1, _ => Paeth(a, up, c) };
+                raw.WriteByte((byte)(Px(x, y, ch) - pred));
+            }
+        }
     }
 
     private static int Paeth(int a, int b, int c)

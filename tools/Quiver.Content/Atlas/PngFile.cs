@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Quiver.Content.Atlas;
 
-/// <summary>8-bit RGBA PNG, written with a text chunk that carries the recipe hash, and read back.</summary>
+/// <summary>8-bit RGBA PNG, written with a text chunk that carries the recipe hash (the engine's <c>PngReader</c> decodes it).</summary>
 internal static class PngFile
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
@@ -73,41 +73,6 @@ internal static class PngFile
                 if (text.StartsWith(HashKey + "\0", StringComparison.Ordinal)) return text[(HashKey.Length + 1)..];
             }
         return null;
-    }
-
-    /// <summary>Decodes an 8-bit RGBA, non-interlaced PNG (what <see cref="Write"/> makes).</summary>
-    public static (int Width, int Height, byte[] Rgba) Read(byte[] png)
-    {
-        int width = 0, height = 0;
-        using var idat = new MemoryStream();
-        foreach (var (type, data) in Chunks(png))
-        {
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(4));
-                if (data[8] != 8 || data[9] != 6 || data[12] != 0) throw new InvalidDataException("not an 8-bit RGBA PNG");
-            }
-            else if (type == "IDAT") idat.Write(data);
-        }
-        idat.Position = 0;
-        using var zs = new ZLibStream(idat, CompressionMode.Decompress);
-        int stride = width * 4;
-        var raw = new byte[(stride + 1) * height];
-        zs.ReadExactly(raw);
-        var rgba = new byte[stride * height];
-        for (int y = 0; y < height; y++)
-        {
-            byte f = raw[y * (stride + 1)];
-            for (int i = 0; i < stride; i++)
-            {
-                int a = i >= 4 ? rgba[y * stride + i - 4] : 0;
-                int b = y > 0 ? rgba[(y - 1) * stride + i] : 0;
-                int c = i >= 4 && y > 0 ? rgba[(y - 1) * stride + i - 4] : 0;
-                rgba[y * stride + i] = (byte)(raw[y * (stride + 1) + 1 + i] + Predict(f, a, b, c));
-            }
-        }
-        return (width, height, rgba);
     }
 
     private static int Predict(byte filter, int a, int b, int c) => filter switch
