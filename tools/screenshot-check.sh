@@ -118,6 +118,21 @@ for lang in English Chinese; do
   done
 done
 [ $tour_failed = 0 ] || exit 1
+# the menu page blurred through the UI camera behind a message box, against the plain menu
+blur_shot="$log_dir/screen-blurred.png"
+if ! XDG_DATA_HOME=$(mktemp -d) timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet "$app" --tour blurred --screenshot "$blur_shot" --at-frame 100 >"$blur_shot.log" 2>&1 \
+    || ! python3 tools/blur-check.py "$log_dir/screen-menu-English.png" "$blur_shot" >>"$blur_shot.log" 2>&1; then
+  echo "screenshot: the blurred page behind a message box failed (see $blur_shot.log)"
+  tail -n 3 "$blur_shot.log"
+  exit 1
+fi
+# the menu scene's lantern clearing is lit by its baked lightmap
+if ! python3 tools/lightmap-check.py "$log_dir/screen-menu-English.png" >"$log_dir/lightmap.log" 2>&1; then
+  echo "screenshot: the menu's lightmapped clearing shows no baked light (see $log_dir/screen-menu-English.png)"
+  cat "$log_dir/lightmap.log"
+  exit 1
+fi
 
 # the day light, the rain and the menu's falling ragdolls
 tools/daylight-shots.sh "$log_dir" || exit 1
@@ -182,4 +197,4 @@ for start in 0 4 8; do
 done
 [ $arsenal_failed = 0 ] || exit 1
 
-echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese; ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"
+echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese; $(tail -n 1 "$log_dir/lightmap.log"); $(tail -n 1 "$blur_shot.log"); ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"

@@ -5,7 +5,9 @@ Usage: ui-input-check.py COMMAND...   (run inside xvfb-run; COMMAND starts the a
 
 Moves the X pointer with the XTest extension: clicks the viewer's "Play" button and waits for the log line
 "ui: play click", then drags the list upwards and waits for "ui: list scrolled to X, Y" with the list moved,
-then closes the window. Exit 0 when both arrived and the app ended by itself with exit code 0.
+then clicks "Play" three times more with the press and the release sent together (as a quick click or a
+touchpad tap arrives, within one frame) and waits for a click each time, then closes the window. Exit 0
+when all arrived and the app ended by itself with exit code 0.
 """
 import ctypes
 import runpy
@@ -92,11 +94,19 @@ def main(argv):
     if dy > -40:
         return run.fail(f"dragged the list 160 pixels up: it moved only to {dy}")
 
+    for quick in range(3):
+        move(PLAY)
+        time.sleep(0.3)
+        button(True)
+        button(False)
+        if not run.wait_for(r"^ui: play click", 5.0):
+            return run.fail(f"quick click {quick + 1} on \"Play\" (press and release together): no \"ui: play click\"")
+
     wc.ask_to_close(x, d, win)
     if run.finish():
         return 1
     del keep
-    print(f"ui input check: ok, the click on \"Play\" arrived and a drag scrolled the list to {dy}")
+    print(f"ui input check: ok, the click on \"Play\" arrived, a drag scrolled the list to {dy} and three quick clicks arrived")
     return 0
 
 if __name__ == "__main__":

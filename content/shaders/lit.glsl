@@ -1,4 +1,5 @@
-// Lit surface shader: one directional light, ambient light, colour, main texture, fog.
+// Lit surface shader: one directional light, ambient light, colour, main texture, fog; or, for a surface
+// with a baked lightmap, the lightmap's light in place of the ambient and the sun.
 // Positions, normals and light directions are in game world space (y up, z forward); only the
 // view-projection matrix turns them into OpenGL clip space.
 [vertex]
@@ -10,12 +11,14 @@ layout(location = 3) in vec4 vertexColor;
 layout(location = 10) in mat4 instanceModel;
 layout(location = 14) in vec4 instanceColor;
 layout(location = 15) in vec4 instanceUv;
+layout(location = 5) in vec4 instanceLightmapST;
 
 uniform mat4 viewProj;
 
 out vec3 fragWorld;
 out vec3 fragNormal;
 out vec2 fragUv;
+out vec2 fragLightmapUv;
 out vec4 fragColor;
 
 void main()
@@ -27,6 +30,7 @@ void main()
     vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
     fragNormal = m * (vertexNormal / max(s2, vec3(1e-12)));
     fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
+    fragLightmapUv = vertexTexCoord * instanceLightmapST.xy + instanceLightmapST.zw;
     fragColor = vertexColor * instanceColor;
     gl_Position = viewProj * world;
 }
@@ -36,9 +40,13 @@ void main()
 in vec3 fragWorld;
 in vec3 fragNormal;
 in vec2 fragUv;
+in vec2 fragLightmapUv;
 in vec4 fragColor;
 
 uniform sampler2D texture0;
+uniform sampler2D lightmap;     // baked light, stored at half: a texel of 0.5 is the surface's own colour
+uniform sampler2D lightmapDir;  // dominant direction of the baked light (rgb * 2 - 1) and its share (a)
+uniform int lightmapMode;       // 0 live light, 1 lightmap, 2 lightmap shaded by its direction
 uniform vec3 lightDir;      // direction the light shines along
 uniform vec3 lightColor;    // colour times intensity
 uniform vec3 ambientColor;
@@ -64,7 +72,17 @@ void main()
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     float diffuse = max(dot(n, -lightDir), 0.0);
-    vec3 lit = unlit == 1 ? albedo.rgb : albedo.rgb * (ambientColor + lightColor * diffuse);
+    vec3 light = ambientColor + lightColor * diffuse;
+    if (lightmapMode > 0)
+    {
+        light = texture(lightmap, fragLightmapUv).rgb * 2.0;
+        if (lightmapMode == 2)
+        {
+            vec4 dir = texture(lightmapDir, fragLightmapUv);
+            light *= (dot(n, dir.xyz - 0.5) + 0.5) / max(dir.w, 1e-4);
+        }
+    }
+    vec3 lit = unlit == 1 ? albedo.rgb : albedo.rgb * light;
     float f = fogFactor(distance(fragWorld, cameraPos));
     finalColor = vec4(mix(fogColor, lit, f), albedo.a);
 }

@@ -40,7 +40,7 @@ internal sealed class AutoArcher : Component
             if (e.IsOnField && (best is null || e.GetPosition().Z < best.GetPosition().Z)) best = e;
         if (best is null) return;
         var p = cam.WorldToScreenPoint(best.GetPosition() + new Vector3(0f, best.GetHeight() * 0.6f, 0f));
-        mInput.MoveTo(new Vector2(p.X, p.Y - Controller.AIM_OFFSET_Y));
+        mInput.MoveTo(new Vector2(p.X, p.Y));
         mInput.Press(0);
         mDown = true;
     }

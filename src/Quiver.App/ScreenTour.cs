@@ -6,7 +6,7 @@ namespace Quiver.App;
 public static class ScreenTourStops
 {
     public static readonly string[] All = { "splash", "guide", "menu", "settings", "coins", "offline", "battle", "pause", "revive", "result", "gameover",
-        "arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top" };
+        "arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top", "blurred" };
 
     public static string List => string.Join(", ", All);
 
@@ -79,6 +79,11 @@ internal sealed class ScreenTour : Component
         {
             case "settings" when mFrame == 10:
                 menu?.btnSetting_on_click(null);
+                break;
+            case "blurred" when mFrame == 10:
+                // the menu page blurred through the UI camera behind a message box on the top root
+                Menus.BlurUI(true, 160);
+                Menus.ShowMessageBox("Quiver", "The page behind this box is blurred.", null);
                 break;
             case "coins" when mFrame == 10:
                 menu?.btnShop_on_click(null);

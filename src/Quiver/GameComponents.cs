@@ -66,6 +66,7 @@ public static class GameComponents
         registry.Register<DayLightChange>();
         registry.Register<OpenScene>();
         registry.Register<SceneEntity>();
+        registry.Register<LightmapConf>();
         registry.Register<BounceBall>();
         registry.Register<DinosaurBall>();
         registry.Register<SwordFishArrow>();

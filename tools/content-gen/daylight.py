@@ -80,9 +80,11 @@ def battle_entity():
 
 
 def menu_entity():
+    # its lantern clearing is a part of its own, lit by the scene's one baked lightmap
     return scene_entity(enableFog=True, fogColor=[0.55, 0.58, 0.66, 1], fogMode="ExponentialSquared", fogDesity=0.012,
                         sky=True, skyColor=[0.3, 0.42, 0.7, 1], skyHorizonColor=[0.75, 0.72, 0.8, 1],
-                        skyGroundColor=[0.28, 0.26, 0.26, 1])
+                        skyGroundColor=[0.28, 0.26, 0.26, 1], prefabs=[{"asset": "scene/MenuClearing"}],
+                        lightmapFar=[{"asset": "textures/lightmap_clearing"}])
 
 
 def showcase_entity():

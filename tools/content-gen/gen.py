@@ -87,6 +87,7 @@ def main():
 
     write("textures/cardboard.png", T.cardboard().png())
     write("textures/ground.png", T.ground().png())
+    write("textures/lightmap_clearing.png", T.lightmap_clearing().png())
     for n in range(1, 15):
         write(f"textures/backdrop_{n:02d}.png", T.backdrop(n).png())
         write(f"scene/SceneBG{n}.mat", {"texture": f"textures/backdrop_{n:02d}"})

@@ -226,8 +226,9 @@ def game_scene():
             "dayLightChanger": {"ref": "Sun", "component": "DayLightChange"}}}]
     children = [
             {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 3.3, -4.4], "euler": [11, 0, 0]},
+             # every layer but "UI", which the UI roots' own cameras draw
              "components": [{"type": "Camera", "fields": {"fieldOfView": 46, "farClipPlane": 400, "clearFlags": "Skybox",
-                                                          "backgroundColor": [0.55, 0.7, 0.9, 1]}},
+                                                          "backgroundColor": [0.55, 0.7, 0.9, 1], "cullingMask": -33}},
                             # darkened corners frame the field and the menu; the cheapest of the camera effects
                             {"type": "SimpleVignette", "fields": {
                                 "shader": {"asset": "shaders/kva/Unlit/Other/SimpleVignette"},
@@ -251,6 +252,22 @@ def game_scene():
         extras = json.load(f)
     scene = {"name": "Game", "components": components + extras["components"], "children": children + extras["children"]}
     return scene
+
+
+# the menu scene's lantern clearing: a patch of the field lit only by its baked lightmap (the scene's first)
+CLEARING_POS = (-6.2, 0.02, 8.0)
+
+
+def menu_clearing():
+    """A scene part of the menu: a lantern on a patch of ground whose light is baked into lightmap 0."""
+    floor = mesh("Floor", "Plane", (0, 0, 0), (0.44, 1, 0.32), (1, 1, 1), tex="textures/ground", tiling=[1.0, 0.75])
+    post = mesh("Post", "Cylinder", (0, 0.8, 0), (0.1, 0.8, 0.1), (0.22, 0.16, 0.1))
+    lamp = mesh("Lamp", "Sphere", (0, 1.7, 0), (0.34, 0.34, 0.34), (1, 0.9, 0.6))
+    # the scene places its parts at its origin: the clearing sits off the middle inside the part
+    return {"name": "MenuClearing", "components": [{"type": "LightmapConf", "fields": {
+                "lightmapRenderer": {"ref": "Lantern/Floor", "component": "MeshRenderer"}, "lightmapIndex": 0,
+                "lightmapScaleOffset": [1, 1, 0, 0]}}],
+            "children": [group("Lantern", CLEARING_POS, children=[floor, post, lamp])]}
 
 
 def box_hide_height():
@@ -314,5 +331,6 @@ def write_all(write, lineup):
     write("prefabs/HpBar.json", hp_bar())
     for name, tpl in effects().items():
         write(f"effects/{name}.json", tpl)
+    write("scene/MenuClearing.json", menu_clearing())
     write("scene/Game.json", game_scene())
     write("scene/zombies.json", lineup_scene(lineup))

@@ -352,3 +352,27 @@ def backdrop(n):
                     cv.set(x, y, c, 0.35 * (1 - abs(y - yc) / 6))
         hills(cv, rng, 86, 8, 60, (0.03, 0.08, 0.1)); trees(cv, rng, 50, 92, (0.02, 0.05, 0.06), (8, 16), "pine")
     return cv
+
+
+# ------------------------------------------------------------------------------------------------
+# Baked lightmaps: the light a surface receives, stored at half (0.5 shows the surface's own colour).
+
+def lightmap_clearing():
+    """The menu scene's lantern clearing: a warm pool round the lantern, the post's shadow, a cool rim
+    that meets the field's own light at the edges."""
+    size = 64
+    cv = Canvas(size, size, (0.63, 0.625, 0.615))
+    c = (size - 1) / 2
+    for y in range(size):
+        for x in range(size):
+            # elliptical distance 0 at the lantern, 1 at the patch's edge
+            d = math.hypot((x - c) / c, (y - c) / c)
+            warm = clamp(1.0 - d / 0.85) ** 1.1
+            edge = clamp((d - 0.75) / 0.25)
+            base = mix((0.42, 0.43, 0.52), (0.63, 0.625, 0.615), edge)
+            cv.set(x, y, mix(base, (1.0, 0.84, 0.52), warm))
+    # the post's shadow falls away from the lantern (towards the bottom right of the patch)
+    for i in range(26):
+        t = i / 25
+        cv.disc(c + 2 + t * 18, c + 2 + t * 10, 1.6 + t * 1.2, (0.25, 0.22, 0.26), 0.75 * (1 - 0.5 * t), soft=1.2)
+    return cv

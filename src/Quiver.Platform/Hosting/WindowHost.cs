@@ -153,6 +153,7 @@ public sealed class WindowHost : IDisposable
         if (mClosed) return;
         mClosed = true;
         Loop.Dispose();
+        (Loop.Input.Source as IDisposable)?.Dispose();
         if (UIInput.keyboard is RaylibKeyboard) UIInput.keyboard = null;
         Raylib.CloseWindow();
     }

@@ -26,6 +26,11 @@ public struct PointerSample
     public float Wheel;
     /// <summary>Held state of the Escape key.</summary>
     public bool Escape;
+    /// <summary>
+    /// Presses that began since the last poll, however short: a press and its release between two polls leave
+    /// the held state as it was and count here. 0 from a device that can only tell its held state.
+    /// </summary>
+    public int LeftPresses, RightPresses, MiddlePresses, EscapePresses;
 }
 
 /// <summary>A device the loop polls once per frame.</summary>
@@ -35,13 +40,15 @@ public interface IInputSource
     PointerSample Poll(int frame, List<Touch> touches);
 }
 
-/// <summary>Per-frame input state of one loop, derived from what the source reports.</summary>
+/// <summary>
+/// Per-frame input state of one loop, derived from what the source reports. Every press and every release
+/// the source reports is seen in a frame of its own: a press and release between two polls come as a down
+/// frame and an up frame, and changes that pile up wait for the following frames.
+/// </summary>
 public sealed class InputState
 {
-    private readonly bool[] mHeld = new bool[3];
-    private readonly bool[] mDown = new bool[3];
-    private readonly bool[] mUp = new bool[3];
-    private bool mKeyHeld, mKeyDown, mKeyUp;
+    private readonly Edges[] mButtons = { new(), new(), new() };
+    private readonly Edges mEscape = new();
     private readonly List<Touch> mTouches = new();
 
     public IInputSource? Source { get; set; }
@@ -57,28 +64,56 @@ public sealed class InputState
         MouseDelta = s.Position - MousePosition;
         MousePosition = s.Position;
         Wheel = s.Wheel;
-        Set(0, s.Left);
-        Set(1, s.Right);
-        Set(2, s.Middle);
-        mKeyDown = s.Escape && !mKeyHeld;
-        mKeyUp = !s.Escape && mKeyHeld;
-        mKeyHeld = s.Escape;
+        mButtons[0].Poll(s.Left, s.LeftPresses);
+        mButtons[1].Poll(s.Right, s.RightPresses);
+        mButtons[2].Poll(s.Middle, s.MiddlePresses);
+        mEscape.Poll(s.Escape, s.EscapePresses);
     }
 
-    private void Set(int b, bool held)
+    public bool Down(int b) => (uint)b < 3 && mButtons[b].Down;
+    public bool Held(int b) => (uint)b < 3 && mButtons[b].Held;
+    public bool Up(int b) => (uint)b < 3 && mButtons[b].Up;
+
+    public bool KeyDown(KeyCode key) => key == KeyCode.Escape && mEscape.Down;
+    public bool KeyHeld(KeyCode key) => key == KeyCode.Escape && mEscape.Held;
+    public bool KeyUp(KeyCode key) => key == KeyCode.Escape && mEscape.Up;
+
+    /// <summary>One button or key: the device's changes in order, handed out one per frame.</summary>
+    private sealed class Edges
     {
-        mDown[b] = held && !mHeld[b];
-        mUp[b] = !held && mHeld[b];
-        mHeld[b] = held;
+        /// <summary>More waiting changes than this drop the oldest press and release pairs.</summary>
+        private const int MaxWaiting = 8;
+
+        private readonly Queue<bool> mWaiting = new();
+        private bool mDevice;
+
+        public bool Held, Down, Up;
+
+        public void Poll(bool held, int presses)
+        {
+            if (presses <= 0)
+            {
+                if (held != mDevice) mWaiting.Enqueue(held);
+            }
+            else
+            {
+                if (mDevice) mWaiting.Enqueue(false);
+                for (int i = 0; i < presses; i++)
+                {
+                    mWaiting.Enqueue(true);
+                    if (i < presses - 1 || !held) mWaiting.Enqueue(false);
+                }
+            }
+            mDevice = held;
+            // each entry flips the state, so dropping two keeps the rest in step
+            while (mWaiting.Count > MaxWaiting) { mWaiting.Dequeue(); mWaiting.Dequeue(); }
+            Down = Up = false;
+            if (!mWaiting.TryDequeue(out bool next)) return;
+            Down = next && !Held;
+            Up = !next && Held;
+            Held = next;
+        }
     }
-
-    public bool Down(int b) => (uint)b < 3 && mDown[b];
-    public bool Held(int b) => (uint)b < 3 && mHeld[b];
-    public bool Up(int b) => (uint)b < 3 && mUp[b];
-
-    public bool KeyDown(KeyCode key) => key == KeyCode.Escape && mKeyDown;
-    public bool KeyHeld(KeyCode key) => key == KeyCode.Escape && mKeyHeld;
-    public bool KeyUp(KeyCode key) => key == KeyCode.Escape && mKeyUp;
 }
 
 /// <summary>Static access to the running loop's input, in the engine's usual vocabulary.</summary>

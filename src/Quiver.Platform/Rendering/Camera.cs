@@ -199,7 +199,8 @@ public sealed class Camera : Component
     /// <summary>Clip-space projection for OpenGL (right-handed view space looking down -z, depth -1..1), row-vector form.</summary>
     public Matrix4x4 GlProjection()
     {
-        float n = MathF.Max(1e-4f, nearClipPlane), fa = MathF.Max(n + 1e-3f, farClipPlane);
+        // an orthographic view may start behind the camera (a UI camera sits on its widgets' plane)
+        float n = orthographic ? nearClipPlane : MathF.Max(1e-4f, nearClipPlane), fa = MathF.Max(n + 1e-3f, farClipPlane);
         if (orthographic)
         {
             float hh = OrthoHalfHeight;

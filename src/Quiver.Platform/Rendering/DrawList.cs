@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Quiver.Platform;
 
 /// <summary>
-/// One camera's objects for a frame, sorted so that every run of equal mesh, texture, queue and lighting
+/// One camera's objects for a frame, sorted so that every run of equal mesh, texture, queue, lighting and lightmap
 /// is one batch (one instanced draw call). Kept apart from the GPU code so batching and culling can be
 /// checked headless.
 /// </summary>
@@ -81,7 +81,8 @@ internal sealed class DrawList
                 float pixels = orthographic ? radius * pixelsPerUnit : depth > radius ? radius * pixelsPerUnit / depth : float.MaxValue;
                 mesh = levels[DetailLevel(pixels)];
             }
-            Add(mesh, r.sharedMaterial, model, Color.white, radius);
+            var lightmap = r.lightmapIndex >= 0 ? LightmapSettings.Get(r.lightmapIndex) : null;
+            Add(mesh, r.sharedMaterial, model, Color.white, radius, lightmap, r.lightmapIndex, r.lightmapScaleOffset);
         }
         Sort();
     }
@@ -129,7 +130,7 @@ internal sealed class DrawList
         return cam.SphereInView(centre, radius, worldToCamera);
     }
 
-    private void Add(Mesh mesh, Material? mat, Matrix4x4 model, Color tint, float radius)
+    private void Add(Mesh mesh, Material? mat, Matrix4x4 model, Color tint, float radius, LightmapData? lightmap, int lightmapIndex, Vector4 lightmapST)
     {
         if (Count == mItems.Length) Array.Resize(ref mItems, mItems.Length * 2);
         ref var item = ref mItems[Count++];
@@ -137,10 +138,15 @@ internal sealed class DrawList
         item.Texture = mat?.mainTexture;
         item.Queue = mat?.renderQueue ?? 2000;
         item.Unlit = mat?.unlit ?? false;
-        item.Shading = ShadingOf(item.Unlit, item.Texture is not null, radius);
+        // an unlit surface takes no light, baked or live
+        item.Lightmap = item.Unlit ? null : lightmap;
+        item.LightmapST = lightmapST;
+        item.Shading = item.Lightmap is null ? ShadingOf(item.Unlit, item.Texture is not null, radius) : Shading.PerPixel;
+        // the lightmap's index (1..31 in the key's five spare bits) keeps renderers of one lightmap together
+        ulong lightmapBits = item.Lightmap is null ? 0ul : (ulong)(Math.Min(lightmapIndex, 30) + 1) << 1;
         item.Key = ((ulong)(uint)Math.Clamp(item.Queue + 32768, 0, 65535) << 48) | ((ulong)item.Shading << 46) |
                    ((ulong)(Id(mesh) & 0xFFFFF) << 26) | ((ulong)(item.Texture is null ? 0 : Id(item.Texture) & 0xFFFFF) << 6) |
-                   (item.Unlit ? 1ul : 0ul);
+                   lightmapBits | (item.Unlit ? 1ul : 0ul);
         item.Model = model;
         item.Color = (mat?.color ?? Color.white) * tint;
         var off = mat?.mainTextureOffset ?? Vector2.Zero;
@@ -184,6 +190,10 @@ internal struct DrawItem
     public Matrix4x4 Model;
     public Color Color;
     public Vector4 Uv;
+    /// <summary>The baked lightmap lighting the object, or none (live light).</summary>
+    public LightmapData? Lightmap;
+    /// <summary>The lightmap's scale (xy) and offset (zw) for the object's texture coordinates.</summary>
+    public Vector4 LightmapST;
 
-    public readonly bool SameBatch(in DrawItem o) => o.Key == Key && o.Mesh == Mesh && o.Texture == Texture;
+    public readonly bool SameBatch(in DrawItem o) => o.Key == Key && o.Mesh == Mesh && o.Texture == Texture && o.Lightmap == Lightmap;
 }

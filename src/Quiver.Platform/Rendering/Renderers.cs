@@ -99,6 +99,12 @@ public abstract class Renderer : Component
         set => material.mainTextureScale = value;
     }
 
+    /// <summary>The lightmap (in <see cref="LightmapSettings.lightmaps"/>) lighting this renderer; -1 none.</summary>
+    public int lightmapIndex { get; set; } = -1;
+
+    /// <summary>Where the renderer's texture coordinates fall in its lightmap: scale x, scale y, offset x, offset y.</summary>
+    public System.Numerics.Vector4 lightmapScaleOffset { get; set; } = new(1f, 1f, 0f, 0f);
+
     /// <summary>Whether the material is this renderer's own copy.</summary>
     public bool HasMaterialInstance => mInstance is not null;
 

@@ -24,6 +24,14 @@ public sealed class UIRoot : Component
     /// <summary>Roots draw in this order (higher on top); panels of one root draw in their depth order.</summary>
     public int order;
 
+    /// <summary>
+    /// The camera drawing this screen-space root: an enabled camera on the root's object or one of its children
+    /// (normally "Camera"). The root keeps it orthographic over the window, one world unit a window pixel; it
+    /// draws the root when its culling mask holds the root's layer, in its depth order among the cameras, so its
+    /// image effects and its moves act on the root's picture. Without one the root is drawn over every camera.
+    /// </summary>
+    public Camera? uiCamera { get; private set; }
+
     /// <summary>The enabled roots of the running loop.</summary>
     public static IReadOnlyList<UIRoot> list => EngineLoop.Current is { } loop ? UISystem.For(loop).Roots : Array.Empty<UIRoot>();
 
@@ -49,6 +57,7 @@ public sealed class UIRoot : Component
     /// <summary>Fits the root; true when its scale changed.</summary>
     internal bool Fit()
     {
+        FitCamera();
         float s = worldSpace ? 1f : FitScale(Screen.width, Screen.height, manualWidth, manualHeight);
         bool changed = s != pixelScale;
         pixelScale = s;
@@ -58,11 +67,32 @@ public sealed class UIRoot : Component
         return changed;
     }
 
+    private void FitCamera()
+    {
+        uiCamera = null;
+        if (worldSpace) return;
+        var cam = gameObject.GetComponent<Camera>();
+        if (cam is not { enabled: true })
+        {
+            cam = null;
+            var t = transform;
+            for (int i = 0; i < t.childCount && cam is null; i++)
+                if (t.GetChild(i).gameObject is { activeSelf: true } child && child.GetComponent<Camera>() is { enabled: true } c) cam = c;
+        }
+        if (cam is null) return;
+        uiCamera = cam;
+        cam.orthographic = true;
+        cam.orthographicSize = cam.pixelHeight * 0.5f;
+    }
+
+    /// <summary>The world point at the window's centre: the UI camera's position when it has one (a shaken camera moves the picture).</summary>
+    private Vector3 ViewCentre => uiCamera is { } c && EngineObject.Exists(c) ? c.transform.position : transform.position;
+
     /// <summary>The window point (pixels, origin bottom left) of a world point under this root.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         if (worldSpace) return (worldCamera ?? Camera.main)?.WorldToScreenPoint(world) ?? Vector3.Zero;
-        var o = transform.position;
+        var o = ViewCentre;
         return new Vector3(world.X - o.X + Screen.width * 0.5f, world.Y - o.Y + Screen.height * 0.5f, 0f);
     }
 
@@ -80,8 +110,8 @@ public sealed class UIRoot : Component
             float t = Vector3.Dot(transform.position - ray.origin, n) / d;
             return ray.origin + ray.direction * t;
         }
-        var o = transform.position;
-        return new Vector3(screen.X - Screen.width * 0.5f + o.X, screen.Y - Screen.height * 0.5f + o.Y, o.Z);
+        var o = ViewCentre;
+        return new Vector3(screen.X - Screen.width * 0.5f + o.X, screen.Y - Screen.height * 0.5f + o.Y, transform.position.Z);
     }
 
     protected internal override void Awake()

@@ -149,6 +149,7 @@ public sealed class UISystem : EngineSystem
             if (alpha != w.CachedAlpha) { w.CachedAlpha = alpha; changed = true; }
             var add = UITools.SumAddColor(w.gameObject);
             if (add != w.CachedAdd) { w.CachedAdd = add; changed = true; }
+            changed |= PerspectiveChanged(w);
             if (changed && w.DrawCallIndex >= 0 && w.DrawCallIndex < p.Calls.Count) p.Calls[w.DrawCallIndex].Dirty = true;
         }
         if (p.Rebuild) BuildCalls(p);
@@ -163,6 +164,25 @@ public sealed class UISystem : EngineSystem
             written += Fill(call);
         }
         return written;
+    }
+
+    /// <summary>Whether the widget's perspective centre was set, changed, moved or changed its distance since its last fill.</summary>
+    private static bool PerspectiveChanged(UIWidget w)
+    {
+        var c = w.perspectiveCenter;
+        if (c is IUIPerspectiveCenter pc && EngineObject.Exists(c))
+        {
+            var pos = pc.transform.position;
+            float dist = pc.cameraDistance;
+            if (ReferenceEquals(c, w.CachedCentre) && pos == w.CachedCentrePosition && dist == w.CachedCentreDistance) return false;
+            w.CachedCentre = c;
+            w.CachedCentrePosition = pos;
+            w.CachedCentreDistance = dist;
+            return true;
+        }
+        if (w.CachedCentre is null) return false;
+        w.CachedCentre = null;
+        return true;
     }
 
     private static void SortWidgets(List<UIWidget> list)
@@ -325,7 +345,7 @@ public sealed class UISystem : EngineSystem
     {
         UIWidget? best = null;
         bool bestWorld = true;
-        int bestOrder = int.MinValue, bestPanel = int.MinValue, bestDepth = int.MinValue, bestSeq = int.MinValue;
+        int bestOrder = int.MinValue, bestPanel = int.MinValue, bestPanelSeq = int.MinValue, bestDepth = int.MinValue, bestSeq = int.MinValue;
         for (int i = 0; i < mWidgets.Count; i++)
         {
             var w = mWidgets[i];
@@ -336,14 +356,18 @@ public sealed class UISystem : EngineSystem
             if (root is null) continue;
             bool world = root.worldSpace;
             if (!Hits(w, root, screen)) continue;
-            int order = root.order, pd = w.panel.depth, wd = w.depth, seq = i;
+            // ties broken as the drawing breaks them: panels of equal depth by the order they came in, then
+            // widgets of equal depth by their place in the panel
+            int order = root.order, pd = w.panel.depth, ps = w.panel.Order, wd = w.depth;
+            int seq = w.panel.Widgets.IndexOf(w);
             bool better = best is null
                 || (bestWorld && !world)
                 || (bestWorld == world && (order > bestOrder
                     || (order == bestOrder && (pd > bestPanel
-                        || (pd == bestPanel && (wd > bestDepth || (wd == bestDepth && seq > bestSeq)))))));
+                        || (pd == bestPanel && (ps > bestPanelSeq
+                            || (ps == bestPanelSeq && (wd > bestDepth || (wd == bestDepth && seq > bestSeq)))))))));
             if (!better) continue;
-            best = w; bestWorld = world; bestOrder = order; bestPanel = pd; bestDepth = wd; bestSeq = seq;
+            best = w; bestWorld = world; bestOrder = order; bestPanel = pd; bestPanelSeq = ps; bestDepth = wd; bestSeq = seq;
         }
         return best;
     }

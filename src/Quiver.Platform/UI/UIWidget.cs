@@ -286,6 +286,9 @@ public class UIWidget : UIRect
     internal Color CachedAdd;
     internal Texture? CachedTextureRef;
     internal Matrix4x4 CachedMatrix;
+    internal Component? CachedCentre;
+    internal Vector3 CachedCentrePosition;
+    internal float CachedCentreDistance;
     internal int DrawCallIndex = -1;
 }
 

@@ -73,13 +73,17 @@ public sealed partial class ArcherDemo
         Page?.ShowAddLifeMenu();
     }
 
-    /// <summary>The revive: the revive tool fires at once, or every live zombie freezes.</summary>
+    /// <summary>
+    /// The revive: every zombie that has come past the spawn line is thrown back onto it, so none is left
+    /// standing at the archer; then the revive tool fires at once, or every live zombie freezes.
+    /// </summary>
     public void RelifeFromGameover()
     {
         if (!isGameOver) return;
         isGameOver = false;
         if (arrowTip is not null) arrowTip.gameObject.SetActive(true);
         RestartFpsSample();
+        ThrowBackToSpawnLine();
         var tables = TableDataManager.instance;
         int tool = ConfigInt(tables.FindConfigInfo(ADD_LIFE_TOOL_KEY));
         if (tool > 0)
@@ -96,6 +100,17 @@ public sealed partial class ArcherDemo
             if (i >= mAllEnemyList.Count) continue;
             var e = mAllEnemyList[i];
             if (Exists(e)) e.ChangeStateToFrozen(t);
+        }
+    }
+
+    /// <summary>Walking zombies nearer to the archer than the near edge of the spawn band go back onto it and walk again from there.</summary>
+    private void ThrowBackToSpawnLine()
+    {
+        if (enemyRoot is null) return;
+        for (int i = mAllEnemyList.Count - 1; i >= 0; i--)
+        {
+            if (i >= mAllEnemyList.Count) continue;
+            if (mAllEnemyList[i] is CommonEnemy e && Exists(e) && e.IsOnField) e.ThrowBack(enemyRoot, spawnRandomZ.X, arrowStartPosition);
         }
     }
 

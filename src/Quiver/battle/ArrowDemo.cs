@@ -6,7 +6,9 @@ namespace Quiver;
 /// <summary>
 /// A projectile: the plain arrow itself, and the base of every arrow and tool kind. It flies straight at
 /// <see cref="speed"/> without gravity, hits zombies on contact (and flies on) and returns to the pool when
-/// its lifetime has run out.
+/// its lifetime has run out. A fast arrow crosses a thin zombie within a step or two, where the physics
+/// contact may never form, so kinds that hit on contact also check the path flown in each step; a zombie
+/// is hit once per flight either way.
 /// </summary>
 public class ArrowDemo : Component
 {
@@ -35,6 +37,14 @@ public class ArrowDemo : Component
     internal int mId;
     protected ArcherDemo.ArrowData? mArrowData;
 
+    private readonly HashSet<EnemyBase> mHitThisFlight = new();
+    private Vector3 mPathStart;
+    /// <summary>How far ahead of its origin the arrow reaches along its flight (the tip of its collider).</summary>
+    private float mReach;
+    private static readonly List<RaycastHit> sPathHits = new();
+    private static int sUnitMask;
+    private static readonly Dictionary<Type, bool> sHitsOnContact = new();
+
     public int Id => mId;
     public float LauchedTime => lauchedTime;
     public Vector3 Velocity => velocity;
@@ -44,6 +54,8 @@ public class ArrowDemo : Component
     {
         tt = transform;
         rb = GetComponent<Rigidbody>();
+        if (GetComponent<CapsuleCollider>() is { direction: 2 } capsule) mReach = capsule.center.Z + capsule.height * 0.5f;
+        else if (GetComponent<SphereCollider>() is { } sphere) mReach = sphere.radius;
     }
 
     public Vector3 GetPosition() => (tt ??= transform).position;
@@ -87,6 +99,8 @@ public class ArrowDemo : Component
         (tt ??= transform).localPosition = Vector3.Zero;
         if (rb is not null) rb.isKinematic = false;
         isActive = true;
+        mHitThisFlight.Clear();
+        mPathStart = tt.position;
         GetComponentInChildren<TrailRenderer>(true)?.Clear();
     }
 
@@ -94,7 +108,7 @@ public class ArrowDemo : Component
 
     public virtual void Go(Vector3 targetPosition)
     {
-        startPosition = GetPosition();
+        startPosition = mPathStart = GetPosition();
         velocity = GetSpeed(targetPosition);
         if (rb is null) return;
         rb.useGravity = false;
@@ -119,6 +133,45 @@ public class ArrowDemo : Component
         var enemy = collision.gameObject.GetComponent<EnemyBase>();
         if (enemy is null) return;
         Vector3 point = collision.contactCount > 0 ? collision.GetContact(0).point : collision.transform.position;
+        HitZombie(enemy, point);
+    }
+
+    /// <summary>The contact hit: once per zombie and flight, whether the contact or the path check found it.</summary>
+    private void HitZombie(EnemyBase enemy, Vector3 point)
+    {
+        if (!mHitThisFlight.Add(enemy)) return;
         enemy.BeHit(point, this, speed);
+    }
+
+    /// <summary>After each physics step: the zombies on the path from the last step's position to the tip now.</summary>
+    protected override void FixedUpdate()
+    {
+        var now = GetPosition();
+        var from = mPathStart;
+        mPathStart = now;
+        if (!isActive || lauchedTime <= 0f || rb is null || rb.isKinematic || !HitsOnContact(GetType())) return;
+        if (ArcherDemo.instance is { isPause: true }) return;
+        var path = now - from;
+        float length = path.Length();
+        if (length < 1e-4f) return;
+        var dir = path / length;
+        int n = Physics.RaycastAll(new Ray(from, dir), sPathHits, length + mReach, sUnitMask != 0 ? sUnitMask : sUnitMask = LayerMask.GetMask(UnitLayer));
+        for (int i = 0; i < n && isActive; i++)
+        {
+            var hit = sPathHits[i];
+            var go = hit.collider?.attachedRigidbody?.gameObject ?? hit.collider?.gameObject;
+            if (go?.GetComponent<EnemyBase>() is { } enemy) HitZombie(enemy, hit.point);
+        }
+        sPathHits.Clear();
+    }
+
+    /// <summary>Whether a kind keeps the plain contact hit (kinds with their own contact rule do not check paths).</summary>
+    private static bool HitsOnContact(Type type)
+    {
+        if (sHitsOnContact.TryGetValue(type, out bool plain)) return plain;
+        var m = type.GetMethod(nameof(OnCollisionEnter), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        plain = m?.DeclaringType == typeof(ArrowDemo);
+        sHitsOnContact[type] = plain;
+        return plain;
     }
 }

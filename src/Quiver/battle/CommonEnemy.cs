@@ -44,6 +44,18 @@ public class CommonEnemy : EnemyBase
         reachTime = WalkTime(Vector3.Distance(targetPosition, startPosition), speed);
     }
 
+    /// <summary>
+    /// Puts the zombie back to <paramref name="spawnLineZ"/> on <paramref name="root"/>'s z axis when it is nearer to the
+    /// archer than that, and starts its walk to <paramref name="target"/> again from there.
+    /// </summary>
+    internal void ThrowBack(Transform root, float spawnLineZ, Vector3 target)
+    {
+        var local = root.InverseTransformPoint(GetPosition());
+        if (local.Z >= spawnLineZ) return;
+        tt!.position = root.TransformPoint(new Vector3(local.X, local.Y, spawnLineZ));
+        SetTarget(target);
+    }
+
     /// <summary>Seconds to walk <paramref name="distance"/>; a zombie with no speed never gets there.</summary>
     internal static float WalkTime(float distance, float speed) =>
         speed > 0f ? distance / speed : distance > 0f ? float.PositiveInfinity : 0f;

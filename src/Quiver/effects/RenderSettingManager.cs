@@ -4,11 +4,11 @@ namespace Quiver;
 
 /// <summary>
 /// Keeps the render settings of the active scene roots as a stack, oldest first, and applies the top entry
-/// (the most recently shown scene still active) to <see cref="RenderSettings"/>.
+/// (the most recently shown scene still active) to <see cref="RenderSettings"/> and <see cref="LightmapSettings"/>.
 /// </summary>
 public sealed class RenderSettingManager : BaseDataManager
 {
-    /// <summary>One scene's ambient light, fog and sky, copied when the scene is shown.</summary>
+    /// <summary>One scene's ambient light, fog, sky and lightmaps, copied when the scene is shown (the texture arrays are shared).</summary>
     public sealed class RenderData
     {
         public bool changeRenderSetting = true;
@@ -20,6 +20,10 @@ public sealed class RenderSettingManager : BaseDataManager
         public float fogStart = 20f;
         public float fogEnd = 40f;
         public Material? skybox;
+        public bool changeLightMap = true;
+        public LightmapsMode lightmapMode = LightmapsMode.NonDirectional;
+        public Texture?[]? lightmapFar;
+        public Texture?[]? lightmapNear;
     }
 
     private static RenderSettingManager? sInstance;
@@ -53,6 +57,10 @@ public sealed class RenderSettingManager : BaseDataManager
             fogStart = se.fogStart,
             fogEnd = se.fogEnd,
             skybox = se.skybox,
+            changeLightMap = se.changeLightMap,
+            lightmapMode = se.lightmapMode,
+            lightmapFar = se.lightmapFar,
+            lightmapNear = se.lightmapNear,
         };
         PushRenderData(rd);
         return rd;
@@ -90,19 +98,45 @@ public sealed class RenderSettingManager : BaseDataManager
         activedRenderData.Remove(rd);
     }
 
-    /// <summary>Applies the top entry; with none, the current settings stay.</summary>
+    /// <summary>
+    /// Applies the top entry: its ambient light, fog and sky (unless its <c>changeRenderSetting</c> is off) and its
+    /// lightmaps (unless its <c>changeLightMap</c> is off). With no entry the lightmaps go and the rest stays.
+    /// </summary>
     public void OnRenderDataChanged()
     {
-        if (activedRenderData.Count == 0) return;
+        if (activedRenderData.Count == 0)
+        {
+            LightmapSettings.lightmaps = Array.Empty<LightmapData>();
+            return;
+        }
         var rd = activedRenderData[^1];
-        if (!rd.changeRenderSetting) return;
-        RenderSettings.ambientLight = rd.ambientLight;
-        RenderSettings.fog = rd.enableFog;
-        RenderSettings.fogColor = rd.fogColor;
-        RenderSettings.fogMode = rd.fogMode;
-        RenderSettings.fogDensity = rd.fogDesity;
-        RenderSettings.fogStartDistance = rd.fogStart;
-        RenderSettings.fogEndDistance = rd.fogEnd;
-        RenderSettings.skybox = rd.skybox;
+        if (rd.changeRenderSetting)
+        {
+            RenderSettings.ambientLight = rd.ambientLight;
+            RenderSettings.fog = rd.enableFog;
+            RenderSettings.fogColor = rd.fogColor;
+            RenderSettings.fogMode = rd.fogMode;
+            RenderSettings.fogDensity = rd.fogDesity;
+            RenderSettings.fogStartDistance = rd.fogStart;
+            RenderSettings.fogEndDistance = rd.fogEnd;
+            RenderSettings.skybox = rd.skybox;
+        }
+        if (rd.changeLightMap) ApplyLightmaps(rd);
+    }
+
+    private static void ApplyLightmaps(RenderData rd)
+    {
+        LightmapSettings.lightmapsMode = rd.lightmapMode;
+        var far = rd.lightmapFar;
+        if (far is null || far.Length == 0)
+        {
+            LightmapSettings.lightmaps = Array.Empty<LightmapData>();
+            return;
+        }
+        var near = rd.lightmapNear;
+        var maps = new LightmapData[far.Length];
+        for (int i = 0; i < far.Length; i++)
+            maps[i] = new LightmapData { lightmapColor = far[i], lightmapDir = near is not null && i < near.Length ? near[i] : null };
+        LightmapSettings.lightmaps = maps;
     }
 }

@@ -5,7 +5,7 @@ namespace Quiver;
 
 /// <summary>
 /// The root of one scene (menu, battle, showcase): builds its parts from templates when created and, while
-/// active, puts its ambient light, fog and sky on <see cref="RenderSettingManager"/>'s stack.
+/// active, puts its ambient light, fog, sky and lightmaps on <see cref="RenderSettingManager"/>'s stack.
 /// </summary>
 public sealed class SceneEntity : Component
 {
@@ -24,6 +24,12 @@ public sealed class SceneEntity : Component
     public Color skyColor = new(0.35f, 0.55f, 0.85f);
     public Color skyHorizonColor = new(0.85f, 0.88f, 0.92f);
     public Color skyGroundColor = new(0.35f, 0.33f, 0.3f);
+    public bool changeLightMap = true;
+    public LightmapsMode lightmapMode = LightmapsMode.NonDirectional;
+    /// <summary>The lightmaps' colour textures, by lightmap index.</summary>
+    public Texture?[] lightmapFar = Array.Empty<Texture?>();
+    /// <summary>The lightmaps' direction textures, by lightmap index (may be shorter).</summary>
+    public Texture?[] lightmapNear = Array.Empty<Texture?>();
 
     [NotInTemplate] public Material? skybox;
     [NotInTemplate] public Transform? combinedModel;

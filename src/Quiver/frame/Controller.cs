@@ -23,7 +23,7 @@ public sealed partial class Controller : IPointerController
 
     public const float PINCH_DELTA = 5f;
     public const float DOUBLE_CLICK_TIME = 0.35f;
-    /// <summary>The aim point sits this many pixels above the pointer, clear of the player's finger.</summary>
+    /// <summary>A finger's aim point sits this many pixels above the touch, clear of the finger; a mouse aims at its pointer.</summary>
     public const float AIM_OFFSET_Y = 40f;
 
     private static Controller? sInstance;
@@ -40,6 +40,8 @@ public sealed partial class Controller : IPointerController
     public bool touchMoveAway;
     public bool isDown, isPressed, isReleased, isClicked, isDoubleClicked, isRightClicked, isPinch;
     public bool isPressedInController;
+    /// <summary>The current or last primary press came from a finger, not the mouse.</summary>
+    public bool isTouchPress;
     public float oldDistance_touch, newDistance_touch;
     public float lastClickTime;
     public Vector3 lastClickPosition;
@@ -147,6 +149,7 @@ public sealed partial class Controller : IPointerController
             rec.isPressed = true;
             downPosition = currentPosition = mouse;
             touchMoveAway = false;
+            isTouchPress = false;
             isDown = true;
             isPressedInController = true;
             return true;
@@ -262,6 +265,7 @@ public sealed partial class Controller : IPointerController
         {
             touchMoveAway = false;
             downPosition = currentPosition = pos;
+            isTouchPress = true;
             isDown = true;
             isPressed = false;
             isPressedInController = true;

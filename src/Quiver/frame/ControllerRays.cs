@@ -46,15 +46,21 @@ public sealed partial class Controller
         return hit.collider is not null ? hit.point : Vector3.Zero;
     }
 
-    /// <summary>The aiming cast: through the pointer moved <see cref="AIM_OFFSET_Y"/> pixels up; never cached.</summary>
+    /// <summary>
+    /// The aiming cast, never cached: through the mouse pointer itself, or <see cref="AIM_OFFSET_Y"/> pixels above
+    /// a finger, which would otherwise hide the target.
+    /// </summary>
     public RaycastHit GetHitByCurrentPositionWithOffset(int _layerMask)
     {
         var cam = Camera.main;
         if (!EngineObject.Exists(cam)) return mUnhittedRay;
-        var p = currentPosition + new Vector3(0f, AIM_OFFSET_Y, 0f);
+        var p = currentPosition + new Vector3(0f, AimOffsetY, 0f);
         if (!InViewport(cam!, p)) return mUnhittedRay;
         return Physics.Raycast(cam!.ScreenPointToRay(p), out var hit, cam.farClipPlane - cam.nearClipPlane, _layerMask) ? hit : mUnhittedRay;
     }
+
+    /// <summary>How far above the pointer the aiming cast looks: <see cref="AIM_OFFSET_Y"/> for a finger, 0 for the mouse.</summary>
+    public float AimOffsetY => isTouchPress ? AIM_OFFSET_Y : 0f;
 
     private static bool InViewport(Camera cam, Vector3 screen)
     {

@@ -47,4 +47,33 @@ public sealed class ScriptedInputTests : IDisposable
         Assert.Equal("(5,6) L- R- Mdh wheel=3", Frame());
         Assert.Equal("(5,6) L- R- Mh wheel=0", Frame());
     }
+
+    [Fact]
+    public void PressesAndReleasesWithinOneFrameEachGetAFrameOfTheirOwn()
+    {
+        var s = mHost.Script!;
+        s.TapAt(2, new Vector2(10, 20))                                        // a quick click
+         .At(4, i => { i.Press(0); i.Release(0); i.Press(0); })                 // a double tap ending held
+         .At(8, i => { i.Release(0); i.Press(0); i.Release(0); i.Press(1); i.Release(1); }) // let go, tap, and a right tap
+         .EscapeTapAt(12);
+        var frames = new List<string>();
+        for (int i = 0; i < 14; i++) frames.Add(Frame() + (Input.GetKeyDown(KeyCode.Escape) ? " Esc down" : "") + (Input.GetKeyUp(KeyCode.Escape) ? " Esc up" : ""));
+        Assert.Equal(new[]
+        {
+            "(0,0) L- R- M- wheel=0",
+            "(10,20) Ldh R- M- wheel=0",
+            "(10,20) Lu R- M- wheel=0",
+            "(10,20) Ldh R- M- wheel=0",
+            "(10,20) Lu R- M- wheel=0",
+            "(10,20) Ldh R- M- wheel=0",
+            "(10,20) Lh R- M- wheel=0",
+            "(10,20) Lu Rdh M- wheel=0",  // the release; the right tap's press comes along on its own button
+            "(10,20) Ldh Ru M- wheel=0",
+            "(10,20) Lu R- M- wheel=0",
+            "(10,20) L- R- M- wheel=0",
+            "(10,20) L- R- M- wheel=0 Esc down",
+            "(10,20) L- R- M- wheel=0 Esc up",
+            "(10,20) L- R- M- wheel=0",
+        }, frames);
+    }
 }

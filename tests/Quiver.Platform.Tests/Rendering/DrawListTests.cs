@@ -42,6 +42,41 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void ARendererOnALightmapDrawsPerPixelWithItInABatchOfItsOwn()
+    {
+        var was = LightmapSettings.lightmaps;
+        try
+        {
+            var map = new LightmapData { lightmapColor = new Texture2D(4, 4) };
+            LightmapSettings.lightmaps = new[] { map };
+            MeshRenderer Box(float x, int index)
+            {
+                var go = new GameObject("box");
+                go.transform.position = new Vector3(x, 0.5f, 4f);
+                go.AddComponent<MeshFilter>().SetPrimitive(PrimitiveType.Cube);
+                var r = go.AddComponent<MeshRenderer>();
+                r.lightmapIndex = index;
+                r.lightmapScaleOffset = new Vector4(0.5f, 0.5f, 0.25f, 0f);
+                return r;
+            }
+            Box(-1f, -1);
+            Box(0f, 0);
+            Box(1f, 0);
+            Box(2f, 3);   // no lightmap at that index: live light
+            mList.Build(mRender, mCamera);
+            var items = mList.Items.Take(mList.Count).ToArray();
+            var baked = items.Where(i => i.Lightmap is not null).ToArray();
+            Assert.Equal(2, baked.Length);
+            Assert.All(baked, i => Assert.Same(map, i.Lightmap));
+            Assert.All(baked, i => Assert.Equal(Shading.PerPixel, i.Shading));
+            Assert.All(baked, i => Assert.Equal(new Vector4(0.5f, 0.5f, 0.25f, 0f), i.LightmapST));
+            Assert.All(items.Where(i => i.Lightmap is null), i => Assert.Equal(Shading.VertexColour, i.Shading));
+            Assert.Equal(2, mList.BatchCount);   // the baked pair, and the two lit live
+        }
+        finally { LightmapSettings.lightmaps = was; }
+    }
+
+    [Fact]
     public void AFieldOf150ZombiesCostsOneDrawCallPerMeshKind()
     {
         for (int i = 0; i < 150; i++) Figure(new Vector3((i % 15 - 7) * 1.5f, 0f, (i / 15) * 2f), new Color(i / 150f, 0.5f, 0.3f));

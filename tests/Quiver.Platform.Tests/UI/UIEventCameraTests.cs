@@ -48,6 +48,56 @@ public sealed class UIEventCameraTests
     }
 
     [Fact]
+    public void PanelsOfEqualDepthTakeHitsInTheOrderTheyDraw()
+    {
+        using var f = new UIFixture();
+        UIWidget InPanel(string name, int widgetDepth)
+        {
+            var go = UITools.AddChild(f.Root.gameObject, name);
+            go.AddComponent<UIPanel>().depth = 3;
+            var w = f.Add<UISprite>(go, name + " sprite", 200, 200, Vector3.Zero, widgetDepth);
+            w.raycastTarget = true;
+            return w;
+        }
+        // the first panel's widget is deeper, but the second panel draws over the first
+        var first = InPanel("first", 40);
+        var second = InPanel("second", 0);
+        f.Host.Step();
+
+        var calls = f.UI.DrawCalls;
+        var drawnOnTop = calls[^1].widgets[0];
+        Assert.Same(second, drawnOnTop);
+        Assert.Same(drawnOnTop, f.UI.Raycast(Screen(0, 0)));
+        _ = first;
+    }
+
+    [Fact]
+    public void ARootsCameraIsKeptOverTheWindowAndHitsFollowItsMoves()
+    {
+        using var f = new UIFixture();
+        var cam = f.Camera.gameObject.AddComponent<Camera>();
+        var w = f.Add<UISprite>(f.Root.gameObject, "w", 100, 100, Vector3.Zero);
+        w.raycastTarget = true;
+        f.Host.Step();
+        Assert.Same(cam, f.Root.uiCamera);
+        Assert.True(cam.orthographic);
+        Assert.Equal(360f, cam.orthographicSize);   // one world unit a window pixel
+        // the camera's projection puts the root's centre at the window's centre
+        Assert.True(Vector3.Distance(new Vector3(640, 360, 0), cam.WorldToScreenPoint(f.Root.transform.position)) < 0.01f);
+
+        // moved (as a shake moves it) 200 pixels right: the picture and the hits move 200 pixels left
+        cam.transform.localPosition = new Vector3(200, 0, 0);
+        Assert.True(Vector3.Distance(new Vector3(440, 360, 0), cam.WorldToScreenPoint(f.Root.transform.position)) < 0.01f);
+        Assert.Null(f.UI.Raycast(Screen(0, 0)));
+        Assert.Same(w, f.UI.Raycast(Screen(-200, 0)));
+
+        cam.enabled = false;   // no camera: drawn over the window again, around the root
+        f.Host.Step();
+        Assert.Null(f.Root.uiCamera);
+        Assert.Same(w, f.UI.Raycast(Screen(0, 0)));
+    }
+
+    [Fact]
     public void PressReleaseClickAndDragOutArriveInOrder()
     {
         using var f = new UIFixture();

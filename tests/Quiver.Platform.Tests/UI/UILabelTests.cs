@@ -185,7 +185,7 @@ public sealed class UILabelTests
         Assert.False(g.isEmpty);
         Assert.Equal(g, fonts.Atlas.Get(0, 31, 'Q'));
         Assert.True(fonts.Atlas.Get(0, 31, ' ').isEmpty);
-        fonts.Atlas.Flush();
+        fonts.Atlas.Flush(new Quiver.Platform.RaylibBackend.RaylibGlyphRasteriser());
         Assert.Equal(0, fonts.Atlas.PendingCount);
         var tex = fonts.Atlas.texture;
         int ink = 0;

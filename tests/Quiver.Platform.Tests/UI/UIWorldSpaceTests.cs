@@ -76,6 +76,30 @@ public sealed class UIWorldSpaceTests
     }
 
     [Fact]
+    public void APerspectiveCentreSetLaterOrMovedPullsTheVerticesAgain()
+    {
+        using var f = new UIFixture();
+        var centre = UITools.AddChild<Centre>(f.Root.gameObject, "centre");
+        var s = f.Add<UISprite>(f.Root.gameObject, "s", 100, 100, new Vector3(100, 0, 5));
+        f.Host.Step();
+        var call = f.UI.DrawCalls[0];
+        Assert.Equal(50f, call.GetPosition(0).X, 3);   // no centre yet
+
+        s.perspectiveCenter = centre;                   // set after the first frame
+        f.Host.Step();
+        Assert.Equal(25f, call.GetPosition(0).X, 3);
+
+        centre.transform.localPosition = new Vector3(100, 0, 0);   // the centre moves: x 50..150 about 100, halved
+        f.Host.Step();
+        Assert.Equal(75f, call.GetPosition(0).X, 3);
+        Assert.Equal(125f, call.GetPosition(2).X, 3);
+
+        s.perspectiveCenter = null;                     // taken away: drawn flat again
+        f.Host.Step();
+        Assert.Equal(50f, call.GetPosition(0).X, 3);
+    }
+
+    [Fact]
     public void AnEffectWidgetGetsAFlaggedDrawCallInDepthOrder()
     {
         using var f = new UIFixture();

@@ -36,7 +36,7 @@ public sealed class ArcherDemoFiringTests : BattleTest
     [Fact]
     public void APressAtEmptySkyNeitherTurnsTheTipNorFiresButTheTimerRuns()
     {
-        Input.MoveTo(new Vector2(640f, 700f)); // above the aiming wall
+        Input.MoveTo(new Vector2(640f, 740f)); // above the aiming wall, past the top of the view
         Input.Press(0);
         Frames(31);
         Assert.Empty(Flying());

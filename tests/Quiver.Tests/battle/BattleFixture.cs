@@ -396,8 +396,8 @@ public abstract class BattleTest : LoopTest
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Where to put the pointer so the aiming cast (40 px above it) passes through <paramref name="world"/>.</summary>
-    protected static Vector2 AimAt(Vector3 world) => ScreenOf(world) - new Vector2(0f, Controller.AIM_OFFSET_Y);
+    /// <summary>Where to put the mouse pointer so the aiming cast passes through <paramref name="world"/>.</summary>
+    protected static Vector2 AimAt(Vector3 world) => ScreenOf(world);
 
     protected int Plays(int soundId)
     {

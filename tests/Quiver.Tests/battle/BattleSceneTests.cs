@@ -66,7 +66,7 @@ public sealed class BattleSceneTests : LoopTest
     private static Vector2 AimAt(Vector3 world)
     {
         var p = Camera.main!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y - Controller.AIM_OFFSET_Y);
+        return new Vector2(p.X, p.Y);
     }
 
     private EnemyBase? Nearest()
@@ -209,6 +209,89 @@ public sealed class BattleSceneTests : LoopTest
         z.ChangeStateToFrozen(1f); // a frozen zombie stands: its animation stops
         Frame();
         Assert.Equal(0f, animator.speed);
+    }
+
+    /// <summary>Runs the day with nobody shooting until a zombie reaches the archer.</summary>
+    private EnemyBase RunUntilGameOver()
+    {
+        int frames = 0;
+        while (!mDemo.IsGameOver)
+        {
+            Assert.True(frames++ < 60 * 60, "no zombie arrived within a minute");
+            Frame();
+        }
+        EnemyBase? nearest = null;
+        foreach (var e in mDemo.GetAllEnemies())
+            if (nearest is null || (e.GetPosition() - mDemo.GetEnemyTargetPosition()).LengthSquared() < (nearest.GetPosition() - mDemo.GetEnemyTargetPosition()).LengthSquared())
+                nearest = e;
+        return nearest!;
+    }
+
+    [Theory]
+    [InlineData(0f)]      // the day's own zombie
+    [InlineData(50000f)]  // one that no revive tool can kill
+    public void AfterAReviveTheArcherStillStandsFiveSecondsLater(float toughness)
+    {
+        EnterDayOne();
+        var arrived = RunUntilGameOver();
+        if (toughness > 0f)
+        {
+            // a zombie the revive tool cannot kill stands at the archer too
+            var row = TableDataManager.instance.FindZombieInfoById(2)!;
+            var tough = EnemyBase.CreateByEnemyData(row, 1f, toughness, mDemo.GetEnemyTargetPosition(), 1, 1f)!;
+            mDemo.EnemyOnCreate(tough);
+            tough.transform.position = arrived.GetPosition();
+            tough.SetTarget(mDemo.GetEnemyTargetPosition());
+        }
+        mDemo.RelifeFromGameover();
+        for (int i = 0; i < 5 * 60; i++)
+        {
+            Frame();
+            Assert.False(mDemo.IsGameOver, $"the run ended again {i / 60f:0.00} s after the revive");
+        }
+        Assert.Equal(1, mPage.Count("ShowAddLifeMenu"));
+    }
+
+    public static TheoryData<int> HumanKinds => new() { 1, 2, 3, 4, 5, 6 };
+
+    [Theory]
+    [MemberData(nameof(HumanKinds))]
+    public void AMouseClickOnAStandingZombiesHeadChestOrFeetHitsIt(int kind)
+    {
+        EnterDayOne();
+        var row = TableDataManager.instance.FindZombieInfoById(kind)!;
+        // the field to this zombie alone: no waves, the day's first zombie gone
+        mDemo.mWaveController = new WaveController(1, null);
+        mDemo.mWaveController.OnInit();
+        foreach (var e in mDemo.GetAllEnemies().ToArray()) { mDemo.EnemyOnDestroy(e); EngineObject.Destroy(e.gameObject); }
+        var misses = new List<string>();
+        foreach (var part in new[] { "head", "chest", "feet" })
+        {
+            foreach (var r in mDemo.GetAllRagdolls().ToArray()) { mDemo.RemoveRagdoll(r); EngineObject.Destroy(r); } // the last one's body
+            // a zombie standing 8 m out, in its walk pose; it never gets closer
+            var z = EnemyBase.CreateByEnemyData(row, 0f, 1f, mDemo.GetEnemyTargetPosition(), 0, 1f)!;
+            mDemo.EnemyOnCreate(z);
+            z.transform.localPosition = new Vector3(0f, 0f, 8f);
+            z.SetTarget(mDemo.GetEnemyTargetPosition());
+            Frames(20);
+            var at = ZombieOnScreen.PartPoint(z, part);
+            // the collider covers what the player sees there
+            Physics.Raycast(Camera.main!.ScreenPointToRay(new Vector3(at, 0f)), out var under, 100f, LayerMask.GetMask("Unit1"));
+            if (under.collider?.gameObject != z.gameObject) misses.Add($"{part}: no collider at {at.X:0},{at.Y:0}");
+            mInput.MoveTo(at);
+            mInput.Press(0);
+            Frame();
+            mInput.Release(0);
+            for (int i = 0; i < 120 && z.IsOnField; i++) Frame();
+            if (z.IsOnField)
+            {
+                misses.Add($"{part} at {at.X:0},{at.Y:0}");
+                mDemo.EnemyOnDestroy(z);
+                EngineObject.Destroy(z.gameObject);
+            }
+            else Assert.Equal(EnemyBase.eState.eDead, z.state);
+        }
+        Assert.True(misses.Count == 0, row.mPrefab + " missed: " + string.Join("; ", misses));
     }
 
     private void Frames(int n)

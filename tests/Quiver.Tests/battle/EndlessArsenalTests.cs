@@ -44,7 +44,7 @@ public sealed class EndlessArsenalTests : ScreenTest
     {
         var at = Nearest() is { } z ? z.GetPosition() + new Vector3(0f, z.GetHeight() * 0.6f, 0f) : new Vector3(0f, 1f, 12f);
         var p = Camera.main!.WorldToScreenPoint(at);
-        Input.MoveTo(new Vector2(p.X, p.Y - Controller.AIM_OFFSET_Y));
+        Input.MoveTo(new Vector2(p.X, p.Y));
         Frame();
         Input.Press(0);
         Frame();

@@ -16,6 +16,8 @@ public sealed class RenderSettingStackTests : LoopTest
     public override void Dispose()
     {
         RenderSettingManager.instance.Reset();
+        LightmapSettings.lightmaps = Array.Empty<LightmapData>();
+        LightmapSettings.lightmapsMode = LightmapsMode.NonDirectional;
         (RenderSettings.ambientLight, RenderSettings.fog, RenderSettings.fogColor, RenderSettings.fogMode,
          RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.skybox) = mWas;
         base.Dispose();
@@ -100,6 +102,51 @@ public sealed class RenderSettingStackTests : LoopTest
         Assert.Equal(GreyB, RenderSettings.ambientLight);
     }
 
+    private static Texture2D Tex(string name) => new(1, 1) { name = name };
+
+    [Fact]
+    public void LightmapsFollowTheTopAndGoWhenNoSceneIsShown()
+    {
+        var a = Root("A", GreyA);
+        var top = Root("Lights only", GreyC);
+        top.changeRenderSetting = false;
+        var far = new Texture?[] { Tex("far0"), Tex("far1"), Tex("far2") };
+        var near = new Texture?[] { Tex("near0") };
+        top.lightmapFar = far;
+        top.lightmapNear = near;
+        top.lightmapMode = LightmapsMode.CombinedDirectional;
+
+        a.gameObject.SetActive(true);
+        Assert.Empty(LightmapSettings.lightmaps);   // A sets none: none
+
+        // a top that sets only lightmaps: three colour and one direction texture, the ambient light of the one below
+        top.gameObject.SetActive(true);
+        var maps = LightmapSettings.lightmaps;
+        Assert.Equal(3, maps.Length);
+        Assert.Equal(far, maps.Select(m => m.lightmapColor));
+        Assert.Equal(new Texture?[] { near[0], null, null }, maps.Select(m => m.lightmapDir));
+        Assert.Equal(LightmapsMode.CombinedDirectional, LightmapSettings.lightmapsMode);
+        Assert.Equal(GreyA, RenderSettings.ambientLight);
+        Assert.Same(far, top.mRenderData!.lightmapFar);   // shared with the scene, not copied
+
+        // a top that keeps the lightmaps leaves them as they are
+        var keep = Root("Keep", GreyB);
+        keep.changeLightMap = false;
+        keep.gameObject.SetActive(true);
+        Assert.Same(maps, LightmapSettings.lightmaps);
+        Assert.Equal(GreyB, RenderSettings.ambientLight);
+
+        keep.gameObject.SetActive(false);
+        a.gameObject.SetActive(false);
+        Assert.Equal(3, LightmapSettings.lightmaps.Length);   // the lightmaps' scene is the top again
+
+        // every scene hidden: no lightmaps, the last ambient light stays
+        top.gameObject.SetActive(false);
+        Assert.Empty(Stack.activedRenderData);
+        Assert.Empty(LightmapSettings.lightmaps);
+        Assert.Equal(GreyB, RenderSettings.ambientLight);
+    }
+
     [Fact]
     public void PartsAreMadeOnceBelowTheRoot()
     {
@@ -123,5 +170,25 @@ public sealed class RenderSettingStackTests : LoopTest
         Assert.Same(se.combinedModel.Find("Rock"), se.FindChild("Rock"));
         Assert.Same(go.transform, se.FindChild(""));
         Assert.Null(se.FindChild("Nowhere"));
+    }
+
+    [Fact]
+    public void ALightmapConfPutsItsRendererOnItsLightmap()
+    {
+        RenderComponents.RegisterAll(ComponentRegistry.Default);
+        GameComponents.RegisterAll(ComponentRegistry.Default);
+        string dir = NewTempDir();
+        File.WriteAllText(Path.Combine(dir, "Part.json"), """
+        { "name": "Part", "components": [ { "type": "LightmapConf", "fields": {
+            "lightmapRenderer": { "ref": "Floor", "component": "MeshRenderer" }, "lightmapIndex": 2,
+            "lightmapScaleOffset": [0.5, 0.25, 0.5, 0] } } ],
+          "children": [ { "name": "Floor", "components": [ { "type": "MeshFilter", "fields": { "primitive": "Plane" } },
+                                                          { "type": "MeshRenderer" } ] } ] }
+        """);
+        var go = new ContentStore(dir).Load<Template>("Part")!.Instantiate();
+        var r = go.transform.Find("Floor")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(2, r.lightmapIndex);
+        Assert.Equal(new System.Numerics.Vector4(0.5f, 0.25f, 0.5f, 0f), r.lightmapScaleOffset);
+        Assert.Equal(-1, new GameObject("plain").AddComponent<MeshRenderer>().lightmapIndex);
     }
 }

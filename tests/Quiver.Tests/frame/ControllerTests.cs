@@ -269,12 +269,20 @@ public sealed class ControllerTests : FrameTest
     }
 
     [Fact]
-    public void TheAimingCastLooksFortyPixelsUpAndIsNeverCached()
+    public void TheAimingCastLooksAtTheMousePointerFortyPixelsAboveAFingerAndIsNeverCached()
     {
         AddCamera();
         var box = AddBox("zombie", 10); // about 31 px tall each way around the screen's centre
-        PointAt(640, 320);
-        Assert.Null(mControl.GetHitByCurrentPosition(1 << Unit1).collider);
+        PointAt(640, 360);
+        Assert.False(mControl.isTouchPress);
+        Assert.Equal("zombie", mControl.GetHitByCurrentPositionWithOffset(1 << Unit1).collider?.name);
+        PointAt(640, 320); // below the box: the mouse misses, a finger there aims 40 px higher and hits
+        Assert.Null(mControl.GetHitByCurrentPositionWithOffset(1 << Unit1).collider);
+        mInput.Release(0);
+        Application.platform = RuntimePlatform.Android;
+        Touch((1, 640, 320, TouchPhase.Began));
+        mControl.UpdateControl();
+        Assert.True(mControl.isTouchPress);
         Assert.Equal("zombie", mControl.GetHitByCurrentPositionWithOffset(1 << Unit1).collider?.name);
         box.SetActive(false);
         Assert.Null(mControl.GetHitByCurrentPositionWithOffset(1 << Unit1).collider);

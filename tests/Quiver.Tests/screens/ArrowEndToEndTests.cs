@@ -9,7 +9,7 @@ public sealed class ArrowEndToEndTests : ScreenTest
     private static Vector2 AimAt(EnemyBase e)
     {
         var p = Camera.main!.WorldToScreenPoint(e.GetPosition() + new Vector3(0f, e.GetHeight() * 0.6f, 0f));
-        return new Vector2(p.X, p.Y - Controller.AIM_OFFSET_Y);
+        return new Vector2(p.X, p.Y);
     }
 
     private static EnemyBase? Nearest()

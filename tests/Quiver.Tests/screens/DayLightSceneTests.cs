@@ -21,9 +21,15 @@ public sealed class DayLightSceneTests : ScreenTest
         var menuLook = Demo.mainmenuScene.GetComponent<SceneEntity>()!;
         Assert.Equal(menuLook.ambientLight, RenderSettings.ambientLight);
         Assert.Equal(menuLook.enableFog, RenderSettings.fog);
+        // the menu's lantern clearing is a part made at creation, on the scene's one baked lightmap
+        var floor = menuLook.FindChild("Lantern/Floor")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(0, floor.lightmapIndex);
+        Assert.Same(menuLook.lightmapFar[0], Assert.Single(LightmapSettings.lightmaps).lightmapColor);
+        Assert.NotNull(LightmapSettings.Get(floor.lightmapIndex));
 
         Click(menu.btnPlay);
         Until(() => Open<BattlePageHandler>() is { inited: true }, 10, "the battle screen opens");
+        Assert.Empty(LightmapSettings.lightmaps);   // the battle scene bakes none
         Frames(60 * 20);
         Assert.True(day.mLastDayTime >= 0, "the day light follows the day");
         Assert.NotEqual(day.ambientColor, RenderSettings.ambientLight);

@@ -3,13 +3,13 @@ using Raylib_cs;
 namespace Quiver.Platform.RaylibBackend;
 
 /// <summary>
-/// One persistent GPU buffer of per-instance data (model matrix, colour, texture offset and scale),
+/// One persistent GPU buffer of per-instance data (model matrix, colour, texture offset and scale, lightmap scale and offset),
 /// refilled once per camera and grown by doubling. Each batch points the instance attributes at its slice.
 /// </summary>
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
-    public const uint ModelAttrib = 10, ColorAttrib = 14, UvAttrib = 15;
-    private const int FloatsPerInstance = 24;
+    public const uint ModelAttrib = 10, ColorAttrib = 14, UvAttrib = 15, LightmapAttrib = 5;
+    private const int FloatsPerInstance = 28;
     private const int Stride = FloatsPerInstance * 4;
 
     private float[] mData = new float[FloatsPerInstance * 256];
@@ -31,6 +31,8 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             mData[o + 12] = m.M41; mData[o + 13] = m.M42; mData[o + 14] = m.M43; mData[o + 15] = m.M44;
             mData[o + 16] = it.Color.r; mData[o + 17] = it.Color.g; mData[o + 18] = it.Color.b; mData[o + 19] = it.Color.a;
             mData[o + 20] = it.Uv.X; mData[o + 21] = it.Uv.Y; mData[o + 22] = it.Uv.Z; mData[o + 23] = it.Uv.W;
+            var l = it.LightmapST;
+            mData[o + 24] = l.X; mData[o + 25] = l.Y; mData[o + 26] = l.Z; mData[o + 27] = l.W;
         }
         if (mVbo == 0 || count > mCapacity)
         {
@@ -61,6 +63,9 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         Rlgl.SetVertexAttribute(UvAttrib, 4, GpuMesh.GlFloat, false, Stride, baseOffset + 80);
         Rlgl.EnableVertexAttribute(UvAttrib);
         Rlgl.SetVertexAttributeDivisor(UvAttrib, 1);
+        Rlgl.SetVertexAttribute(LightmapAttrib, 4, GpuMesh.GlFloat, false, Stride, baseOffset + 96);
+        Rlgl.EnableVertexAttribute(LightmapAttrib);
+        Rlgl.SetVertexAttributeDivisor(LightmapAttrib, 1);
     }
 
     public void Dispose()

@@ -7,7 +7,7 @@ namespace Quiver.Platform.RaylibBackend;
 internal sealed unsafe class LitProgram : IDisposable
 {
     private Raylib_cs.Shader mShader;
-    private readonly int mViewProj, mLightDir, mLightColor, mAmbient, mTexture, mCameraPos, mFogMode, mFogParams, mFogColor, mUnlit;
+    private readonly int mViewProj, mLightDir, mLightColor, mAmbient, mTexture, mCameraPos, mFogMode, mFogParams, mFogColor, mUnlit, mLightmap, mLightmapDir, mLightmapMode;
 
     /// <param name="define">a preprocessor name defined in both stages (a form of the shader), or null</param>
     public LitProgram(Shader source, string? define = null)
@@ -25,7 +25,31 @@ internal sealed unsafe class LitProgram : IDisposable
         mFogParams = Raylib.GetShaderLocation(mShader, "fogParams");
         mFogColor = Raylib.GetShaderLocation(mShader, "fogColor");
         mUnlit = Raylib.GetShaderLocation(mShader, "unlit");
+        mLightmap = Raylib.GetShaderLocation(mShader, "lightmap");
+        mLightmapDir = Raylib.GetShaderLocation(mShader, "lightmapDir");
+        mLightmapMode = Raylib.GetShaderLocation(mShader, "lightmapMode");
     }
+
+    /// <summary>Whether this form of the shader reads lightmaps.</summary>
+    public bool HasLightmaps => mLightmapMode >= 0;
+
+    /// <summary>Light from a baked lightmap (texture ids on units 1 and 2; <paramref name="mode"/> 1 colour, 2 with direction), or 0: live light.</summary>
+    public void SetLightmap(int mode, uint color, uint dir)
+    {
+        SetInt(mLightmapMode, mode);
+        if (mode == 0) return;
+        int one = 1, two = 2;
+        if (mLightmap >= 0) Rlgl.SetUniform(mLightmap, &one, (int)ShaderUniformDataType.Int, 1);
+        if (mLightmapDir >= 0) Rlgl.SetUniform(mLightmapDir, &two, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(color);
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(dir);
+        Rlgl.ActiveTextureSlot(0);
+        mLightmapBound = true;
+    }
+
+    private bool mLightmapBound;
 
     /// <summary><paramref name="source"/> with <c>#define <paramref name="define"/></c> after its <c>#version</c> line.</summary>
     internal static string Define(string source, string? define)
@@ -76,6 +100,16 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public void End()
     {
+        if (mLightmapBound)
+        {
+            for (int unit = 1; unit <= 2; unit++)
+            {
+                Rlgl.ActiveTextureSlot(unit);
+                Rlgl.DisableTexture();
+            }
+            Rlgl.ActiveTextureSlot(0);
+            mLightmapBound = false;
+        }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }

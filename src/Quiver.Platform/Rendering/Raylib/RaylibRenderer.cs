@@ -50,6 +50,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         int objects = 0;
         Camera.SortForDrawing(scene.Cameras, mCameraOrder);
         if (mCameraOrder.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        var ui = scene.Loop.GetSystem<UISystem>();
+        if (ui is not null) mUi.BeginFrame(mGpu);
         foreach (var cam in mCameraOrder)
         {
             ImageEffectChain.Collect(cam, mEffects);
@@ -57,18 +59,26 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             bool over = ImageEffectChain.DrawsOver(mEffects);
             var target = mEffects.Count > 0 && !over ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight, 24) : final;
             Bind(target);
+            // a camera that keeps what is below (a UI camera) hands its effects that picture with its own on top
+            if (target != final && cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) CopyPicture(final, target!);
             Clear(cam);
             long mark = FrameStats.Now();
             mList.Build(scene, cam);
             scene.Loop.Stats.Add(FramePart.CollectAndSort, mark);
             objects += mList.Count;
             DrawItems(scene, cam);
+            if (ui is not null) mCalls += mUi.DrawScreenRoots(ui, mGpu, cam);
             if (over) ImageEffectChain.RunOver(mEffects, final);
             else if (mEffects.Count > 0) ImageEffectChain.Run(mEffects, target!, final);
+            if (ui is not null)
+            {
+                Bind(final);
+                mCalls += mUi.DrawWorldRoots(ui, mGpu, cam, scene.MainCamera);
+            }
         }
-        mCameraOrder.Clear();
         Bind(null);
-        if (scene.Loop.GetSystem<UISystem>() is { } ui) mCalls += mUi.Draw(ui, mGpu, scene.MainCamera);
+        if (ui is not null) mCalls += mUi.DrawRest(ui, mGpu, scene.MainCamera, mCameraOrder);
+        mCameraOrder.Clear();
         mCalls += mText.Draw(scene.Texts);
         scene.DrawCalls = mCalls;
         scene.ObjectsDrawn = objects;
@@ -88,6 +98,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             Rlgl.EnableFramebuffer(mGpu.Target(target).Id);
             Rlgl.Viewport(0, 0, target.width, target.height);
         }
+    }
+
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlFramebuffer = 0x8D40;
+
+    /// <summary>Copies the picture of <paramref name="source"/> (null: the window) into <paramref name="destination"/>, which stays bound.</summary>
+    private void CopyPicture(RenderTexture? source, RenderTexture destination)
+    {
+        Rlgl.DrawRenderBatchActive();
+        uint src = source is null ? 0 : mGpu.Target(source).Id, dst = mGpu.Target(destination).Id;
+        int sw = source?.width ?? Raylib.GetRenderWidth(), sh = source?.height ?? Raylib.GetRenderHeight();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, src);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, dst);
+        NativeRlgl.BlitFramebuffer(0, 0, sw, sh, 0, 0, destination.width, destination.height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, dst);
     }
 
     private void Clear(Camera cam)
@@ -228,6 +252,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             if (blended) Rlgl.DisableDepthMask();
             program.SetUnlit(first.Unlit);
             program.BindTexture(mGpu.TextureId(first.Texture));
+            if (program.HasLightmaps) SetLightmap(program, first.Lightmap);
             Rlgl.EnableVertexArray(gpu.Vao);
             mInstances.Bind(start);
             Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, end - start);
@@ -238,6 +263,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         }
         program?.End();
         Rlgl.DisableDepthTest();
+    }
+
+    private void SetLightmap(LitProgram program, LightmapData? lightmap)
+    {
+        if (lightmap?.lightmapColor is not { } color)
+        {
+            program.SetLightmap(0, 0, 0);
+            return;
+        }
+        bool directional = LightmapSettings.lightmapsMode == LightmapsMode.CombinedDirectional && lightmap.lightmapDir is not null;
+        program.SetLightmap(directional ? 2 : 1, mGpu.TextureId(color), mGpu.TextureId(directional ? lightmap.lightmapDir : null));
     }
 
     private LitProgram ProgramFor(Shading shading) => shading switch

@@ -5,8 +5,9 @@ namespace Quiver.Platform.RaylibBackend;
 
 /// <summary>
 /// Draws the widget toolkit's draw calls with "shaders/ui": one vertex array per draw call, uploaded only
-/// when the call's vertices were written again. World-space roots draw through the field's camera first,
-/// screen-space roots over the window after them.
+/// when the call's vertices were written again. Each camera draws the screen-space roots it is the UI camera
+/// of (before its image effects) and the world-space roots seen through it (after them); roots without a
+/// camera draw over the window once every camera has drawn.
 /// </summary>
 internal sealed unsafe class UIPainter : IDisposable
 {
@@ -14,6 +15,7 @@ internal sealed unsafe class UIPainter : IDisposable
 
     private readonly ShaderProgram? mProgram;
     private readonly Dictionary<UIDrawCall, Buffer> mBuffers = new();
+    private readonly RaylibGlyphRasteriser mRasteriser = new();
 
     public UIPainter(ContentStore store)
     {
@@ -25,69 +27,109 @@ internal sealed unsafe class UIPainter : IDisposable
     private sealed class Buffer
     {
         public uint Vao, Vbo, Ebo;
-        public int Capacity, Revision = -1, IndexCount;
+        public int Capacity, Revision = -1;
+        public bool Chunked;
     }
 
-    private static ushort[] sIndices = Array.Empty<ushort>();
+    /// <summary>Which of the frame's draw calls a pass draws.</summary>
+    private enum Pass
+    {
+        /// <summary>The screen-space roots whose UI camera is the pass's camera (and whose layer it draws).</summary>
+        ScreenOfCamera,
+        /// <summary>The world-space roots seen through the pass's camera.</summary>
+        WorldOfCamera,
+        /// <summary>Everything no camera drew this frame: roots without a UI camera, over the window.</summary>
+        Rest,
+    }
 
-    /// <summary>Draws every draw call; returns the number of GL draws.</summary>
-    public int Draw(UISystem ui, GpuResources gpu, Camera? fieldCamera)
+    private uint mGlyphTex;
+
+    /// <summary>Draws the glyphs placed since the last frame into the atlas; once a frame, before any widget.</summary>
+    public void BeginFrame(GpuResources gpu)
+    {
+        var glyphs = UIFontSet.Default?.Atlas;
+        glyphs?.Flush(mRasteriser);
+        mGlyphTex = glyphs is null ? gpu.TextureId(null) : gpu.TextureId(glyphs.texture);
+    }
+
+    /// <summary>The screen-space roots <paramref name="camera"/> draws as their UI camera; returns the number of GL draws.</summary>
+    public int DrawScreenRoots(UISystem ui, GpuResources gpu, Camera camera) => Draw(ui, gpu, Pass.ScreenOfCamera, camera, null, null);
+
+    /// <summary>The world-space roots seen through <paramref name="camera"/> (their <c>worldCamera</c>, else the main camera).</summary>
+    public int DrawWorldRoots(UISystem ui, GpuResources gpu, Camera camera, Camera? main) => Draw(ui, gpu, Pass.WorldOfCamera, camera, main, null);
+
+    /// <summary>What the cameras of the frame (<paramref name="drawn"/>) left: screen-space roots without a UI camera over the window.</summary>
+    public int DrawRest(UISystem ui, GpuResources gpu, Camera? main, List<Camera> drawn) => Draw(ui, gpu, Pass.Rest, null, main, drawn);
+
+    private static Camera? WorldCamera(UIDrawCall call, Camera? main) => call.root?.worldCamera ?? main;
+
+    private static bool Takes(UIDrawCall call, Pass pass, Camera? camera, Camera? main, List<Camera>? drawn)
+    {
+        var root = call.root;
+        switch (pass)
+        {
+            case Pass.ScreenOfCamera:
+                return !call.worldSpace && root is not null && camera is not null && root.uiCamera == camera && camera.Draws(root.gameObject.layer);
+            case Pass.WorldOfCamera:
+                return call.worldSpace && WorldCamera(call, main) == camera;
+            default:
+                if (call.worldSpace) return WorldCamera(call, main) is { } wc && !drawn!.Contains(wc);
+                return root?.uiCamera is null;
+        }
+    }
+
+    private int Draw(UISystem ui, GpuResources gpu, Pass pass, Camera? camera, Camera? main, List<Camera>? drawn)
     {
         var calls = ui.DrawCalls;
         if (mProgram is null || calls.Count == 0) return 0;
-        var glyphs = UIFontSet.Default?.Atlas;
-        glyphs?.Flush();
-        uint glyphTex = glyphs is null ? gpu.TextureId(null) : gpu.TextureId(glyphs.texture);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableColorBlend();
-        mProgram.Use();
         int draws = 0;
-        bool? world = null;
+        bool begun = false;
         for (int i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
-            if (call.isEffect || call.vertexCount == 0) continue;
-            if (world != call.worldSpace || call.worldSpace)
+            if (call.isEffect || call.vertexCount == 0 || !Takes(call, pass, camera, main, drawn)) continue;
+            if (!begun)
             {
-                world = call.worldSpace;
-                if (!SetProjection(call, fieldCamera)) continue;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.EnableColorBlend();
+                mProgram.Use();
+                begun = true;
             }
+            mProgram.SetMatrix("mvp", Projection(call, pass, camera, main));
             var buf = Upload(call);
             mProgram.SetTexture("texture0", 0, gpu.TextureId(call.texture));
-            mProgram.SetTexture("texture1", 1, glyphTex);
+            mProgram.SetTexture("texture1", 1, mGlyphTex);
             mProgram.SetVector("clipRange", call.clipRange);
             mProgram.SetVector("clipSoftness", new Vector4(call.clipSoftness, 0, 0));
             mProgram.SetFloat("clipOn", call.clipped ? 1f : 0f);
             Rlgl.EnableVertexArray(buf.Vao);
-            Rlgl.DrawVertexArrayElements(0, call.quadCount * 6, null);
+            int quads = Math.Min(call.quadCount, buf.Capacity / 4);
+            for (int first = 0; first < quads; first += UIQuadIndices.QuadsPerDraw)
+            {
+                // 16-bit indices reach 65,536 vertices: each further run of quads points the attributes further on
+                if (buf.Chunked) PointAttributes(buf, first * 4);
+                Rlgl.DrawVertexArrayElements(0, UIQuadIndices.IndexCount(quads, first), null);
+                draws++;
+            }
+            if (buf.Chunked) PointAttributes(buf, 0);
             Rlgl.DisableVertexArray();
-            draws++;
         }
+        if (!begun) return 0;
         mProgram.End();
         Rlgl.EnableBackfaceCulling();
         return draws;
     }
 
-    private bool SetProjection(UIDrawCall call, Camera? fieldCamera)
+    private static Matrix4x4 Projection(UIDrawCall call, Pass pass, Camera? camera, Camera? main)
     {
-        Matrix4x4 m;
-        if (call.worldSpace)
-        {
-            var cam = call.root?.worldCamera ?? fieldCamera;
-            if (cam is null) return false;
-            m = cam.GlView() * cam.GlProjection();
-        }
-        else
-        {
-            var o = call.root?.transform.position ?? Vector3.Zero;
-            float w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
-            m = Matrix4x4.CreateTranslation(-o) * Matrix4x4.CreateScale(2f / w, 2f / h, 0f);
-        }
-        mProgram!.SetMatrix("mvp", m);
-        return true;
+        var cam = pass == Pass.ScreenOfCamera ? camera : call.worldSpace ? WorldCamera(call, main) : null;
+        if (cam is not null) return cam.GlView() * cam.GlProjection();
+        // no camera: the root's world space is window pixels around its position
+        var o = call.root?.transform.position ?? Vector3.Zero;
+        float w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        return Matrix4x4.CreateTranslation(-o) * Matrix4x4.CreateScale(2f / w, 2f / h, 0f);
     }
 
     private Buffer Upload(UIDrawCall call)
@@ -100,42 +142,39 @@ internal sealed unsafe class UIPainter : IDisposable
         if (b.Revision == call.revision) return b;
         b.Revision = call.revision;
         int verts = call.vertexCount;
-        int quads = verts / 4;
         var data = call.Data;
         if (b.Vao == 0 || verts > b.Capacity)
         {
             Release(b);
-            int cap = Math.Max(64, b.Capacity);
-            while (cap < verts) cap *= 2;
-            cap = Math.Min(cap, 65536);
+            int cap = UIQuadIndices.VertexCapacity(verts, b.Capacity);
             b.Capacity = cap;
-            int capQuads = cap / 4;
-            if (sIndices.Length < capQuads * 6) sIndices = new ushort[capQuads * 6];
-            for (int q = 0; q < capQuads; q++)
-            {
-                int v = q * 4, at = q * 6;
-                sIndices[at] = (ushort)v; sIndices[at + 1] = (ushort)(v + 1); sIndices[at + 2] = (ushort)(v + 2);
-                sIndices[at + 3] = (ushort)v; sIndices[at + 4] = (ushort)(v + 2); sIndices[at + 5] = (ushort)(v + 3);
-            }
+            b.Chunked = cap > UIQuadIndices.QuadsPerDraw * 4;
+            var indices = UIQuadIndices.Indices(cap / 4);
             b.Vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(b.Vao);
             b.Vbo = Rlgl.LoadVertexBuffer(null, cap * UIDrawCall.FloatsPerVertex * 4, true);
-            const int stride = UIDrawCall.FloatsPerVertex * 4;
-            Rlgl.SetVertexAttribute(0, 3, GpuMesh.GlFloat, false, stride, 0);
+            PointAttributes(b, 0);
             Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(1, 3, GpuMesh.GlFloat, false, stride, 12);
             Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(3, 4, GpuMesh.GlFloat, false, stride, 24);
             Rlgl.EnableVertexAttribute(3);
-            Rlgl.SetVertexAttribute(4, 4, GpuMesh.GlFloat, false, stride, 40);
             Rlgl.EnableVertexAttribute(4);
-            fixed (ushort* p = sIndices) b.Ebo = Rlgl.LoadVertexBufferElement(p, capQuads * 6 * 2, false);
+            fixed (ushort* p = indices) b.Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false);
             Rlgl.DisableVertexArray();
         }
-        int n = Math.Min(verts, b.Capacity);
-        fixed (float* p = data) Rlgl.UpdateVertexBuffer(b.Vbo, p, n * UIDrawCall.FloatsPerVertex * 4, 0);
-        b.IndexCount = (n / 4) * 6;
+        fixed (float* p = data) Rlgl.UpdateVertexBuffer(b.Vbo, p, verts * UIDrawCall.FloatsPerVertex * 4, 0);
         return b;
+    }
+
+    /// <summary>Points the bound vertex array's attributes at the vertices from <paramref name="firstVertex"/> on.</summary>
+    private static void PointAttributes(Buffer b, int firstVertex)
+    {
+        const int stride = UIDrawCall.FloatsPerVertex * 4;
+        int at = firstVertex * stride;
+        Rlgl.EnableVertexBuffer(b.Vbo);
+        Rlgl.SetVertexAttribute(0, 3, GpuMesh.GlFloat, false, stride, at);
+        Rlgl.SetVertexAttribute(1, 3, GpuMesh.GlFloat, false, stride, at + 12);
+        Rlgl.SetVertexAttribute(3, 4, GpuMesh.GlFloat, false, stride, at + 24);
+        Rlgl.SetVertexAttribute(4, 4, GpuMesh.GlFloat, false, stride, at + 40);
     }
 
     private static void Release(Buffer b)

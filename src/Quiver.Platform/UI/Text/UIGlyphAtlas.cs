@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Quiver.Platform;
 
 /// <summary>A glyph's place in the atlas and its bitmap's offset from the pen (pixels, y down from the baseline).</summary>
@@ -18,7 +16,7 @@ public readonly struct UIGlyph
 /// <summary>
 /// Glyphs of every font and pixel size labels use, packed in rows into one texture (white, coverage in
 /// alpha). Places are given out at once, headless too; the pixels are drawn by <see cref="Flush"/>, which the
-/// renderer calls before it draws. When the texture is full it starts again (larger, up to 4096 square) and
+/// renderer calls with its <see cref="IGlyphRasteriser"/> before it draws. When the texture is full it starts again (larger, up to 4096 square) and
 /// bumps <see cref="Generation"/>, so labels lay themselves out anew.
 /// </summary>
 public sealed class UIGlyphAtlas
@@ -106,8 +104,8 @@ public sealed class UIGlyphAtlas
         Generation++;
     }
 
-    /// <summary>Draws the pixels of every glyph placed since the last flush; true when the texture changed.</summary>
-    public unsafe bool Flush()
+    /// <summary>Draws the pixels of every glyph placed since the last flush through <paramref name="rasteriser"/>; true when the texture changed.</summary>
+    public bool Flush(IGlyphRasteriser rasteriser)
     {
         lock (mGlyphs)
         {
@@ -122,7 +120,7 @@ public sealed class UIGlyphAtlas
                 codes.Clear();
                 while (end < mPending.Count && mPending[end] >> 24 == group) codes.Add((int)(mPending[end++] & 0xFFFFFF));
                 int font = (int)(group >> 16), size = (int)(group & 0xFFFF);
-                Rasterise(mFonts.fonts[font], size, codes, font);
+                Rasterise(rasteriser, mFonts.fonts[font], size, codes, font);
                 start = end;
             }
             mPending.Clear();
@@ -131,33 +129,32 @@ public sealed class UIGlyphAtlas
         }
     }
 
-    private unsafe void Rasterise(TrueTypeFont font, int size, List<int> codes, int fontIndex)
+    private void Rasterise(IGlyphRasteriser rasteriser, TrueTypeFont font, int size, List<int> codes, int fontIndex)
     {
-        var data = font.Data;
         var cps = codes.ToArray();
-        GlyphInfo* infos;
-        fixed (byte* d = data)
-        fixed (int* c = cps)
-            infos = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
-        if (infos == null) return;
         var pixels = texture.Pixels;
         int tw = texture.width;
-        for (int i = 0; i < cps.Length; i++)
+        rasteriser.Rasterise(font.Data, size, cps, (i, bw, bh, coverage) =>
         {
-            var info = infos[i];
-            if (!mGlyphs.TryGetValue(Key(fontIndex, size, cps[i]), out var g) || g.isEmpty) continue;
-            var img = info.Image;
-            if (img.Data == null) continue;
-            int w = Math.Min(g.width, img.Width), h = Math.Min(g.height, img.Height);
-            byte* src = (byte*)img.Data;
+            if (!mGlyphs.TryGetValue(Key(fontIndex, size, cps[i]), out var g) || g.isEmpty) return;
+            int w = Math.Min(g.width, bw), h = Math.Min(g.height, bh);
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)
                 {
                     int o = ((g.y + y) * tw + g.x + x) * 4;
                     pixels[o] = 255; pixels[o + 1] = 255; pixels[o + 2] = 255;
-                    pixels[o + 3] = src[y * img.Width + x];
+                    pixels[o + 3] = coverage[y * bw + x];
                 }
-        }
-        Raylib.UnloadFontData(infos, cps.Length);
+        });
     }
+}
+
+/// <summary>Receives one glyph's coverage bitmap (one byte a pixel, rows top down) from a rasteriser.</summary>
+public delegate void GlyphBitmap(int index, int width, int height, ReadOnlySpan<byte> coverage);
+
+/// <summary>Turns a font's characters at a pixel size into coverage bitmaps; the render backend provides one.</summary>
+public interface IGlyphRasteriser
+{
+    /// <summary>Calls <paramref name="sink"/> once for each of <paramref name="codepoints"/> that has a bitmap, with its index in the array.</summary>
+    void Rasterise(byte[] fontData, int size, int[] codepoints, GlyphBitmap sink);
 }
