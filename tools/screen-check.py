@@ -3,9 +3,12 @@
 sits on one side of the screen (the coin "+" at the top left of the menu, the kill counter at the left of
 the battle, the back button at the left of the settings, the close button at the right of the offline
 popup...), so its colour must be found on that side and not mirrored on the other.
-Usage: screen-check.py STOP FILE.   Exit 0 when the picture is the right way round."""
+Some stops must also show more (EXTRA: the won day's scene, the lost day's own ribbon) or have written a line
+to their run log (LOG_LINES: the speech bubble printed whole).
+Usage: screen-check.py STOP FILE [RUN_LOG].   Exit 0 when the picture is the right way round and shows what it must."""
 import importlib.util
 import os
+import re
 import sys
 
 here = os.path.dirname(os.path.abspath(__file__))
@@ -34,6 +37,26 @@ def dark(r, g, b):
     return r < 40 and g < 40 and b < 40
 
 
+def grey(r, g, b):
+    return 190 <= r <= 240 and abs(r - g) < 10 and abs(r - b) < 16
+
+
+def purple(r, g, b):
+    return 120 < r < 210 and g < 140 and b > 215
+
+
+def white(r, g, b):
+    return r > 235 and g > 235 and b > 225
+
+
+def reddish(r, g, b):
+    return r > 190 and r - g > 90 and r - b > 90
+
+
+def vivid(r, g, b):
+    return max(r, g, b) > 130 and max(r, g, b) - min(r, g, b) > 70
+
+
 # stop: (colour, rows from the top, columns from the left (fractions), side of that span that must hold it);
 # the two sides are the span's outer thirds, or its halves for the stops in HALVES
 RULES = {
@@ -48,6 +71,22 @@ RULES = {
     "offline": (red, (0.17, 0.25), (0, 1), "right"),         # the close button
     "guide": (blue, (0.85, 0.95), (0, 1), "right"),          # the cuff of the pointing hand
     "splash": (red, (0.25, 0.42), (0.3, 0.7), "left"),       # the arrow's fletching, lower left of its tip
+    "menu-bubble": (white, (0.24, 0.44), (0, 1), "right"),   # the speech bubble right of the showcase
+    "giveup": (purple, (0.65, 0.82), (0.1, 0.9), "right"),   # the previous day, last of the lost day's buttons
+    "video": (grey, (0.8, 0.9), (0.2, 0.8), "left"),         # the video's "Skip" (its "Finish" is on the right)
+}
+# further counts a stop's picture must pass: (colour, rows, list of column spans, at least, at most, what)
+EXTRA = {
+    # the won day's scene around the result panel: bright colours above it (right of the coin counter) and beside it
+    "result": [(vivid, (0.0, 0.16), [(0.2, 1.0)], 300, None, "the won day's scene above the panel"),
+               (vivid, (0.3, 0.55), [(0.0, 0.12), (0.88, 1.0)], 300, None, "the won day's scene beside the panel")],
+    # the lost day's own head: a red ribbon, not the won day's green one
+    "giveup": [(reddish, (0.15, 0.28), [(0.3, 0.7)], 2000, None, "the red ribbon of a lost day"),
+               (green, (0.15, 0.28), [(0.3, 0.7)], None, 40, "no green ribbon of a won day")],
+}
+# stops whose run log must hold a line the tour wrote: (pattern, what)
+LOG_LINES = {
+    "menu-bubble": (r"tour: bubble .* prints (\d+) of \1 characters", "every character of the speech bubble is printed"),
 }
 # the arrow screen: the coin "+" at the top left (its back button at the top right is blue)
 for _stop in ("arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top"):
@@ -80,6 +119,25 @@ def main():
     want, other = (left, right) if side == "left" else (right, left)
     ok = want >= 40 and want > 3 * other
     print("%s: %s marker %d on the %s, %d on the other side: %s" % (path, stop, want, side, other, "ok" if ok else "WRONG"))
+    for colour, (r0, r1), spans, least, most, what in EXTRA.get(stop, []):
+        n = 0
+        for y in range(int(r0 * height), int(r1 * height)):
+            row = rows[y]
+            for c0, c1 in spans:
+                for x in range(int(c0 * width), int(c1 * width)):
+                    i = x * channels
+                    if colour(row[i], row[i + 1], row[i + 2]):
+                        n += 1
+        good = (least is None or n >= least) and (most is None or n <= most)
+        print("%s: %s, %d pixels: %s" % (path, what, n, "ok" if good else "WRONG"))
+        ok = ok and good
+    if stop in LOG_LINES:
+        pattern, what = LOG_LINES[stop]
+        log = sys.argv[3] if len(sys.argv) > 3 else ""
+        text = open(log, encoding="utf-8", errors="replace").read() if log and os.path.exists(log) else ""
+        good = re.search(pattern, text) is not None
+        print("%s: %s: %s" % (path, what, "ok" if good else "WRONG (no such line in %s)" % (log or "the missing log")))
+        ok = ok and good
     return 0 if ok else 1
 
 

@@ -205,7 +205,7 @@ def splash():
         sprite("spinner", "spinner", (0, -200), 64, 64, sliced=False,
                extra=[{"type": "TweenRotation", "fields": {"from": [0, 0, 0], "to": [0, 0, -360], "duration": 1.2, "style": "Loop"}}]),
         label("wait", "Please wait...", (0, -262), 28, 500, 40, key="COMMON_WAIT", color=CREAM, shadow=[0, 0, 0, 0.5]),
-        button("btn_enter", "btn_green", (0, -200), 320, 96, [caption("Tap to start", "TapToStart", 290, 34)], active=False),
+        button("btn_enter", "btn_green", (0, -200), 320, 96, [caption("Click to start", "TapToStart", 290, 34)], active=False),
     ]
     write("splash widget", screen("splash widget", "SplashHandler", {"btn_enter": ref("btn_enter")}, kids))
 
@@ -269,11 +269,15 @@ def main_page():
     setting = button("btnSetting", "btn_settings", (580, 300), 84, 84, sliced=False)
     board = button("btnLeaderboard", "btn_round_blue", (480, 300), 84, 84, [sprite("icon", "icon_leaderboard", (0, 0), 50, 50, sliced=False)],
                    sliced=False, active=False)
-    bubbles = widget("bubbleContainer", (160, 40), 10, 10, [
-        sprite("bubble1", "bubble_speech", (0, 0), 300, 100, active=False, children=[label("Label", "", (0, 10), 28, 280, 40, color=INK)]),
-        sprite("bubble2", "bubble_speech", (0, 20), 300, 100, active=False, children=[label("Label", "", (0, 10), 28, 280, 40, color=INK)]),
+    # the speech bubbles stand right of the showcase, above the start hint over the play button; their text
+    # wraps to two lines and shrinks until all of it fits
+    bubbles = widget("bubbleContainer", (330, 110), 10, 10, [
+        sprite("bubble1", "bubble_speech", (0, 0), 320, 120, active=False,
+               children=[label("Label", "", (0, 10), 28, 300, 64, color=INK, multi=True)]),
+        sprite("bubble2", "bubble_speech", (0, 16), 320, 120, active=False,
+               children=[label("Label", "", (0, 10), 28, 300, 64, color=INK, multi=True)]),
     ], active=False)
-    levelup = sprite("bubbleLevelUp", "bubble_speech", (160, 40), 300, 90, active=False, children=[
+    levelup = sprite("bubbleLevelUp", "bubble_speech", (330, 110), 300, 90, active=False, children=[
         sprite("star", "star_full", (-118, 4), 40, 40, sliced=False),
         label("Label", "I can level up!", (16, 4), 28, 220, 40, key="ICanUp", color=INK)])
     kids = [top, title_en, title_ch, coin, setting, board, bubbles, levelup, coins, play, endless, ball, new_tip]
@@ -408,18 +412,27 @@ def wave_end_page():
             sprite("coin", "coin", (-50, 2), 44, 44, sliced=False),
             label("labelExtraBonus2", "+0", (50, 3), 34, 140, 44, shadow=[0, 0.2, 0, 0.6])]),
     ])
+    # each outcome has its own head: the won day a green ribbon with the trophy, the lost day a red one with
+    # its title between two skulls; the handler shows one of them
+    top = -30 + 470 / 2
+    win_head = widget("winHead", (0, 0), 10, 10, [
+        sprite("ribbon", "ribbon_green", (0, top - 4), 460, 84),
+        sprite("trophy", "icon_trophy", (0, 208), 64, 64, sliced=False)])
+    fail_head = widget("failHead", (0, 0), 10, 10, [
+        sprite("ribbon", "ribbon_red", (0, top - 4), 520, 84),
+        sprite("skullL", "icon_skull", (-200, top + 2), 50, 50, sliced=False),
+        sprite("skullR", "icon_skull", (200, top + 2), 50, 50, sliced=False),
+        label("title", "Day 1 lost", (0, top + 2), 36, 330, 50, outline=[0.3, 0.05, 0.04, 1])], active=False)
     kids = [
         sprite("bg", "white", (0, 0), 4000, 4000, color=DIM, hit=True),
         sprite("catch", "white", (0, 0), 4000, 4000, color=[0, 0, 0, 0.01], hit=True),
-    ] + frame(960, 470, "Day", None, "ribbon_green", (0, -30)) + [
+        sprite("frame", "panel_frame", (0, -30), 960, 470, hit=True),
+        win_head, fail_head,
         win,
         label("labelFail", "", (0, 40), 36, 820, 160, color=INK, multi=True),
         sprite("effectNewRecord2", "star_full", (0, 160), 60, 60, sliced=False, active=False),
         grid,
     ]
-    for i, k in enumerate(kids):
-        if k["name"] == "title":
-            kids[i] = sprite("trophy", "icon_trophy", (0, 208), 64, 64, sliced=False)
     return widget("waveEnd", (0, 0), 1280, 720, kids, active=False)
 
 
@@ -458,10 +471,11 @@ def gameover_page():
 def battle_page():
     Depth.n = 0
     page, coin, kill = battle_hud()
-    drop_root = widget("dropRoot", (0, 0), 10, 10, [
+    # the first day's pointing hand belongs to the battle page: it hides with it (under the revive offer, the results)
+    page["children"].append(
         sprite("guideTouch", "guide_hand", (0, 0), 110, 110, sliced=False, active=False,
-               extra=[{"type": "TweenScale", "fields": {"from": [1, 1, 1], "to": [0.8, 0.8, 1], "duration": 0.4, "style": "PingPong"}}]),
-    ])
+               extra=[{"type": "TweenScale", "fields": {"from": [1, 1, 1], "to": [0.8, 0.8, 1], "duration": 0.4, "style": "PingPong"}}]))
+    drop_root = widget("dropRoot", (0, 0), 10, 10, [])
     pages = [pause_menu(), add_life_page(), wave_end_page(), gameover_page()]
     kids = [page, drop_root] + pages + [coin, kill]
     tool_refs = [ref("battlePage/bottom/gridBalls/tool_" + n) for _, n in TOOLS]
@@ -565,7 +579,8 @@ def coin_page():
 
 def offline_page():
     Depth.n = 0
-    kids = [dim()] + frame(700, 480, "While you were away", "OfflineGain", "ribbon_green") + [
+    # tall enough that the menu's title never peeks out above the frame beside the ribbon
+    kids = [dim()] + frame(700, 540, "While you were away", "OfflineGain", "ribbon_green") + [
         label("labelContent", "", (0, 110), 30, 580, 90, color=INK, multi=True),
         table("tableCoin", (0, 10), 300, 80, [
             sprite("coin", "coin_stack", (-90, 0), 80, 80, sliced=False),
@@ -574,7 +589,7 @@ def offline_page():
         button("btnMovie", "btn_orange", (150, -130), 260, 96, [
             sprite("icon", "icon_video", (-88, 2), 52, 52, sliced=False),
             caption("Double it", "OfflineDouble", 160, 32, (26, 3))]),
-        button("btnClose", "btn_close", (320, 210), 76, 76, sliced=False),
+        button("btnClose", "btn_close", (320, 240), 76, 76, sliced=False),
     ]
     fields = {"labelContent": ref("labelContent"), "btnClose": ref("btnClose"), "btnCollect": ref("btnCollect"),
               "btnMovie": ref("btnMovie"), "labelCoin": ref("tableCoin/row/labelCoin"), "tableCoin": ref("tableCoin")}

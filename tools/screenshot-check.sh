@@ -94,17 +94,27 @@ if ! python3 tools/orientation-check.py --battle "$battle_shot" content/scene/Ga
   exit 1
 fi
 
-# the screens, each reached by the scripted tour on a scratch save folder, in English and in Chinese
-stops=(splash menu battle pause revive result settings offline arrows-locked arrows-unlockable arrows-upgradable arrows-top)
+# the screens, each reached by the scripted tour on a scratch save folder, in English and in Chinese (a speech
+# bubble on the menu, a won day's scene behind its result, a given-up day, the coins page's video overlay among them)
+stops=(splash menu menu-bubble battle pause revive result giveup settings video offline arrows-locked arrows-unlockable arrows-upgradable arrows-top)
 tour_failed=0
 tour_one() {
   local stop=$1 lang=$2 frame=100 out="$log_dir/screen-$1-$2.png"
   [ "$stop" = splash ] && frame=20
-  rm -f "$out"
-  XDG_DATA_HOME=$(mktemp -d) timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
-    dotnet "$app" --tour "$stop" --language "$lang" --screenshot "$out" --at-frame $frame >"$out.log" 2>&1 \
-    && python3 tools/png-check.py "$out" 8 >>"$out.log" 2>&1 \
-    && python3 tools/screen-check.py "$stop" "$out" >>"$out.log" 2>&1
+  local try
+  for try in 1 2; do
+    rm -f "$out"
+    XDG_DATA_HOME=$(mktemp -d) timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+      dotnet "$app" --tour "$stop" --language "$lang" --screenshot "$out" --at-frame $frame >"$out.log" 2>&1 && break
+    # many servers start at once: a display taken between xvfb-run's choice and its start is tried once more
+    grep -q "Failed to open display" "$out.log" || return 1
+  done
+  python3 tools/png-check.py "$out" 8 >>"$out.log" 2>&1 || return 1
+  # the check reads the run's log (the tour writes what a picture cannot show), then adds its verdict to it
+  python3 tools/screen-check.py "$stop" "$out" "$out.log" >"$out.check" 2>&1
+  local rc=$?
+  cat "$out.check" >>"$out.log"
+  return $rc
 }
 for lang in English Chinese; do
   pids=()

@@ -25,6 +25,18 @@ public static class Program
             UIStats.Run(Console.Out, args.Length > 1 ? args[1] : null);
             return;
         }
+        // fuzz-readers [N]: N mutated inputs (20,000 by default) through each reader of outside bytes
+        if (args.Length > 0 && args[0] == "fuzz-readers")
+        {
+            ReaderFuzz.Run(Console.Out, args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000);
+            return;
+        }
+        // codec-paired: zlib and gzip restores of 32 MiB, the framework's streams against the codecs, A B A B
+        if (args.Length > 0 && args[0] == "codec-paired")
+        {
+            CodecPairedRun.Run(Console.Out);
+            return;
+        }
         if (args.Length > 0 && args[0] == "alloc")
         {
             AllocationProbes.Run(Console.Out);

@@ -32,7 +32,13 @@ public static class Program
             return 0;
         }
 
-        using var window = new WindowHost(store, multisampling: options.Multisampling) { ScreenshotPath = options.ScreenshotPath, ScreenshotFrame = options.ScreenshotFrame };
+        using var window = new WindowHost(store, multisampling: options.Multisampling)
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrame = options.ScreenshotFrame,
+            // a screenshot is staged by frame number: every frame is one 60th of a second, however long it took
+            FixedFrameTime = options.ScreenshotPath is null ? null : 1f / 60f,
+        };
         ShowStats(window.Loop, options);
         if (!LoadScene(scene, options, error)) return 1;
         window.Run(options.FrameLimit);

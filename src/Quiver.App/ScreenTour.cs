@@ -5,7 +5,8 @@ namespace Quiver.App;
 /// <summary>The screens a scripted tour can stop at.</summary>
 public static class ScreenTourStops
 {
-    public static readonly string[] All = { "splash", "guide", "menu", "settings", "coins", "offline", "battle", "pause", "revive", "result", "gameover",
+    public static readonly string[] All = { "splash", "guide", "menu", "menu-bubble", "settings", "coins", "video", "offline", "battle", "pause", "revive",
+        "result", "giveup", "gameover",
         "arrows-locked", "arrows-unlockable", "arrows-upgradable", "arrows-top", "blurred" };
 
     public static string List => string.Join(", ", All);
@@ -85,10 +86,24 @@ internal sealed class ScreenTour : Component
                 Menus.BlurUI(true, 160);
                 Menus.ShowMessageBox("Quiver", "The page behind this box is blurred.", null);
                 break;
-            case "coins" when mFrame == 10:
+            case "coins" or "video" when mFrame == 10:
                 menu?.btnShop_on_click(null);
                 break;
-            case "battle" or "pause" or "revive" or "result" when mFrame == 10:
+            case "video" when mFrame == 20:
+                // the coins page's reward video: the stand-in's overlay with its countdown
+                Menus.FindMenu<CoinPageHandler>()?.btnMovieAndroid_on_click(null);
+                break;
+            case "menu-bubble" when mFrame == 10 && menu is not null:
+                // the current arrow's longest line in a speech bubble, the level-up bubble gone
+                menu.bubbleLevelUpTimer = 0.001f;
+                var lines = TableDataManager.instance.FindArrowBubbleInfo()?.mData.GetValueOrDefault(AccountManager.instance.CurrentArrowId);
+                bool cn = GameSetting.instance.GetCurLanguage() == TextManager.LANGUAGE.CN;
+                menu.ShowBubble(lines?.Select(r => cn ? r.mText : r.mTextEN).MaxBy(t => t.Length));
+                break;
+            case "menu-bubble" when mFrame == 60 && menu is not null:
+                LogBubble(menu);
+                break;
+            case "battle" or "pause" or "revive" or "result" or "giveup" when mFrame == 10:
                 menu?.btnPlay_on_click(null);
                 break;
             case "gameover" when mFrame == 10:
@@ -121,10 +136,24 @@ internal sealed class ScreenTour : Component
                 page.mAddCoin += 42;
                 demo.WaveEnd();
                 break;
-            case "gameover":
+            case "gameover" or "giveup":
                 demo.GameOver();
                 page.btnRetry2_on_click(null);
                 break;
         }
+    }
+
+    // the screenshot check reads this line: every character of the bubble's text is printed
+    private static void LogBubble(MainPageHandler menu)
+    {
+        var bubble = menu.bubbles.FirstOrDefault(b => b.activeInHierarchy);
+        var label = bubble?.transform.Find("Label")?.GetComponent<UILabel>();
+        if (label is null)
+        {
+            EngineLog.Info("tour: no speech bubble shows");
+            return;
+        }
+        int chars = label.text.Count(c => c != ' ' && c != '\n');
+        EngineLog.Info($"tour: bubble \"{label.text}\" prints {label.geometry.count / 4} of {chars} characters on {label.lineCount} lines");
     }
 }

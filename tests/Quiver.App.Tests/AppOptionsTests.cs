@@ -50,7 +50,7 @@ public sealed class AppOptionsTests
     [InlineData("--version --headless", 2, "--version option cannot be combined with other arguments.")]
     [InlineData("--battle --endless", 2, "--battle and --endless exclude each other")]
     [InlineData("--battle --scene viewer", 2, "--battle runs the game scene; leave out --scene")]
-    [InlineData("--tour lobby", 2, "--tour stops at one of splash, guide, menu, settings, coins, offline, battle, pause, revive, result, gameover, arrows-locked, arrows-unlockable, arrows-upgradable, arrows-top, blurred, not \"lobby\"")]
+    [InlineData("--tour lobby", 2, "--tour stops at one of splash, guide, menu, menu-bubble, settings, coins, video, offline, battle, pause, revive, result, giveup, gameover, arrows-locked, arrows-unlockable, arrows-upgradable, arrows-top, blurred, not \"lobby\"")]
     [InlineData("--tour menu --battle", 2, "--tour plays the game scene from its start; leave out --scene, --battle and --endless")]
     [InlineData("--screenshot /no-such-folder-q/shot.png", 2, "--screenshot /no-such-folder-q/shot.png: the folder \"/no-such-folder-q\" does not exist")]
     [InlineData("--autoplay", 2, "--autoplay needs --battle or --endless")]

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the generated battle content into content/: figure templates and their ragdolls, their clips and
 controllers, textures, backdrop materials, the plain arrow, the effects, the battle field ("scene/Game") and
-the line-up scene ("scene/zombies"), the arrow showcase ("scene/ballScene", "arrows/<name>_Show"). Run it after changing anything here: python3 tools/content-gen/gen.py
+the line-up scene ("scene/zombies"), the arrow showcase ("scene/ballScene", "arrows/<name>_Show"), the scenes behind a won day ("scene/winScene1" to 3). Run it after changing anything here: python3 tools/content-gen/gen.py
 The output is deterministic, so an unchanged generator rewrites identical files."""
 import json
 import os
@@ -14,6 +14,7 @@ import figures as F          # noqa: E402
 import scenes as S           # noqa: E402
 import showcase as SC        # noqa: E402
 import textures as T         # noqa: E402
+import winscenes as W         # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content"))
 
@@ -95,6 +96,7 @@ def main():
     S.write_all(write, lineup)
     SC.write_all(write)
     A.write_all(write)
+    W.write_all(write)
 
 
 if __name__ == "__main__":

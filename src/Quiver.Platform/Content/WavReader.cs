@@ -16,7 +16,7 @@ public static class WavReader
             var id = s.Slice(pos, 4);
             int size = BinaryPrimitives.ReadInt32LittleEndian(s.Slice(pos + 4, 4));
             pos += 8;
-            if (size < 0 || pos + size > s.Length) throw new InvalidDataException($"{name}: chunk runs past the end of the file");
+            if (size < 0 || size > s.Length - pos) throw new InvalidDataException($"{name}: chunk runs past the end of the file");
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16) throw new InvalidDataException($"{name}: short fmt chunk");
@@ -25,6 +25,8 @@ public static class WavReader
                 rate = BinaryPrimitives.ReadInt32LittleEndian(s.Slice(pos + 4, 4));
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(s.Slice(pos + 14, 2));
                 if (format != 1 || bits != 16) throw new InvalidDataException($"{name}: only 16-bit PCM is supported");
+                if (channels is < 1 or > 2) throw new InvalidDataException($"{name}: {channels} channels; only mono and stereo are supported");
+                if (rate <= 0) throw new InvalidDataException($"{name}: the sample rate {rate} is not positive");
             }
             else if (id.SequenceEqual("data"u8))
             {
@@ -33,6 +35,7 @@ public static class WavReader
                 for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(s.Slice(pos + i * 2, 2));
                 return new AudioClip(samples, channels, rate);
             }
+            // a padded odd chunk may end the file without its pad byte
             pos += size + (size & 1);
         }
         throw new InvalidDataException($"{name}: no data chunk");

@@ -82,6 +82,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Where to write a PNG of the frame <see cref="ScreenshotFrame"/>; null for none.</summary>
     public string? ScreenshotPath { get; set; }
     public int ScreenshotFrame { get; set; } = 1;
+
+    /// <summary>
+    /// Seconds each frame advances the game by in place of the measured frame time; null (the default) for the
+    /// measured time. A picture staged by frame number (a screenshot of frame N) then shows the same moment on
+    /// a slow or busy machine as on a fast one.
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
     /// <summary>Set once the screenshot was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
@@ -99,7 +106,7 @@ public sealed class WindowHost : IDisposable
             UpdateScreen();
             long start = FrameStats.Now();
             int fps = Application.targetFrameRate;
-            float delta = last == 0 ? 1f / (fps > 0 ? fps : 60) : (float)((start - last) / (double)Stopwatch.Frequency);
+            float delta = FixedFrameTime ?? (last == 0 ? 1f / (fps > 0 ? fps : 60) : (float)((start - last) / (double)Stopwatch.Frequency));
             last = start;
             Raylib.BeginDrawing();
             Loop.Tick(delta);

@@ -46,6 +46,13 @@ public sealed class TemplateDocument
     private static readonly HashSet<string> TransformKeys = new() { "position", "euler", "scale" };
     private static readonly HashSet<string> ComponentKeys = new() { "type", "enabled", "fields" };
 
+    /// <summary>Most objects one template may hold; the largest shipped scene has a few hundred.</summary>
+    public const int MAX_OBJECTS = 10_000;
+
+    /// <summary>Deepest nesting of objects (the root is depth 1).</summary>
+    public const int MAX_DEPTH = 24;
+
+    private bool mOverLimit;
     private readonly List<TemplateError> mErrors = new();
     private readonly List<TemplateNode> mNodes = new();
     private readonly List<TemplateAssetRef> mAssets = new();
@@ -80,7 +87,7 @@ public sealed class TemplateDocument
             return doc;
         }
         var stem = Path.GetFileNameWithoutExtension(file);
-        doc.Root = doc.ReadNode(root, "$", null, stem.Length > 0 ? stem : "GameObject");
+        doc.Root = doc.ReadNode(root, "$", null, stem.Length > 0 ? stem : "GameObject", 1);
         foreach (var n in doc.mNodes)
             foreach (var c in n.Components)
                 foreach (var f in c.Fields)
@@ -111,7 +118,7 @@ public sealed class TemplateDocument
         mErrors.Add(new TemplateError(File, jsonPath, message, l, c));
     }
 
-    private TemplateNode ReadNode(JsonValue v, string path, TemplateNode? parent, string defaultName)
+    private TemplateNode ReadNode(JsonValue v, string path, TemplateNode? parent, string defaultName, int depth)
     {
         var node = new TemplateNode { Parent = parent, Index = mNodes.Count, JsonPath = path, Name = defaultName };
         mNodes.Add(node);
@@ -142,10 +149,12 @@ public sealed class TemplateDocument
                     break;
                 case "children":
                     if (!Expect(val, JsonKind.Array, p)) break;
-                    for (int i = 0; i < val.Items.Count; i++)
+                    for (int i = 0; i < val.Items.Count && !mOverLimit; i++)
                     {
                         var item = val.Items[i];
-                        if (Expect(item, JsonKind.Object, $"{p}[{i}]")) node.Children.Add(ReadNode(item, $"{p}[{i}]", node, "GameObject"));
+                        if (!Expect(item, JsonKind.Object, $"{p}[{i}]")) continue;
+                        if (!WithinLimits(item, $"{p}[{i}]", depth + 1)) break;
+                        node.Children.Add(ReadNode(item, $"{p}[{i}]", node, "GameObject", depth + 1));
                     }
                     break;
                 default:
@@ -154,6 +163,16 @@ public sealed class TemplateDocument
             }
         }
         return node;
+    }
+
+    // a template beyond the limits is one error, and nothing more of it is read
+    private bool WithinLimits(JsonValue at, string path, int depth)
+    {
+        if (mNodes.Count >= MAX_OBJECTS) Error(at, path, $"the template holds more than {MAX_OBJECTS} objects");
+        else if (depth > MAX_DEPTH) Error(at, path, $"objects are nested deeper than {MAX_DEPTH} levels");
+        else return true;
+        mOverLimit = true;
+        return false;
     }
 
     private void ReadLayer(TemplateNode node, JsonValue val, string p)

@@ -18,7 +18,7 @@ public sealed class StateInit : GameState
         BootStep.Run(static () => ResourceLibrary.instance.Clear());
         BootStep.Run(static () => TableDataManager.instance.Init());
         BootStep.Run(GameFlow.LoadPlayer);
-        BootStep.Run(LoadTexts);
+        BootStep.Run(static () => LoadTexts((TextManager.LANGUAGE)GameSetting.instance.GetCurLanguage()));
         GameTime.timeScale = 1f;
         GameTime.gameSpeed = 1f;
         Application.targetFrameRate = Constants.Frame_Limitation;
@@ -28,11 +28,16 @@ public sealed class StateInit : GameState
         BootStep.Run(GameFlow.RequestRewardAds);
     }
 
-    private static void LoadTexts()
+    /// <summary>The boot's texts: the chosen language, or English when its file cannot be read.</summary>
+    internal static void LoadTexts(TextManager.LANGUAGE wanted)
     {
         var texts = TextManager.Instance;
         texts.Clear();
-        texts.LoadLanguage((TextManager.LANGUAGE)GameSetting.instance.GetCurLanguage());
+        if (texts.LoadLanguage(wanted)) return;
+        // a damaged header costs the lookups by key, which is logged; the language's own rows are still read
+        if (texts.TextsCount > 0 || wanted == TextManager.LANGUAGE.EN) return;
+        DebugUtils.LogError("The texts of " + wanted + " could not be loaded; the game falls back to English");
+        texts.LoadLanguage(TextManager.LANGUAGE.EN);
     }
 
     public override void Update() { }

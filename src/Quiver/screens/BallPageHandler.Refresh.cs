@@ -78,6 +78,8 @@ public sealed partial class BallPageHandler
         ScreenUtil.Show(unlockByKill, v.showProgress);
         ScreenUtil.Show(unlockByMoney, v.showMoney);
         if (v.showByCoin) ScreenUtil.SetText(ScreenUtil.ChildLabel(btnUnlockByCoin, "num"), ScreenUtil.Num(v.cost));
+        // with too few coins the buy button looks disabled
+        ScreenUtil.SetEnabled(btnUnlockByCoin, !v.showByCoin || Account.mCoin >= v.cost);
         if (v.showMoney) ScreenUtil.SetText(ScreenUtil.ChildLabel(unlockByMoney), TextManager.Instance.GetText(r.mDesc));
         if (v.showProgress)
         {

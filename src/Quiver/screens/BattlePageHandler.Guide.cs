@@ -8,6 +8,7 @@ public sealed partial class BattlePageHandler
     public const int GUIDE_TOUCH_COUNT = 5, GUIDE_TOOL_COUNT = 1;
     public const float GUIDE_TOOL_TIME = 10f, GUIDE_TOUCH_MAX_Z = 4f;
     public const int GUIDE_TOOL_MIN_ENEMIES = 10;
+    public const string COINS_TOPPED_UP_TEXT = "CoinsToppedUp";
 
     private bool mGuide;
     [NotInTemplate] public GameObject? guideForTouch, guideForTool;
@@ -22,7 +23,7 @@ public sealed partial class BattlePageHandler
         mGuide = false;
         if (Demo is { isEndlessMode: true } || Account.mDay != 1) return;
         mGuide = true;
-        guideForTouch ??= ScreenUtil.Child(dropRoot, "guideTouch");
+        guideForTouch ??= ScreenUtil.Child(battlePage, "guideTouch");
         guideForTool ??= ScreenUtil.Child(battlePage, "bottom/guideTool");
         ScreenUtil.Show(guideForTouch, false);
         ScreenUtil.Show(guideForTool, false);
@@ -105,5 +106,10 @@ public sealed partial class BattlePageHandler
         if (Account.mCoin >= cost) return;
         Account.mCoin = cost;
         Account.Save();
+        // the result says so, and its coin count follows
+        ScreenUtil.SetText(labelCoinNum, ScreenUtil.Num(Account.mCoin));
+        var note = ScreenUtil.Format(TextManager.Instance.GetText(COINS_TOPPED_UP_TEXT), cost);
+        var result = ScreenUtil.Live(tableWin) && tableWin!.gameObject.activeSelf ? labelCongr : labelFail;
+        if (ScreenUtil.Live(result)) result!.text = result.text + "\n" + note;
     }
 }

@@ -161,7 +161,11 @@ public sealed partial class BattlePageHandler
         ScreenUtil.Bind(btnCostDiamondAddLife, btnCostDiamondAddLife_on_click);
         ScreenUtil.SetText(labelCostDiamond, ScreenUtil.Config("iCostDiamondForLife"));
         ScreenUtil.Show(btnResumeAfterAddLife, false);
+        ScreenUtil.SetText(AddLifeTitle, TextManager.Instance.GetText(GAME_OVER_TEXT));
     }
+
+    // the offer's ribbon title: "Game over" until the revive is paid for
+    private UILabel? AddLifeTitle => ScreenUtil.ChildLabel(addLifePage, "title");
 
     public bool isAddLifeShown => ScreenUtil.Shown(addLifePage);
 
@@ -173,6 +177,7 @@ public sealed partial class BattlePageHandler
     {
         if (!earned) return;
         ScreenUtil.Show(gridAddLifeButtons, false);
+        ScreenUtil.SetText(AddLifeTitle, TextManager.Instance.GetText(REVIVED_TEXT));
         ScreenUtil.Show(btnResumeAfterAddLife, true);
         ScreenUtil.Bind(btnResumeAfterAddLife, btnResumeAfterAddLife_on_click);
     }

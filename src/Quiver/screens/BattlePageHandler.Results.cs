@@ -5,6 +5,8 @@ namespace Quiver;
 public sealed partial class BattlePageHandler
 {
     public const string WIN_SCENE = "winScene";
+    /// <summary>Text keys: the given-up day's title, the revive offer's title once the revive is paid for.</summary>
+    public const string DAY_LOST_TEXT = "DayLost", REVIVED_TEXT = "Revived", GAME_OVER_TEXT = "Gameover";
 
     private void TakeExtraCoin()
     {
@@ -32,6 +34,8 @@ public sealed partial class BattlePageHandler
         TakeExtraCoin();
         var row = ScreenUtil.DayRow(d);
         string dayNum = ScreenUtil.GetText(Text.DayNum);
+        ScreenUtil.Show(ScreenUtil.Child(waveEnd, "winHead"), isWin);
+        ScreenUtil.Show(ScreenUtil.Child(waveEnd, "failHead"), !isWin);
         if (isWin)
         {
             ScreenUtil.Show(ScreenUtil.Child(waveEnd, "bg"), false);
@@ -65,13 +69,19 @@ public sealed partial class BattlePageHandler
             ScreenUtil.Reposition(tableWin);
             ScreenUtil.Show(effectNewRecord2, false);
             if (!ScreenUtil.Live(winScene) && row is not null)
-                winScene = ResourceLibrary.instance.LoadScene(WIN_SCENE + ScreenUtil.Num(row.mWinSceneId));
+            {
+                string scene = WIN_SCENE + ScreenUtil.Num(row.mWinSceneId);
+                winScene = ResourceLibrary.instance.LoadScene(scene);
+                if (winScene is null) DebugUtils.LogError("The won day's scene \"" + ResourceLibrary.PATH_SCENE + scene + "\" is missing.");
+            }
             MenuManager.Instance.ShowMask(true);
             ResourceLibrary.PlayMusicById(Sound.winbgm, false, -1f);
         }
         else
         {
             ScreenUtil.Show(ScreenUtil.Child(waveEnd, "bg"), true);
+            ScreenUtil.SetText(ScreenUtil.ChildLabel(ScreenUtil.Child(waveEnd, "failHead"), "title"),
+                ScreenUtil.Format(TextManager.Instance.GetText(DAY_LOST_TEXT), d));
             ScreenUtil.Show(btnStart, false);
             ScreenUtil.Show(btnPrevDay, d > 1);
             if (d > 1) ScreenUtil.SetText(ScreenUtil.ChildLabel(btnPrevDay), ScreenUtil.Format(dayNum, d - 1));

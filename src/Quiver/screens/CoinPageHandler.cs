@@ -29,7 +29,9 @@ public sealed class CoinPageHandler : UIWidgetHandler
         CheckVideo();
     }
 
-    private void CheckVideo() => ScreenUtil.Show(movieNotValid, !ScreenUtil.RewardReady(AdsManager.RewardAdsType.eDefault));
+    // a video that is playing is not a missing one: the marker waits until it has closed
+    private void CheckVideo() => ScreenUtil.Show(movieNotValid,
+        AdsManager.instance is not { isShowingRewardVideo: true } && !ScreenUtil.RewardReady(AdsManager.RewardAdsType.eDefault));
 
     public override void OnUpdate()
     {
@@ -39,14 +41,19 @@ public sealed class CoinPageHandler : UIWidgetHandler
         CheckVideo();
     }
 
-    public void btnMovieAndroid_on_click(GameObject? go) =>
-        ScreenUtil.ShowRewardVideo(this, AdsManager.RewardAdsType.eDefault, OnShowRewardAds);
+    // the video pays even when it ends after the page was closed: the player watched it
+    public void btnMovieAndroid_on_click(GameObject? go)
+    {
+        ScreenUtil.ShowRewardVideo(this, AdsManager.RewardAdsType.eDefault, OnShowRewardAds, evenWhenClosed: true);
+        CheckVideo();
+    }
 
     public void OnShowRewardAds(bool earned)
     {
         if (!earned) return;
         AccountManager.instance.AddCoin(rewardCoin, true);
-        ScreenUtil.RollCoins(labelCoin);
+        if (ScreenUtil.Live(this) && MenuManager.Instance.FindMenu<CoinPageHandler>() == this) ScreenUtil.RollCoins(labelCoin);
+        else OfflineWidgetHandler.RefreshCoinLabels();
     }
 
     public void btnBack_on_click(GameObject? go)

@@ -156,9 +156,12 @@ public sealed class MainPageHandler : UIWidgetHandler
         }
     }
 
-    private void ShowBubble()
+    private void ShowBubble() => ShowBubble(PickBubbleText(Account.CurrentArrowId, ScreenUtil.IsCN));
+
+    /// <summary>Shows one of the bubbles, picked at random, with <paramref name="text"/>; none again later without a text.</summary>
+    public void ShowBubble(string? text)
     {
-        bubbleText = PickBubbleText(Account.CurrentArrowId, ScreenUtil.IsCN);
+        bubbleText = text;
         if (bubbleText is null || bubbles.Length == 0)
         {
             bubbleIdleTimer = bubbleIdleTime;
@@ -272,7 +275,9 @@ public sealed class MainPageHandler : UIWidgetHandler
     public void StartGuide()
     {
         mGuide = true;
-        foreach (var b in new[] { btnPlay, btnShop, btnEndless })
+        // only play works in the guide form: the other buttons look disabled, and only play pulses
+        foreach (var b in new[] { btnSetting, btnAddCoin, btnShop, btnBall, btnEndless }) ScreenUtil.SetEnabled(b, false);
+        foreach (var b in new[] { btnPlay })
         {
             if (!ScreenUtil.Live(b)) continue;
             foreach (var tw in b!.GetComponents<UITweener>())

@@ -20,6 +20,12 @@ internal static class ScreenUtil
 
     public static bool Shown(GameObject? go) => Live(go) && go!.activeSelf;
 
+    /// <summary>A button that cannot act looks disabled (and takes no clicks); one that can looks live again.</summary>
+    public static void SetEnabled(GameObject? button, bool enabled)
+    {
+        if (Live(button) && button!.GetComponent<UIButton>() is { } b) b.isEnabled = enabled;
+    }
+
     public static void Bind(GameObject? go, Action<GameObject> handler)
     {
         if (Live(go)) UIEventListener.Get(go!).onClick = handler;
@@ -108,12 +114,15 @@ internal static class ScreenUtil
         callback(earned);
     };
 
-    /// <summary>Shows a reward video of <paramref name="type"/> with <paramref name="callback"/>, or the "no video" popup.</summary>
-    public static void ShowRewardVideo(UIWidgetHandler screen, AdsManager.RewardAdsType type, Action<bool> callback)
+    /// <summary>
+    /// Shows a reward video of <paramref name="type"/> with <paramref name="callback"/>, or the "no video" popup. The
+    /// callback does nothing once the screen has closed, unless <paramref name="evenWhenClosed"/>.
+    /// </summary>
+    public static void ShowRewardVideo(UIWidgetHandler screen, AdsManager.RewardAdsType type, Action<bool> callback, bool evenWhenClosed = false)
     {
         var ads = AdsManager.instance;
         if (ads is null) return;
-        if (ads.IsReadyForRewardAds(type)) ads.ShowRewardAds(WhileOpen(screen, callback), type);
+        if (ads.IsReadyForRewardAds(type)) ads.ShowRewardAds(evenWhenClosed ? callback : WhileOpen(screen, callback), type);
         else MenuManager.Instance.ShowMessagePopup(GetText(Text.MovieNoValid));
     }
 

@@ -89,7 +89,9 @@ public sealed class AdNetworkInterface : AdChannelInterface, IAdSdkListener, IDi
     {
         EngineLog.Info("AdShow : " + scene + " FailedCallback : " + msg + ", " + err);
         // the video never played, so no later close may pay for it
-        if (scene == settings.rewardVideoSceneId) Interlocked.Exchange(ref mRewardAdsCallback, null);
+        if (scene != settings.rewardVideoSceneId) return;
+        Interlocked.Exchange(ref mRewardAdsCallback, null);
+        AdsManager.instance?.OnRewardVideoEnded(false);
     }
 
     public void AdCloseCallback(string scene, string msg, bool award)
@@ -99,6 +101,8 @@ public sealed class AdNetworkInterface : AdChannelInterface, IAdSdkListener, IDi
         if (scene != settings.rewardVideoSceneId) return;
         var cb = Interlocked.Exchange(ref mRewardAdsCallback, null);
         if (award && cb is not null) AdsManager.instance?.OnSuccessReward(cb);
+        // a video closed early says so, rather than leaving the player to guess
+        AdsManager.instance?.OnRewardVideoEnded(skipped: !award && cb is not null);
     }
 
     public void AdClickCallback(string scene, string msg) => EngineLog.Info("AdClick : " + scene + " Callback : " + msg);

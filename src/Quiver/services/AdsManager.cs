@@ -54,6 +54,25 @@ public sealed class AdsManager : Component
     {
         // callbacks queued by a running callback are run in this update too
         while (callbackQueue.TryDequeue(out var cb)) cb(true);
+        if (Interlocked.Exchange(ref mSkipped, 0) != 0) MenuManager.Instance.ShowMessagePopup(TextManager.Instance.GetText(SKIPPED_TEXT));
+    }
+
+    /// <summary>The text key of the notice that a reward video was closed before its reward.</summary>
+    public const string SKIPPED_TEXT = "MovieSkipped";
+
+    private int mSkipped, mShowingReward;
+
+    /// <summary>A reward video was asked for and has not closed yet.</summary>
+    public bool isShowingRewardVideo => Volatile.Read(ref mShowingReward) != 0;
+
+    /// <summary>
+    /// The reward video closed (or failed to show); one closed without its reward while a screen waited for it
+    /// is announced by the next update. Safe from any thread.
+    /// </summary>
+    public void OnRewardVideoEnded(bool skipped)
+    {
+        Interlocked.Exchange(ref mShowingReward, 0);
+        if (skipped) Interlocked.Exchange(ref mSkipped, 1);
     }
 
     protected override void OnDestroy()
@@ -61,6 +80,7 @@ public sealed class AdsManager : Component
         if (sInstance == this) sInstance = null;
         rewardAdsCallback = null;
         callbackQueue.Clear();
+        mSkipped = mShowingReward = 0;
         foreach (var channel in mAdChannels) (channel as IDisposable)?.Dispose();
         if (GameFlow.RequestInterstitialAd == RequestInterstitialAd) GameFlow.RequestInterstitialAd = null;
         if (GameFlow.RequestRewardAds == RequestDefaultRewardAds) GameFlow.RequestRewardAds = null;
@@ -90,6 +110,7 @@ public sealed class AdsManager : Component
         foreach (var channel in mAdChannels)
         {
             if (!channel.IsRewardBasedVideoReady(_type)) continue;
+            Interlocked.Exchange(ref mShowingReward, 1);
             channel.ShowRewardBasedVideo(rewardAdsCallback, _type);
             return;
         }

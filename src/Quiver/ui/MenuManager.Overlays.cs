@@ -19,6 +19,8 @@ public sealed partial class MenuManager
     private GameObject? mMask;
     private GameObject? mTopestMask;
     private int mTopestMaskActived;
+    // the box plays its closing tween; a second close then would raise the topmost mask again and lower it once
+    private bool mBoxClosing;
 
     /// <summary>How the box closed last; kept by <see cref="Clear"/>.</summary>
     public MessageBox.Result lastMessageBoxResult => mMessageboxResult;
@@ -73,6 +75,7 @@ public sealed partial class MenuManager
 
     private void CloseBox(MessageBox.Result result)
     {
+        if (mBoxClosing) return;
         mMessageboxResult = result;
         var box = mMessagebox;
         if (!EngineObject.Exists(box)) return;
@@ -83,6 +86,7 @@ public sealed partial class MenuManager
             FinishBox();
             return;
         }
+        mBoxClosing = true;
         ShowTopestMask(true);
         UIHelper.AddFinished(play, AfterCloseTween);
         UIHelper.PlayForward(play);
@@ -90,6 +94,8 @@ public sealed partial class MenuManager
 
     private void AfterCloseTween()
     {
+        if (!mBoxClosing) return;
+        mBoxClosing = false;
         ShowTopestMask(false);
         FinishBox();
     }
@@ -106,6 +112,11 @@ public sealed partial class MenuManager
     /// <summary>Hides the box at once and forgets its callback without calling it.</summary>
     public void CloseMessageBox()
     {
+        if (mBoxClosing)
+        {
+            mBoxClosing = false;
+            ShowTopestMask(false);
+        }
         UIHelper.SetActive(mMessagebox, false);
         mFunctionCallback = null;
     }

@@ -177,6 +177,7 @@ public sealed partial class MenuManager
         mMask = null;
         mTopestMask = null;
         mTopestMaskActived = 0;
+        mBoxClosing = false;
         _transform = _topTransform = _topestTransform = _transform3D = _topTransform3D = null;
     }
 }

@@ -29,7 +29,7 @@ public sealed class ShippedTextsTests : IDisposable
     public void TheHeaderNamesEveryRowAfterItsConstant()
     {
         var keys = Rows("TEXT_HEAD");
-        Assert.Equal(267, keys.Length);
+        Assert.Equal(280, keys.Length);
         foreach (var f in typeof(Text).GetFields(BindingFlags.Public | BindingFlags.Static))
             Assert.Equal(f.Name, keys[(int)f.GetRawConstantValue()!]);
     }
@@ -41,11 +41,11 @@ public sealed class ShippedTextsTests : IDisposable
         foreach (var code in TextManager.FILENAME)
         {
             var rows = Rows(code);
-            Assert.Equal(267, rows.Length);
+            Assert.Equal(280, rows.Length);
             Assert.All(rows, r => Assert.False(string.IsNullOrWhiteSpace(r)));
             if (code == "EN") continue;
             // short words (OK, Menu, h, x) may be the same; anything longer must be translated
-            var same = Enumerable.Range(0, 267).Where(i => rows[i] == en[i] && en[i].Any(char.IsLetter)).ToList();
+            var same = Enumerable.Range(0, 280).Where(i => rows[i] == en[i] && en[i].Any(char.IsLetter)).ToList();
             Assert.True(same.Count <= 12, $"{code}: {same.Count} rows equal the English ones");
             Assert.All(same, i => Assert.True(en[i].Length <= 6, $"{code} row {i} \"{en[i]}\" is not translated"));
         }
@@ -85,7 +85,7 @@ public sealed class ShippedTextsTests : IDisposable
             Assert.Equal("第{0}天", t.GetText(Text.DayNum));
             foreach (L lan in Enum.GetValues<L>())
                 if (lan != L.NA) Assert.True(t.LoadLanguage(lan), lan.ToString());
-            Assert.Equal(267, t.TextsCount);
+            Assert.Equal(280, t.TextsCount);
         }
         finally
         {

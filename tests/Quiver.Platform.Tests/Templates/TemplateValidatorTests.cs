@@ -123,3 +123,31 @@ public sealed class TemplateValidatorTests : IDisposable
         Assert.Contains(errors, e => e.File == "prefabs/B.json" && e.JsonPath == "$.components[0].fields.spawn");
     }
 }
+
+public sealed class TemplateLimitTests
+{
+    private static TemplateDocument Parse(string json) => TemplateDocument.Parse("big.json", Encoding.UTF8.GetBytes(json));
+
+    [Fact]
+    public void ATemplateBeyondTheObjectLimitIsOneClearError()
+    {
+        string Children(int n) => "{ \"children\": [" + string.Join(",", Enumerable.Repeat("{}", n)) + "] }";
+        Assert.Empty(Parse(Children(TemplateDocument.MAX_OBJECTS - 1)).Errors);
+        var doc = Parse(Children(TemplateDocument.MAX_OBJECTS + 5));
+        var e = Assert.Single(doc.Errors);
+        Assert.Equal($"$.children[{TemplateDocument.MAX_OBJECTS - 1}]", e.JsonPath);
+        Assert.Contains($"more than {TemplateDocument.MAX_OBJECTS} objects", e.Message);
+        Assert.Equal(TemplateDocument.MAX_OBJECTS, doc.Nodes.Count);
+        Assert.Null(Template.Compile("big.json", doc.Source, new ComponentRegistry(), null, out var errors));
+        Assert.NotEmpty(errors);
+    }
+
+    [Fact]
+    public void ATemplateNestedBeyondTheDepthLimitIsOneClearError()
+    {
+        string Nested(int depth) => depth == 1 ? "{}" : "{ \"children\": [" + Nested(depth - 1) + "] }";
+        Assert.Empty(Parse(Nested(TemplateDocument.MAX_DEPTH)).Errors);
+        var e = Assert.Single(Parse(Nested(TemplateDocument.MAX_DEPTH + 1)).Errors);
+        Assert.Contains($"nested deeper than {TemplateDocument.MAX_DEPTH} levels", e.Message);
+    }
+}

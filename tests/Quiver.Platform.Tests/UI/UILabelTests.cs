@@ -117,6 +117,28 @@ public sealed class UILabelTests
         Assert.True(tall.lineCount >= 2);
     }
 
+    [Theory]
+    [InlineData("Aim, let go, one arrow at a time and watch it fly", 0)]
+    [InlineData("Aim, let go, one arrow at a time and watch it fly", 1)]
+    [InlineData("瞄准，松手，一次一支箭，看着它飞出去吧", 1)]
+    [InlineData("瞄准，松手，一次一支箭，看着它飞出去吧", 2)]
+    public void ShrinkingPrintsEveryCharacterWithinTheLineLimit(string text, int maxLines)
+    {
+        using var f = new UIFixture();
+        var l = Label(f, text, w: 200, h: 48, size: 28);
+        l.overflowMethod = UILabel.Overflow.ShrinkContent;
+        l.maxLineCount = maxLines;
+        f.Host.Step();
+        // every character is printed: one quad per visible character
+        int visible = l.processedText.Count(ch => ch != ' ');
+        Assert.Equal(visible * 4, l.geometry.count);
+        var layout = l.Layout;
+        for (int i = 0; i < layout.Count; i++) if (layout.CodeOf(i) != ' ') Assert.True(layout.Shown(i));
+        if (maxLines > 0) Assert.InRange(l.lineCount, 1, maxLines);
+        Assert.True(l.finalFontSize < 28);
+        Assert.True(l.printedSize.X <= 200 && l.printedSize.Y <= 48);
+    }
+
     [Fact]
     public void AlignmentAndOutlineShapeTheQuads()
     {

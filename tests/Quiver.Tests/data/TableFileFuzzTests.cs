@@ -21,6 +21,9 @@ public sealed class TableFileFuzzTests
         { "length over the file", new byte[] { 1, 1, 0, 0, 0, 1, 0, 0, 0, 0xFE, 0xFF, 0xFF, 0xFF, 0x07 }, "claims" },
         { "odd byte count", new byte[] { 1, 1, 0, 0, 0, 1, 0, 0, 0, 3, 0x41, 0, 0x42 }, "odd byte count" },
         { "truncated cells", Sample[..^3], "left" },
+        // the content build writes only finite numbers; a NaN wave time once made a day that spawned nothing
+        { "NaN cell", Typed(Col("Float", 1f, float.NaN)), "row 1, column 0 is NaN, not a finite number" },
+        { "infinite cell", Typed(Col("Num32", 4), Col("Float", float.NegativeInfinity)), "row 0, column 1 is -Infinity" },
     };
 
     [Theory]

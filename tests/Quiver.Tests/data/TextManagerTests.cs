@@ -103,13 +103,32 @@ public sealed class TextManagerTests : IDisposable
     }
 
     [Fact]
-    public void ARepeatedHeaderKeyIsAContentError()
+    public void ARepeatedHeaderKeyIsLoggedAndLoadsTheRowsWithoutKeys()
     {
         T.LoadLanguage(L.CN);
-        F.Write("dat/TEXT_HEAD.bytes", Texts("A", "A"));
+        F.Write("dat/TEXT_HEAD.bytes", Texts("A", "B", "A"));
         T.Clear();
-        Assert.Contains("\"A\"", Assert.Throws<TableContentException>(() => T.LoadLanguage(L.EN)).Message);
-        // the header's rows never stand in for texts
+        Assert.False(T.LoadLanguage(L.EN));
+        Assert.Contains("the key \"A\" is already row 0", F.Log.All);
+        // the rows are there; no key finds them, and the header's rows never stand in for texts
+        Assert.Equal("Apple", T.GetText(0));
+        Assert.Equal("", T.GetText("B"));
+        Assert.False(T.ContainText("A"));
+    }
+
+    [Fact]
+    public void TheBootFallsBackToEnglishWhenTheLanguageFileIsDamaged()
+    {
+        F.Write("dat/CN.bytes", [5, 0, 0, 0, 2, 0x41]);
+        StateInit.LoadTexts(L.CN);
+        Assert.Equal("Apple", T.GetText(0));
+        Assert.Contains("The texts of CN could not be loaded; the game falls back to English", F.Log.All);
+
+        // a damaged header alone keeps the chosen language's rows
+        Forget();
+        F.Write("dat/CN.bytes", Texts("苹果", "第{0}天"));
+        F.Write("dat/TEXT_HEAD.bytes", Texts("A", "A"));
+        StateInit.LoadTexts(L.CN);
         Assert.Equal("苹果", T.GetText(0));
     }
 

@@ -106,7 +106,7 @@ public sealed class CompressTests : IDisposable
         foreach (var c in new[] { "lzma", "zlib", "gzip" })
             foreach (var f in new[] { "empty", "header only", "truncated", "last byte gone", "damaged trailer", "noise" })
                 t.Add(c, f);
-        foreach (var f in new[] { "negative length", "length too long", "length beyond the cap", "bad properties", "bad dictionary" })
+        foreach (var f in new[] { "negative length", "length too long", "length beyond the cap", "bad properties", "bad dictionary", "literal bits beyond 4" })
             t.Add("lzma", f);
         return t;
     }
@@ -132,6 +132,8 @@ public sealed class CompressTests : IDisposable
             case "length beyond the cap": BinaryPrimitives.WriteInt64LittleEndian(bad.AsSpan(5), long.MaxValue); break;
             case "bad properties": bad[0] = 0xE1; break;
             case "bad dictionary": bad[4] = 0x80; break;
+            // lc 8, lp 4: a literal table of 2^12 times 0x300 entries for a few bytes of input
+            case "literal bits beyond 4": bad[0] = 4 * 9 + 8; break;
         }
         Assert.Null(c.DecompressBytes(bad));
         Assert.Equal(1, mLog.Errors);
@@ -159,5 +161,69 @@ public sealed class CompressTests : IDisposable
         // the coded data after the header is garbage and never read
         byte[] packed = [0x5D, 0, 0, 0x20, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0xFF, 0xFF];
         Assert.Equal(Array.Empty<byte>(), new LZMACompress().DecompressBytes(packed)!);
+    }
+    /// <summary>Inflates far beyond its size: (codec, packed bytes of 8 MiB of zeros).</summary>
+    private static byte[] Bomb(ICompress c) => c.CompressBytes(new byte[8 << 20])!;
+
+    [Theory]
+    [InlineData("lzma")]
+    [InlineData("zlib")]
+    [InlineData("gzip")]
+    public void EveryDecoderRefusesAResultBeyondItsCapWithoutHoldingIt(string codec)
+    {
+        if (codec == "gzip") CompressUtils.sCompressType = CompressUtils.eCompressType.GZip;
+        const long Cap = 1 << 20;
+        var c = Codec(codec);
+        var bomb = Bomb(c);
+        Assert.True(bomb.Length < 100_000);
+        switch (c)
+        {
+            case ZlibCodec z: z.MaxOutputBytes = Cap; break;
+            case LZMACompress l: l.MaxOutputBytes = Cap; break;
+        }
+        foreach (var restore in new Func<object?>[] { () => c.DecompressBytes(bomb), () => c.DecompressStream(new MemoryStream(bomb)) })
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Null(restore());
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < 2 * Cap, $"{allocated} bytes allocated for a cap of {Cap}");
+        }
+        Assert.Contains(codec == "lzma" ? "outside 0..1048576" : "longer than the 1048576 bytes allowed", mLog.Lines[0].Text);
+
+        // a result exactly at the cap is still restored
+        var fits = c.CompressBytes(Sample((int)Cap))!;
+        Assert.Equal(Sample((int)Cap), c.DecompressBytes(fits));
+    }
+
+    [Fact]
+    public void AnLzmaHeaderStatingAHugeResultAllocatesOnlyWhatArrives()
+    {
+        // 17 bytes: a 1 GiB dictionary and 60 MB stated, then almost no data
+        byte[] packed = [0x5D, 0, 0, 0, 0x40, .. BitConverter.GetBytes(60_000_000L), 0, 1, 2, 3];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(new LZMACompress().DecompressBytes(packed));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // the coder's window is the stated length at most; the output grows with the data, of which there is none
+        Assert.True(allocated < 2 * 60_000_000L, $"{allocated} bytes allocated");
+        Assert.Single(mLog.Lines);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(5553)]
+    [InlineData(100_003)]
+    public void TheVectorAdlerMatchesTheDefinition(int n)
+    {
+        var data = Sample(n);
+        for (int i = 0; i < n; i += 3) data[i] = 0xFF;
+        uint a = 1, b = 0;
+        foreach (byte x in data)
+        {
+            a = (a + x) % 65521;
+            b = (b + a) % 65521;
+        }
+        Assert.Equal((b << 16) | a, ZlibCodec.Adler32(data));
     }
 }

@@ -222,4 +222,43 @@ public sealed class PageTests : ScreenTest
         Assert.Equal(4, byWeight.Length);
         for (int k = 0; k < 4; k++) Assert.InRange(byWeight[k], (4 - k) * 1000 - 150, (4 - k) * 1000 + 150);
     }
+    [Fact]
+    public void EveryBubbleLinePrintsWholeInItsBubbleApartFromTheStartHint()
+    {
+        var menu = BootToMenu();
+        var hint = menu.btnPlay!.transform.Find("guide/bubble")!.GetComponent<UIWidget>()!;
+        var hintRect = Rect(hint);
+        var lines = TableDataManager.instance.FindArrowBubbleInfo()!.mData.Values.SelectMany(rows => rows)
+            .SelectMany(r => new[] { r.mText, r.mTextEN }).ToList();
+        Assert.NotEmpty(lines);
+        foreach (var text in lines)
+        {
+            menu.ShowBubble(text);
+            Frame();
+            var bubble = menu.bubbles.Single(b => b.activeSelf);
+            var label = bubble.transform.Find("Label")!.GetComponent<UILabel>()!;
+            // every character is printed: one quad per character that is not a space
+            Assert.True(label.text.Count(c => c != ' ') * 4 == label.geometry.count, $"\"{text}\" prints {label.geometry.count / 4} glyphs");
+            Assert.True(label.printedSize.X <= label.width && label.printedSize.Y <= label.height, text);
+            var b = Rect(bubble.GetComponent<UIWidget>()!);
+            var l = Rect(label);
+            Assert.True(l.x0 >= b.x0 && l.x1 <= b.x1 && l.y0 >= b.y0 && l.y1 <= b.y1, $"\"{text}\" sticks out of its bubble");
+            Assert.True(b.x1 <= hintRect.x0 || b.x0 >= hintRect.x1 || b.y1 <= hintRect.y0 || b.y0 >= hintRect.y1,
+                $"the bubble of \"{text}\" overlaps the start hint");
+        }
+        var levelUp = Rect(menu.bubbleLevelUp!.GetComponent<UIWidget>()!);
+        Assert.True(levelUp.y0 >= hintRect.y1 || levelUp.x0 >= hintRect.x1, "the level-up bubble overlaps the start hint");
+    }
+
+    // the printed text's box for a label, the widget's box otherwise, in world units
+    private static (float x0, float y0, float x1, float y1) Rect(UIWidget w)
+    {
+        var c = w.worldCorners;
+        if (w is UILabel l)
+        {
+            var mid = (c[0] + c[2]) / 2;
+            return (mid.X - l.printedSize.X / 2, mid.Y - l.printedSize.Y / 2, mid.X + l.printedSize.X / 2, mid.Y + l.printedSize.Y / 2);
+        }
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
 }

@@ -80,4 +80,29 @@ public sealed class PointerClickTests : UITest
         Click(buttonAt);
         Assert.Equal(2, mClicks);
     }
+    [Fact]
+    public void ABoxClosedTwiceWhileItsClosingTweenRunsLeavesTheScreenClickable()
+    {
+        BootGame();
+        var screen = MenuManager.Instance.CreateMenu<TestScreen>("Test_Page", false)!;
+        Frame();
+        screen.transform.Find("button")!.GetComponent<UIButton>()!.onClick.Add(() => mClicks++);
+        var buttonAt = Centre + new Vector2(0, -200);
+
+        foreach (var secondClose in new Action[] { () => ScreenKeys.Escape(), () => Click(buttonAt) })
+        {
+            var results = new List<MessageBox.Result>();
+            MenuManager.Instance.ShowMessageBox("Title", "Closed twice", results.Add);
+            for (int i = 0; i < 20; i++) Frame();
+            Assert.True(ScreenKeys.Escape());
+            secondClose();
+            for (int i = 0; i < 60 && MenuManager.Instance.IsShowingMessageBox(); i++) Frame();
+            Assert.Equal(new[] { MessageBox.Result.Cancel }, results);
+            Assert.Equal(0, MenuManager.Instance.topestMaskCount);
+
+            int before = mClicks;
+            Click(buttonAt);
+            Assert.Equal(before + 1, mClicks);
+        }
+    }
 }

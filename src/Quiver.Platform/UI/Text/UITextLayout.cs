@@ -44,14 +44,17 @@ internal sealed class UITextLayout
         var overflow = label.overflowMethod;
         bool wrap = label.multiLine && overflow != UILabel.Overflow.ResizeFreely;
         float maxW = overflow == UILabel.Overflow.ResizeFreely ? float.MaxValue : label.width;
-        Place(label, size, wrap, maxW);
-        if (overflow == UILabel.Overflow.ShrinkContent)
+        bool shrink = overflow == UILabel.Overflow.ShrinkContent;
+        // shrinking looks at every line: a line limit cuts only what still does not fit at the smallest size
+        Place(label, size, wrap, maxW, !shrink);
+        if (shrink)
         {
-            while (size > 1 && (PrintedSize.X > label.width + 0.01f || PrintedSize.Y > label.height + 0.01f))
+            while (size > 1 && (PrintedSize.X > label.width + 0.01f || PrintedSize.Y > label.height + 0.01f || OverLineLimit(label)))
             {
                 size--;
-                Place(label, size, wrap, maxW);
+                Place(label, size, wrap, maxW, false);
             }
+            if (OverLineLimit(label)) Cut(label.maxLineCount, size, label.spacingY);
         }
         else if (overflow == UILabel.Overflow.ClampContent)
         {
@@ -154,7 +157,9 @@ internal sealed class UITextLayout
         return font.Advance(font.GlyphIndex(mCode[i])) * font.Scale(size) + spacingX;
     }
 
-    private void Place(UILabel label, int size, bool wrap, float maxW)
+    private bool OverLineLimit(UILabel label) => label.maxLineCount > 0 && LineCount > label.maxLineCount;
+
+    private void Place(UILabel label, int size, bool wrap, float maxW, bool cut)
     {
         mLineWidth.Clear();
         int spacingX = label.spacingX;
@@ -203,7 +208,7 @@ internal sealed class UITextLayout
         }
         EndLine(lineStart, mCount, size);
         LineCount = mCount == 0 ? 0 : line + 1;
-        if (label.maxLineCount > 0 && LineCount > label.maxLineCount) Cut(label.maxLineCount, size, label.spacingY);
+        if (cut && OverLineLimit(label)) Cut(label.maxLineCount, size, label.spacingY);
         else Measure(size, label.spacingY);
     }
 

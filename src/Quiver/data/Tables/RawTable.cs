@@ -116,7 +116,13 @@ public sealed partial class RawTable
                 break;
             case Lbl_Float:
                 col.Flt = new float[rows];
-                for (int i = 0; i < rows; i++) col.Flt[i] = r.ReadSingle("a cell");
+                for (int i = 0; i < rows; i++)
+                {
+                    float f = r.ReadSingle("a cell");
+                    // the content build writes only finite numbers; anything else is damage
+                    if (!float.IsFinite(f)) throw r.Error($"the cell of row {Inv(i)}, column {Inv(c)} is {Inv(f)}, not a finite number");
+                    col.Flt[i] = f;
+                }
                 break;
             default:
                 col.Str = new string[rows];
@@ -132,4 +138,5 @@ public sealed partial class RawTable
         _data is not null && row >= 0 && row < _nRows && column >= 0 && column < _nColumns && column < _data.Length;
 
     internal static string Inv(int v) => v.ToString(CultureInfo.InvariantCulture);
+    internal static string Inv(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -83,7 +83,7 @@ public sealed partial class RawTable
             return 0f;
         }
         var col = _data![column];
-        if (!_defineColType) return ParseText(col.Str![row], row, column, "Float", static s => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture));
+        if (!_defineColType) return ParseText(col.Str![row], row, column, "Float", static s => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture) is var f && float.IsFinite(f) ? f : throw new FormatException());
         string type = TypeOf(column);
         if (type == Lbl_UseLess) return 0f;
         if (type == Lbl_Float) return col.Flt![row];

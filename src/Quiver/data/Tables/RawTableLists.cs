@@ -81,7 +81,7 @@ public sealed partial class RawTable
 
     internal static float ParseFloat(string piece, string whole)
     {
-        if (float.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) return v;
-        throw new TableFormatException($"\"{piece}\" in \"{whole}\" is not a number");
+        if (float.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)) return v;
+        throw new TableFormatException($"\"{piece}\" in \"{whole}\" is not a finite number");
     }
 }

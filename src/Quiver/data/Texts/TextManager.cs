@@ -27,6 +27,7 @@ public sealed partial class TextManager
     private int textsCount;
     private readonly Dictionary<string, int> headerDictionary = new(StringComparer.Ordinal);
     private bool mHasLoadHeader;
+    private bool mHeaderFailed;
     private LANGUAGE mCurrentLoadedLanguage = LANGUAGE.NA;
 
     private TextManager() => Clear();
@@ -51,13 +52,17 @@ public sealed partial class TextManager
         currentLanguage = LANGUAGE.NA;
     }
 
+    /// <summary>
+    /// True when the language's texts are in place (or nothing was to be done). False when its file cannot be
+    /// read, and also when the header is damaged (a repeated key): then the rows are read but no key finds them.
+    /// </summary>
     public bool LoadLanguage(LANGUAGE _lan)
     {
-        if (!mHasLoadHeader) LoadHeader();
-        if (_lan == LANGUAGE.NA || _lan == mCurrentLoadedLanguage) return true;
+        if (!mHasLoadHeader) mHeaderFailed = !LoadHeader();
+        if (_lan == LANGUAGE.NA || _lan == mCurrentLoadedLanguage) return !mHeaderFailed;
         currentLanguage = _lan;
         mCurrentLoadedLanguage = _lan;
-        if (_lan >= LANGUAGE.CN && _lan <= LANGUAGE.TCN && ReadLanguageFile(FILENAME[(int)_lan])) return true;
+        if (_lan >= LANGUAGE.CN && _lan <= LANGUAGE.TCN && ReadLanguageFile(FILENAME[(int)_lan])) return !mHeaderFailed;
         texts = null;
         textsCount = 0;
         return false;
@@ -84,19 +89,25 @@ public sealed partial class TextManager
 
     public IReadOnlyDictionary<string, int> GetTextHeader() => headerDictionary;
 
-    private void LoadHeader()
+    /// <summary>False, logged, when the header repeats a key: then no key is known. A missing header is not a failure.</summary>
+    private bool LoadHeader()
     {
         mHasLoadHeader = true;
         var rows = ReadTextFile(HEADERNAME);
-        if (rows is null) return;
+        if (rows is null) return true;
         var keys = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < rows.Length; i++)
             if (!keys.TryAdd(rows[i], i))
-                throw new TableContentException(Invariant($"\"dat/{HEADERNAME}\" row {i}: the key \"{rows[i]}\" is already row {keys[rows[i]]}"));
+            {
+                DebugUtils.LogError(Invariant($"\"dat/{HEADERNAME}\" row {i}: the key \"{rows[i]}\" is already row {keys[rows[i]]}; no text is found by key"));
+                headerDictionary.Clear();
+                return false;
+            }
         headerDictionary.Clear();
         foreach (var (k, v) in keys) headerDictionary[k] = v;
         texts = null;
         textsCount = 0;
+        return true;
     }
 
     private bool ReadLanguageFile(string name)

@@ -34,6 +34,16 @@ public sealed class AssetBundle : IDisposable
             if (Directory.Exists(path)) return new AssetBundle(path, new FolderContentFiles(path), null);
             if (!File.Exists(path)) return null;
             var zip = ZipFile.OpenRead(path);
+            try
+            {
+                // the whole directory is read now, so one that disagrees with its end record is refused here
+                _ = zip.Entries.Count;
+            }
+            catch
+            {
+                zip.Dispose();
+                throw;
+            }
             return new AssetBundle(path, new ZipContentFiles(zip), zip);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -43,11 +53,19 @@ public sealed class AssetBundle : IDisposable
         }
     }
 
-    /// <summary>The asset of that name and kind; null when missing, of another kind, or unloaded.</summary>
+    /// <summary>The asset of that name and kind; null when missing, of another kind, damaged (logged), or unloaded.</summary>
     public Asset? LoadAsset(string assetName, Type type)
     {
         if (mUnloaded) return null;
-        lock (mStore) return mStore.Load(assetName, type);
+        try
+        {
+            lock (mStore) return mStore.Load(assetName, type);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            DebugUtils.LogError("Cannot read \"" + assetName + "\" from the bundle " + name + ": " + e.Message);
+            return null;
+        }
     }
 
     public T? LoadAsset<T>(string assetName) where T : Asset => LoadAsset(assetName, typeof(T)) as T;
@@ -67,6 +85,9 @@ public sealed class AssetBundle : IDisposable
 
     public void Dispose() => Unload(false);
 
+    /// <summary>Largest file of a zip bundle that is read; a larger one (stated or inflated) is refused before it is held.</summary>
+    public static long MaxEntryBytes { get; set; } = DecodeLimits.DEFAULT_MAX_OUTPUT;
+
     private sealed class ZipContentFiles(ZipArchive zip) : IContentFiles
     {
         public bool Exists(string file)
@@ -79,10 +100,12 @@ public sealed class AssetBundle : IDisposable
             lock (zip)
             {
                 var e = zip.GetEntry(file) ?? throw new FileNotFoundException(file);
+                long cap = MaxEntryBytes;
+                if (e.Length > cap) throw new InvalidDataException($"{file} states {e.Length} bytes, more than the {cap} allowed");
                 using var s = e.Open();
-                var ms = new MemoryStream();
-                s.CopyTo(ms);
-                return ms.ToArray();
+                var output = new CappedOutput(Math.Min(cap, e.Length));
+                output.ReadAllFrom(s);
+                return output.ToArray();
             }
         }
     }
@@ -118,23 +141,31 @@ public sealed class AssetBundleManifest
         return m;
     }
 
-    /// <summary>Every bundle <paramref name="bundle"/> needs, direct and indirect, deepest first; each once, never itself.</summary>
+    /// <summary>
+    /// Every bundle <paramref name="bundle"/> needs, direct and indirect, deepest first; each once, never itself.
+    /// The walk keeps its own stack, so a chain of any length or a cycle ends without deep recursion.
+    /// </summary>
     public string[] GetAllDependencies(string bundle)
     {
         var order = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal) { bundle };
-        Visit(bundle, seen, order);
-        return order.ToArray();
-    }
-
-    private void Visit(string bundle, HashSet<string> seen, List<string> order)
-    {
-        if (!mDirect.TryGetValue(bundle, out var direct)) return;
-        foreach (var d in direct)
+        if (!mDirect.TryGetValue(bundle, out var first)) return [];
+        // each entry: a bundle whose needs are being listed and the index of its next need
+        var stack = new Stack<(string Name, string[] Direct, int Next)>();
+        stack.Push((bundle, first, 0));
+        while (stack.Count > 0)
         {
+            var (name, direct, next) = stack.Pop();
+            if (next == direct.Length)
+            {
+                if (stack.Count > 0) order.Add(name);
+                continue;
+            }
+            stack.Push((name, direct, next + 1));
+            string d = direct[next];
             if (!seen.Add(d)) continue;
-            Visit(d, seen, order);
-            order.Add(d);
+            stack.Push((d, mDirect.TryGetValue(d, out var inner) ? inner : [], 0));
         }
+        return order.ToArray();
     }
 }

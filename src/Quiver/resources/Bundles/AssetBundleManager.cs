@@ -64,7 +64,7 @@ public sealed partial class AssetBundleManager
             if (text is null) DebugUtils.LogError("The bundle \"" + sManifestName + "\" holds no " + MANIFEST_ASSET);
             else mManifest = AssetBundleManifest.Parse(text.text);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or InvalidDataException or IOException)
         {
             DebugUtils.LogError("The bundle manifest is damaged: " + e.Message);
         }

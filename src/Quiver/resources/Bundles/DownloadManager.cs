@@ -140,7 +140,8 @@ public sealed class DownloadManager
 
     /// <summary>
     /// The worker: unpacks under the digest's name and checks the digest. Only running out of disk space is
-    /// <see cref="EState.eDownload_DiskFull"/>; damaged or short data is an error for this bundle.
+    /// <see cref="EState.eDownload_DiskFull"/>; damaged or short data is an error for this bundle. A file that
+    /// does not match its digest is deleted and the refusal logged.
     /// </summary>
     public static void DecompressDownloadPackage()
     {
@@ -172,9 +173,16 @@ public sealed class DownloadManager
                 instance.state = EState.eDownload_Error;
                 return;
             }
-            result = File.Exists(target) && KX_Utils.GetMd5Hash(new AssetBundleFormat(target).GetData()) == mCheckMd5
-                ? EState.eDownload_DecompressingOK
-                : EState.eDownload_Error;
+            if (!File.Exists(target)) result = EState.eDownload_Error;
+            else if (KX_Utils.GetMd5Hash(new AssetBundleFormat(target).GetData()) is var digest && digest == mCheckMd5)
+                result = EState.eDownload_DecompressingOK;
+            else
+            {
+                // a file that failed its check is never left where it could pass for the bundle
+                DebugUtils.LogError("Refused the package of " + mFileName + ": its contents digest to " + digest + ", not " + mCheckMd5);
+                TryDelete(target);
+                result = EState.eDownload_Error;
+            }
         }
         catch (Exception e)
         {

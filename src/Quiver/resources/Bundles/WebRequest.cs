@@ -68,7 +68,12 @@ public static class BundleSettings
 /// <summary>Base of the requests: the work runs as a task; the state is read from the main thread.</summary>
 public abstract class TaskWebRequest : IWebRequest
 {
+    /// <summary>Cancelled by <see cref="Dispose"/>.</summary>
     protected readonly CancellationTokenSource mCancel = new();
+
+    /// <summary>Cancelled when the request's time is up; the work sees both through one linked token.</summary>
+    protected readonly CancellationTokenSource mTimeout = new();
+
     private Task? mTask;
     private volatile string? mError;
     private volatile byte[]? mBytes;
@@ -78,9 +83,11 @@ public abstract class TaskWebRequest : IWebRequest
     protected void Begin(Func<CancellationToken, Task<byte[]>> work) =>
         mTask = Task.Run(async () =>
         {
-            try { mBytes = await work(mCancel.Token).ConfigureAwait(false); }
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(mCancel.Token, mTimeout.Token);
+            try { mBytes = await work(linked.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { mError = mCancel.IsCancellationRequested ? "cancelled" : "timed out"; }
             catch (Exception e) { mError = string.IsNullOrEmpty(e.Message) ? e.GetType().Name : e.Message; }
+            finally { mTimeout.Dispose(); }
         });
 
     protected void Report(long received, long expected)
@@ -111,48 +118,79 @@ public abstract class TaskWebRequest : IWebRequest
 
     public void Dispose()
     {
+        // the work may still be winding down with its linked token, so the source is cancelled, not disposed
         mCancel.Cancel();
-        mCancel.Dispose();
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Reads the body, refusing more than <paramref name="maxBytes"/> and less than a stated length.</summary>
+    /// <summary>
+    /// Reads the body, refusing more than <paramref name="maxBytes"/> and less than a stated length. The buffer
+    /// grows with what arrives; the stated length only refuses early, it is never allocated up front.
+    /// </summary>
     protected async Task<byte[]> ReadBody(Stream body, long stated, long maxBytes, CancellationToken ct)
     {
         if (stated > maxBytes) throw new InvalidDataException($"the response states {stated} bytes, more than the {maxBytes} allowed");
-        var ms = new MemoryStream(stated > 0 ? (int)stated : 0);
-        var buffer = new byte[81920];
+        var data = new byte[(int)Math.Clamp(stated, 0, 81920)];
+        int length = 0;
         Report(0, stated);
         while (true)
         {
-            int n = await body.ReadAsync(buffer, ct).ConfigureAwait(false);
+            if (length == data.Length)
+            {
+                long grown = Math.Min(Math.Max(data.Length * 2L, 81920), maxBytes + 1);
+                if (grown <= data.Length) grown = data.Length + 1;
+                Array.Resize(ref data, (int)Math.Min(grown, Array.MaxLength));
+            }
+            int n = await body.ReadAsync(data.AsMemory(length), ct).ConfigureAwait(false);
             if (n <= 0) break;
-            if (ms.Length + n > maxBytes) throw new InvalidDataException($"the response is longer than the {maxBytes} bytes allowed");
-            ms.Write(buffer, 0, n);
-            Report(ms.Length, stated);
+            length += n;
+            if (length > maxBytes) throw new InvalidDataException($"the response is longer than the {maxBytes} bytes allowed");
+            Report(length, stated);
         }
-        if (stated >= 0 && ms.Length != stated) throw new InvalidDataException($"the response ended after {ms.Length} of {stated} bytes");
-        return ms.ToArray();
+        if (stated >= 0 && length != stated) throw new InvalidDataException($"the response ended after {length} of {stated} bytes");
+        if (length != data.Length) Array.Resize(ref data, length);
+        return data;
     }
 }
 
-/// <summary>A GET through one shared <see cref="HttpClient"/>; any status but success is an error.</summary>
+/// <summary>
+/// A GET through one shared <see cref="HttpClient"/>; any status but success is an error. Redirects are
+/// followed only within the same scheme, host and port (at most <see cref="MAX_REDIRECTS"/>); a redirect
+/// elsewhere is refused as an error.
+/// </summary>
 public sealed class HttpWebRequest : TaskWebRequest
 {
-    private static readonly HttpClient sClient = new() { Timeout = Timeout.InfiniteTimeSpan };
+    public const int MAX_REDIRECTS = 5;
+
+    private static readonly HttpClient sClient = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
 
     public HttpWebRequest(string url, long maxBytes, TimeSpan timeout)
     {
-        mCancel.CancelAfter(timeout);
+        mTimeout.CancelAfter(timeout);
         Begin(async ct =>
         {
-            using var response = await sClient.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase} for {url}");
-            long stated = response.Content.Headers.ContentLength ?? -1;
-            await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-            return await ReadBody(body, stated, maxBytes, ct).ConfigureAwait(false);
+            var at = new Uri(url);
+            for (int hops = 0; ; hops++)
+            {
+                using var response = await sClient.GetAsync(at, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+                if (IsRedirect(response.StatusCode))
+                {
+                    var next = response.Headers.Location is { } loc ? new Uri(at, loc) : throw new HttpRequestException($"HTTP {(int)response.StatusCode} without a location for {at}");
+                    if (next.Scheme != at.Scheme || !string.Equals(next.Host, at.Host, StringComparison.OrdinalIgnoreCase) || next.Port != at.Port)
+                        throw new HttpRequestException($"refused the redirect from {at} to another host: {next}");
+                    if (hops >= MAX_REDIRECTS) throw new HttpRequestException($"more than {MAX_REDIRECTS} redirects for {url}");
+                    at = next;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode) throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase} for {at}");
+                long stated = response.Content.Headers.ContentLength ?? -1;
+                await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+                return await ReadBody(body, stated, maxBytes, ct).ConfigureAwait(false);
+            }
         });
     }
+
+    private static bool IsRedirect(System.Net.HttpStatusCode code) => (int)code is 301 or 302 or 303 or 307 or 308;
 }
 
 /// <summary>Reads a local file as a request (the bundles shipped in the app package).</summary>

@@ -12,8 +12,8 @@ public sealed class LZMACompress : ICompress
     public const int DICTIONARY_SIZE = 0x200000;
     public const int HEADER_SIZE = 13;
 
-    /// <summary>Largest stated length restored into memory; larger ones are refused before anything is allocated.</summary>
-    public const long MAX_MEMORY_LENGTH = 256L * 1024 * 1024;
+    /// <summary>Largest result restored into memory; a larger stated length is refused before anything is allocated.</summary>
+    public long MaxOutputBytes { get; set; } = DecodeLimits.DEFAULT_MAX_OUTPUT;
 
     public byte[]? CompressBytes(byte[] SourceByte)
     {
@@ -47,8 +47,8 @@ public sealed class LZMACompress : ICompress
                 DebugUtils.LogError("DecompressBytes null!");
                 throw new ArgumentNullException(nameof(SourceByte));
             }
-            var output = new MemoryStream();
-            Decode(new MemoryStream(SourceByte, writable: false), output, MAX_MEMORY_LENGTH);
+            var output = new CappedOutput(MaxOutputBytes);
+            Decode(new MemoryStream(SourceByte, writable: false), output, MaxOutputBytes);
             return output.ToArray();
         }
         catch (Exception e)
@@ -63,9 +63,10 @@ public sealed class LZMACompress : ICompress
     {
         try
         {
-            var output = new MemoryStream();
-            Decode(SourceStream, output, MAX_MEMORY_LENGTH);
-            return output;
+            var output = new CappedOutput(MaxOutputBytes);
+            Decode(SourceStream, output, MaxOutputBytes);
+            var bytes = output.ToArray();
+            return new MemoryStream(bytes, 0, bytes.Length, writable: true, publiclyVisible: true) { Position = bytes.Length };
         }
         catch (Exception) { return null; }
     }
@@ -88,9 +89,11 @@ public sealed class LZMACompress : ICompress
     }
 
     /// <summary>
-    /// Reads the header and restores exactly the stated length into <paramref name="output"/>. A stated
-    /// length that is negative or above <paramref name="maxLength"/>, bad properties and data that ends
-    /// early or is damaged throw <see cref="InvalidDataException"/> or the coder's own error.
+    /// Reads the header and restores exactly the stated length into <paramref name="output"/>, which grows
+    /// as data arrives. A stated length that is negative or above <paramref name="maxLength"/>, bad
+    /// properties and data that ends early or is damaged throw <see cref="InvalidDataException"/> or the
+    /// coder's own error. The coder's window is never larger than the stated length: no match can reach
+    /// further back than the start of the output.
     /// </summary>
     internal static void Decode(Stream input, Stream output, long maxLength)
     {
@@ -101,11 +104,15 @@ public sealed class LZMACompress : ICompress
         if (length < 0 || length > maxLength)
             throw new InvalidDataException($"LZMA: stated length {length} is outside 0..{maxLength}");
         if (props[0] >= 9 * 5 * 5) throw new InvalidDataException($"LZMA: invalid properties byte 0x{props[0]:X2}");
+        // the literal coder's tables grow with 2^(lc + lp); real coders never pass 4 (LZMA2 forbids it)
+        int lc = props[0] % 9, lp = props[0] / 9 % 5;
+        if (lc + lp > 4) throw new InvalidDataException($"LZMA: literal context bits {lc} and position bits {lp} exceed 4 together");
         uint dictionary = BinaryPrimitives.ReadUInt32LittleEndian(header[1..5]);
         if (dictionary > 1u << 30) throw new InvalidDataException($"LZMA: invalid dictionary size {dictionary}");
         if (length == 0) return;
+        BinaryPrimitives.WriteUInt32LittleEndian(props.AsSpan(1), (uint)Math.Min(dictionary, Math.Max(length, 4096)));
         using var dec = LzmaStream.Create(props, input, -1, length, true);
-        var buffer = new byte[(int)Math.Min(length, 81920)];
+        var buffer = new byte[(int)Math.Min(length, 16384)];
         long left = length;
         while (left > 0)
         {

@@ -5,9 +5,10 @@ using System.IO.Hashing;
 namespace Quiver;
 
 /// <summary>
-/// The shared body of the zlib and gzip codecs: one 4096-byte copy buffer per instance, and a check of
-/// the stream's trailer after inflating (Adler-32 for zlib; CRC-32 and length for gzip), since the
-/// framework's inflaters take a stream that stops early as a good one.
+/// The shared body of the zlib and gzip codecs. Compressing copies through one 4096-byte buffer per
+/// instance. Restoring inflates straight into blocks capped at <see cref="MaxOutputBytes"/>, then checks
+/// the stream's trailer (Adler-32 for zlib; CRC-32 and length for gzip), since the framework's inflaters
+/// take a stream that stops early as a good one.
 /// </summary>
 public abstract class ZlibCodec : ICompress
 {
@@ -24,6 +25,9 @@ public abstract class ZlibCodec : ICompress
     /// <summary>Whether the coder stream is closed at the end (leaving the memory stream open) or only finished.</summary>
     protected abstract bool CloseCoder { get; }
 
+    /// <summary>Largest result a restore gives; a longer one is refused before more is allocated.</summary>
+    public long MaxOutputBytes { get; set; } = DecodeLimits.DEFAULT_MAX_OUTPUT;
+
     public Stream? CompressStream(Stream SourceStream)
     {
         try
@@ -39,18 +43,26 @@ public abstract class ZlibCodec : ICompress
         catch (Exception) { return null; }
     }
 
+    /// <summary>Restores from the input's current position; the result is a memory stream left at its end.</summary>
     public Stream? DecompressStream(Stream SourceStream)
     {
         try
         {
-            var packed = new MemoryStream();
-            CopyStream(SourceStream, packed);
-            var data = packed.GetBuffer().AsSpan(0, (int)packed.Length);
-            packed.Position = 0;
-            var output = new MemoryStream();
-            using (var coder = MakeCoder(packed, CompressionMode.Decompress)) CopyStream(coder, output);
-            CheckTrailer(data, output);
-            return output;
+            ArraySegment<byte> packed;
+            if (SourceStream is MemoryStream ms && ms.TryGetBuffer(out var whole))
+            {
+                packed = whole.Slice((int)ms.Position);
+                // read to its end, as a copy would leave it
+                ms.Position = ms.Length;
+            }
+            else
+            {
+                var copy = new MemoryStream();
+                SourceStream.CopyTo(copy);
+                packed = new ArraySegment<byte>(copy.GetBuffer(), 0, (int)copy.Length);
+            }
+            var bytes = Inflate(packed);
+            return new MemoryStream(bytes, 0, bytes.Length, writable: true, publiclyVisible: true) { Position = bytes.Length };
         }
         catch (Exception) { return null; }
     }
@@ -70,14 +82,23 @@ public abstract class ZlibCodec : ICompress
                 DebugUtils.LogError("DecompressBytes null!");
                 throw new ArgumentNullException(nameof(SourceByte));
             }
-            return ToArray(DecompressStream(new MemoryStream(SourceByte, writable: false)))
-                ?? throw new InvalidDataException("the data is damaged or incomplete");
+            return Inflate(SourceByte);
         }
         catch (Exception e)
         {
             DebugUtils.LogError("Exception: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>The restored bytes of a whole packed stream, refused beyond the cap or when the trailer does not match.</summary>
+    private byte[] Inflate(ArraySegment<byte> packed)
+    {
+        var output = new CappedOutput(MaxOutputBytes);
+        using (var coder = MakeCoder(new MemoryStream(packed.Array!, packed.Offset, packed.Count, writable: false), CompressionMode.Decompress))
+            output.ReadAllFrom(coder);
+        CheckTrailer(packed, output);
+        return output.ToArray();
     }
 
     private byte[]? ToArray(Stream? result)
@@ -117,44 +138,30 @@ public abstract class ZlibCodec : ICompress
         output.Flush();
     }
 
-    private void CheckTrailer(ReadOnlySpan<byte> packed, MemoryStream restored)
+    private void CheckTrailer(ReadOnlySpan<byte> packed, CappedOutput restored)
     {
-        var data = restored.GetBuffer().AsSpan(0, (int)restored.Length);
         if (Gzip)
         {
             if (packed.Length < 18) throw new InvalidDataException("gzip: the stream is too short for its trailer");
             uint crc = BinaryPrimitives.ReadUInt32LittleEndian(packed[^8..]);
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(packed[^4..]);
-            if (crc != Crc32.HashToUInt32(data) || size != (uint)data.Length)
+            var hash = new Crc32();
+            foreach (var b in restored.Blocks()) hash.Append(b.Span);
+            if (crc != hash.GetCurrentHashAsUInt32() || size != (uint)restored.Length)
                 throw new InvalidDataException("gzip: the CRC-32 or length trailer does not match; the stream is damaged or truncated");
         }
         else
         {
             if (packed.Length < 6) throw new InvalidDataException("zlib: the stream is too short for its trailer");
             uint adler = BinaryPrimitives.ReadUInt32BigEndian(packed[^4..]);
-            if (adler != Adler32(data))
+            uint sum = 1;
+            foreach (var b in restored.Blocks()) sum = Quiver.Adler32.Append(sum, b.Span);
+            if (adler != sum)
                 throw new InvalidDataException("zlib: the Adler-32 trailer does not match; the stream is damaged or truncated");
         }
     }
 
-    internal static uint Adler32(ReadOnlySpan<byte> data)
-    {
-        const uint MOD = 65521;
-        uint a = 1, b = 0;
-        while (data.Length > 0)
-        {
-            int n = Math.Min(data.Length, 5552);
-            foreach (byte x in data[..n])
-            {
-                a += x;
-                b += a;
-            }
-            a %= MOD;
-            b %= MOD;
-            data = data[n..];
-        }
-        return (b << 16) | a;
-    }
+    internal static uint Adler32(ReadOnlySpan<byte> data) => Quiver.Adler32.Of(data);
 }
 
 /// <summary>zlib (RFC 1950) at zlib's default level.</summary>

@@ -60,14 +60,15 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
-    public void ADigestMismatchIsAnErrorAndLeavesTheFileUnderTheDigest()
+    public void ADigestMismatchIsAnErrorThatRemovesTheFileAndIsLogged()
     {
         string other = new string('0', 32);
         mServer.Add("p", BundleFixture.Package(mBundle));
         Start("p", other);
         Assert.Equal(DownloadManager.EState.eDownload_Error, Run());
-        Assert.True(File.Exists(Out + other));
+        Assert.False(File.Exists(Out + other));
         Assert.False(File.Exists(Out + "crate"));
+        Assert.Contains("Refused the package of crate: its contents digest to " + Md5 + ", not " + other, F.Log.All);
     }
 
     /// <summary>Fetch failures end in an error without unpacking anything.</summary>

@@ -5,11 +5,12 @@ namespace Quiver.Tests;
 
 /// <summary>
 /// A real HTTP server on loopback serving packages by path: whole, with an error status, cut short after
-/// stating the full length, or held after the first half until the test lets it go.
+/// stating the full length, held after the first half until the test lets it go, or redirected to the
+/// address its body names.
 /// </summary>
 public sealed class PackageServer : IDisposable
 {
-    public enum Mode { Whole, Missing, Truncated, Held }
+    public enum Mode { Whole, Missing, Truncated, Held, Redirect }
 
     private readonly HttpListener mListener = new();
     private readonly Dictionary<string, (Mode Mode, byte[] Body)> mRoutes = new(StringComparer.Ordinal);
@@ -69,6 +70,13 @@ public sealed class PackageServer : IDisposable
             if (!known || route.Mode == Mode.Missing)
             {
                 res.StatusCode = 404;
+                res.Close();
+                return;
+            }
+            if (route.Mode == Mode.Redirect)
+            {
+                res.StatusCode = 302;
+                res.RedirectLocation = System.Text.Encoding.UTF8.GetString(route.Body);
                 res.Close();
                 return;
             }
