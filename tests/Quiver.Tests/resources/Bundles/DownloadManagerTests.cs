@@ -129,7 +129,7 @@ public sealed class DownloadManagerTests : IDisposable
         else
         {
             Assert.DoesNotContain("unpacks to", F.Log.All);
-            Assert.True(File.Exists(Out + Md5), "unpacked under its digest, then refused by the digest check");
+            Assert.Contains("[QUIVR_ERROR]Refused the package of crate: its contents digest to ", F.Log.All); // unpacked, then refused by its digest
         }
     }
 
