@@ -6,7 +6,7 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 
 # the generators that write into content/; each takes --out DIR and writes the same relative paths there
-generators=(tools/content-gen/gen.py tools/screen-templates.py)
+generators=(tools/content-gen/gen.py tools/screen-templates.py tools/clip-shaders.py tools/uiviewer-toolkit.py)
 
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT

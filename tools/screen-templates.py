@@ -100,8 +100,13 @@ def widget(name, pos, w, h, children, active=True, extra=None, hit=False):
     return node(name, pos, [{"type": "UIWidget", "fields": f}] + (extra or []), children, active)
 
 
-def button(name, sprite_name, pos, w, h, children=None, active=True, sliced=True, extra=None, color=None):
-    comps = [sprite_c(sprite_name, w, h, sliced, color), {"type": "UIButton"}, {"type": "UIPlaySound"}]
+# a button in the additive mode: hover and press brighten it through its tint instead of darkening its colour
+ADDITIVE_BUTTON = {"additive": True, "hover": [0.14, 0.14, 0.1, 0], "pressed": [0.28, 0.28, 0.2, 0]}
+
+
+def button(name, sprite_name, pos, w, h, children=None, active=True, sliced=True, extra=None, color=None, additive=False):
+    ui_button = {"type": "UIButton", "fields": dict(ADDITIVE_BUTTON)} if additive else {"type": "UIButton"}
+    comps = [sprite_c(sprite_name, w, h, sliced, color), ui_button, {"type": "UIPlaySound"}]
     comps += extra or []
     return node(name, pos, comps, children, active)
 
@@ -246,7 +251,7 @@ def main_page():
         label("title_en", "Play", (0, 22), 52, 320, 64, key="Play", shadow=[0, 0.2, 0, 0.6]),
         label("Label", "Day 1", (0, -36), 30, 300, 40, color=CREAM, shadow=[0, 0.2, 0, 0.6]),
         guide_tip,
-    ], extra=[guide_pulse])
+    ], extra=[guide_pulse], additive=True)
     endless = button("btnEndless", "btn_orange", (360, -170), 280, 130, [
         label("title", "无尽模式", (0, 20), 38, 250, 50, key="Endless", shadow=[0.3, 0.1, 0, 0.6]),
         label("title_en", "Endless", (0, 20), 38, 250, 50, key="Endless", shadow=[0.3, 0.1, 0, 0.6]),

@@ -62,6 +62,15 @@ if ! python3 tools/png-check.py "$ui_shot" 8 >>"$ui_log" 2>&1 || ! python3 tools
   tail -n 2 "$ui_log"
   exit 1
 fi
+# the UI viewer's second page through real clicks: its lists, the particles clipped in their panel and drawn
+# between two of its widgets, and the screen fade (tools/ui-toolkit-check.py reads the window's picture)
+toolkit_log="$log_dir/uiviewer-toolkit.log"
+if ! timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+    python3 tools/ui-toolkit-check.py "$log_dir" dotnet "$app" --scene uiviewer --frames 1000000 >"$toolkit_log" 2>&1; then
+  echo "screenshot: the UI viewer's lists, clipped effect or fade failed (see $toolkit_log)"
+  tail -n 5 "$toolkit_log"
+  exit 1
+fi
 
 summary=$(tail -n 1 "$log")
 # the viewer's cone and cylinder stand at +x: nothing may come out mirrored or upside down
@@ -207,4 +216,4 @@ for start in 0 4 8; do
 done
 [ $arsenal_failed = 0 ] || exit 1
 
-echo "screenshot: ok, $summary; battle: $battle_summary; ${#stops[@]} screens in English and Chinese; $(tail -n 1 "$log_dir/lightmap.log"); $(tail -n 1 "$blur_shot.log"); ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"
+echo "screenshot: ok, $summary; UI viewer page 2: $(tail -n 1 "$toolkit_log"); battle: $battle_summary; ${#stops[@]} screens in English and Chinese; $(tail -n 1 "$log_dir/lightmap.log"); $(tail -n 1 "$blur_shot.log"); ${#fx_shots[@]} camera effects change the picture; the game scene ran 120 frames in the window; ${#arsenal[@]} arrows and tools"

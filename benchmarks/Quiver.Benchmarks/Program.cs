@@ -12,8 +12,8 @@ public static class Program
     /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-scale</c> that wave
     /// with 150 and 600 zombies in turn, or with <c>battle-tools</c> that wave with the tools in play,
     /// or with <c>physics-paired</c> the ragdolls through the layer and directly in one process, A B A B, or with <c>battle-window</c> its
-    /// frames per second in the window (<c>battle-window [auto|on|off] [threads]</c>: the multisampling setting; B side
-    /// physics on the main thread instead of every object lit per pixel), or with <c>effects-cost</c> the
+    /// frames per second in the window (<c>battle-window [auto|on|off] [threads|sky]</c>: the multisampling setting; B side
+    /// physics on the main thread, or an empty battle with the sky drawn first, instead of every object lit per pixel), or with <c>effects-cost</c> the
     /// frame cost of each camera effect (needs a display), or with <c>png-decode</c> the boot's atlas decode by the
     /// former PNG reader and by StbImageSharp, A B A B.
     /// </summary>
@@ -23,6 +23,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "ui-stats")
         {
             UIStats.Run(Console.Out, args.Length > 1 ? args[1] : null);
+            return;
+        }
+        // ui-biglist: the UI viewer's 100,000-entry list scrolled end to end headless, bytes per frame and object count
+        if (args.Length > 0 && args[0] == "ui-biglist")
+        {
+            BigListRun.Run(Console.Out);
             return;
         }
         // fuzz-readers [N]: N mutated inputs (20,000 by default) through each reader of outside bytes
@@ -65,7 +71,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "battle-window")
         {
             var msaa = args.Length > 1 && Enum.TryParse<Multisampling>(args[1], true, out var m) ? m : Multisampling.Auto;
-            var pairing = args.Contains("threads") ? BattleWindowRun.Pairing.Threads : BattleWindowRun.Pairing.Lighting;
+            var pairing = args.Contains("threads") ? BattleWindowRun.Pairing.Threads
+                : args.Contains("sky") ? BattleWindowRun.Pairing.Sky : BattleWindowRun.Pairing.Lighting;
             BattleWindowRun.Run(Console.Out, msaa, pairing);
             return;
         }

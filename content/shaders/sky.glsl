@@ -1,4 +1,4 @@
-// Procedural sky drawn behind everything: ground colour below the horizon, a horizon band and the sky
+// Procedural sky behind everything: ground colour below the horizon, a horizon band and the sky
 // colour above. Directions are in game world space (y up).
 [vertex]
 #version 330
@@ -11,7 +11,8 @@ void main()
     vec4 farPoint = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
     vec4 nearPoint = invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
     viewDir = farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w;
-    gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+    // just inside the far plane, so that a depth-tested sky fills only what nothing covers
+    gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
 }
 
 [fragment]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quiver.Platform;
+using Quiver.Platform.RaylibBackend;
 
 namespace Quiver.Benchmarks;
 
@@ -8,7 +9,8 @@ namespace Quiver.Benchmarks;
 /// (needs a display; Xvfb will do). After a warm-up, blocks of <see cref="Block"/> frames alternate between the
 /// renderer as shipped (A: small lit objects shaded per vertex) and every object shaded per pixel (B), or with
 /// <see cref="Pairing.Threads"/> between physics on the engine's worker threads (A, as the window ships) and on
-/// the main thread (B), A B A B; each side reports its median frame time, frames per second and breakdown.
+/// the main thread (B), or with <see cref="Pairing.Sky"/> in an empty battle between the sky drawn after the opaque
+/// objects (A, as shipped) and under everything first (B), A B A B; each side reports its median frame time, frames per second and breakdown.
 /// </summary>
 public static class BattleWindowRun
 {
@@ -35,7 +37,11 @@ public static class BattleWindowRun
                 ArcherDemo.instance!.isEndlessMode = true;
                 GameState.GotoState(GameState.Battle);
             }
-            if (mFrame == 4) HeavyWave.Build(ArcherDemo.instance!);
+            if (mFrame == 4)
+            {
+                if (pairing == Pairing.Sky) HeavyWave.Empty(ArcherDemo.instance!);
+                else HeavyWave.Build(ArcherDemo.instance!);
+            }
             if (mFrame >= 4) Application.targetFrameRate = 0;
             long now = Stopwatch.GetTimestamp();
             int at = mFrame - 4 - Warmup; // frames measured so far
@@ -57,6 +63,7 @@ public static class BattleWindowRun
             {
                 bool a = at / Block % 2 == 0;
                 if (pairing == Pairing.Threads) PhysicsWorld.Of(Loop)!.Multithreaded = a;
+                else if (pairing == Pairing.Sky) RaylibRenderer.SkyAfterOpaque = a;
                 else DrawList.VertexLighting = a;
             }
             mLast = now;
@@ -66,13 +73,17 @@ public static class BattleWindowRun
         private void Finish()
         {
             DrawList.VertexLighting = true;
+            RaylibRenderer.SkyAfterOpaque = true;
             PhysicsWorld.Of(Loop)!.Multithreaded = mShippedThreads;
             var demo = ArcherDemo.instance!;
             output!.WriteLine($"window {Screen.width}x{Screen.height}, {demo.GetAllEnemies().Count} zombies, game over {demo.IsGameOver}, " +
                               $"gen0 collections {GC.CollectionCount(0) - mGen0}; {BlocksPerSide} blocks of {Block} frames a side, A B A B; load average {LoadNote.Text()}");
-            string[] names = pairing == Pairing.Threads
-                ? ["A physics on worker threads (as shipped)", "B physics on the main thread"]
-                : ["A small objects lit per vertex", "B every object lit per pixel"];
+            string[] names = pairing switch
+            {
+                Pairing.Threads => ["A physics on worker threads (as shipped)", "B physics on the main thread"],
+                Pairing.Sky => ["A empty battle, sky after the opaque objects (as shipped)", "B empty battle, sky drawn first under everything"],
+                _ => ["A small objects lit per vertex", "B every object lit per pixel"],
+            };
             for (int side = 0; side < 2; side++)
             {
                 var t = mTimes[side];
@@ -86,8 +97,11 @@ public static class BattleWindowRun
         }
     }
 
-    /// <summary>What the B side changes: every object lit per pixel, or physics stepped on the main thread only.</summary>
-    public enum Pairing { Lighting, Threads }
+    /// <summary>
+    /// What the B side changes: every object lit per pixel, physics stepped on the main thread only, or (in an
+    /// empty battle) the sky drawn first under everything.
+    /// </summary>
+    public enum Pairing { Lighting, Threads, Sky }
 
     public static void Run(TextWriter output, Multisampling msaa = Multisampling.Auto, Pairing pairing = Pairing.Lighting)
     {

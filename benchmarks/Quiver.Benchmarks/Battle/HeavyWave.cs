@@ -17,16 +17,7 @@ internal static class HeavyWave
 
     public static void Build(ArcherDemo demo)
     {
-        // a zombie the endless wave made before this call goes back to its pool, so the count is exact
-        var present = demo.GetAllEnemies();
-        for (int i = present.Count - 1; i >= 0; i--)
-        {
-            var e = present[i];
-            demo.EnemyOnDestroy(e);
-            ArcherObjPool.instance!.PoolEnemy(e.gameObject);
-        }
-        demo.mWaveController = new WaveController(1, new List<WaveData>());
-        demo.mWaveController.OnInit();
+        Empty(demo);
         demo.spawnRandomX = new Vector2(-5f, 5f);
         demo.spawnRandomZ = new Vector2(8f, 30f);
 
@@ -56,6 +47,15 @@ internal static class HeavyWave
             // up and away over the field: in flight for the whole run, through nothing
             a.Go(a.GetPosition() + new Vector3((float)rnd.NextDouble() * 40f - 20f, 30f + (float)rnd.NextDouble() * 20f, 60f));
         }
+    }
+
+    /// <summary>The battle with no zombie and no wave to come: the field, the archer and the head-up display alone.</summary>
+    public static void Empty(ArcherDemo demo)
+    {
+        // a zombie the endless wave made before this call goes back to its pool, so the count is exact
+        TrimTo(demo, 0);
+        demo.mWaveController = new WaveController(1, new List<WaveData>());
+        demo.mWaveController.OnInit();
     }
 
     /// <summary>Adds <paramref name="count"/> walking zombies of the last endless row's mix.</summary>

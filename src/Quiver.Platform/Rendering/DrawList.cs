@@ -65,7 +65,7 @@ internal sealed class DrawList
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!cam.Draws(r.gameObject.layer)) continue;
+            if (r.hostedByUI || !cam.Draws(r.gameObject.layer)) continue;
             var mesh = r switch
             {
                 MeshRenderer mr => mr.Mesh,

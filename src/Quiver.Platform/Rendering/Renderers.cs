@@ -41,6 +41,9 @@ public abstract class Renderer : Component
     private Material? mShared;
     private Material? mInstance;
 
+    /// <summary>Drawn by the widget toolkit at its widget's place in a panel (an effect widget hosts it), not by the cameras.</summary>
+    public bool hostedByUI { get; set; }
+
     /// <summary>The material as set, possibly shared with other renderers.</summary>
     public Material? sharedMaterial
     {

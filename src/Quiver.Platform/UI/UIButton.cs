@@ -75,9 +75,10 @@ public class UIButtonColor : Component
         mState = s;
         var to = ColorOf(s);
         if (mWidget is null || !Exists(mWidget)) return;
-        if (additive && addColorTween is { } start && !instant)
+        if (additive && addColorTween is { } start)
         {
-            start(mWidget.gameObject, duration, to);
+            mT = 1f;
+            start(mWidget.gameObject, instant ? 0f : duration, to);
             return;
         }
         mFrom = additive ? mWidget.addColor : mWidget.color;

@@ -27,5 +27,7 @@ public static class UIComponents
         registry.Register<UIPlaySound>();
         registry.Register<UITypewriter>();
         registry.Register<UIEventLog>();
+        registry.Register<SpringPosition>();
+        registry.Register<UISpriteAnimation>();
     }
 }

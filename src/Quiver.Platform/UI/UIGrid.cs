@@ -97,6 +97,8 @@ public class UITable : Component
     public bool hideInactive = true;
     public bool keepWithinPanel;
     public Action? onReposition;
+    /// <summary>The order of the <see cref="UIGrid.Sorting.Custom"/> sorting.</summary>
+    public Comparison<Transform>? onCustomSort;
 
     private bool mReposition = true;
 
@@ -113,6 +115,7 @@ public class UITable : Component
             list.Add(c);
         }
         if (sorting == UIGrid.Sorting.Alphabetic) list.Sort(static (a, b) => string.CompareOrdinal(a.name, b.name));
+        else if (sorting == UIGrid.Sorting.Custom && onCustomSort is not null) list.Sort(onCustomSort);
         return list;
     }
 

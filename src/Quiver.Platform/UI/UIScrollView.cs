@@ -28,6 +28,8 @@ public sealed class UIScrollView : Component
     public float scrollWheelFactor = 40f;
 
     public Action? onDragStarted, onDragFinished, onMomentumMove, onStoppedMoving;
+    /// <summary>Called after every drag step that moved the content.</summary>
+    public Action? onDragMove;
 
     private UIPanel? mPanel;
     private bool mPressed, mDragging, mMoving;
@@ -173,6 +175,7 @@ public sealed class UIScrollView : Component
             if (off.Y != 0 && MathF.Sign(off.Y) != MathF.Sign(delta.Y)) delta.Y *= 0.5f;
         }
         MoveRelative(delta);
+        onDragMove?.Invoke();
         float dt = MathF.Max(1e-3f, Time.unscaledDeltaTime);
         // the momentum follows the drag speed, smoothed over a few frames
         var speed = delta / dt * (momentumAmount / 100f);

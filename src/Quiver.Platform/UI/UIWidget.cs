@@ -134,6 +134,9 @@ public class UIWidget : UIRect
     /// <summary>Gives the widget a draw call of its own, flagged as an effect call, kept even without vertices.</summary>
     public virtual bool isEffect => false;
 
+    /// <summary>The draw call this widget is batched into, when it has one.</summary>
+    public UIDrawCall? drawCall => mPanel is { } p && DrawCallIndex >= 0 && DrawCallIndex < p.Calls.Count ? p.Calls[DrawCallIndex] : null;
+
     /// <summary>Visible: enabled, in the hierarchy, not fully transparent and inside its panel's clip region.</summary>
     public bool isVisible => isActiveAndEnabled && finalAlpha > 0.001f && (mPanel?.IsVisible(this) ?? false);
 

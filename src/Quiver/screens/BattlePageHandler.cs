@@ -34,6 +34,8 @@ public sealed partial class BattlePageHandler : UIWidgetHandler, IBattlePage
     [NotInTemplate] public GameObject?[] toolIcons = Array.Empty<GameObject?>();
     [NotInTemplate] public GameObject?[] toolSelIcons = Array.Empty<GameObject?>();
     [NotInTemplate] public float[] hideToolButtonTimer = Array.Empty<float>();
+    // the charge count each tool button prints, so the text is made only when it changes
+    private int[] mShownToolCount = Array.Empty<int>();
     [NotInTemplate] public GameObject? curBtnTool;
     public readonly Queue<GameObject> cachedCoin = new();
     public readonly List<GameObject> flyingCoin = new();
@@ -69,6 +71,8 @@ public sealed partial class BattlePageHandler : UIWidgetHandler, IBattlePage
         toolIcons = new GameObject?[n];
         toolSelIcons = new GameObject?[n];
         hideToolButtonTimer = new float[n];
+        mShownToolCount = new int[n];
+        Array.Fill(mShownToolCount, int.MinValue);
         for (int i = 0; i < n; i++)
         {
             var btn = btnTools[i];
@@ -133,6 +137,13 @@ public sealed partial class BattlePageHandler : UIWidgetHandler, IBattlePage
         if (ScreenUtil.Live(clockStick)) clockStick!.eulerAngles = new Vector3(0f, 0f, value * -360f);
     }
 
+    private void ShowToolCount(int i, int count)
+    {
+        if (mShownToolCount[i] == count) return;
+        mShownToolCount[i] = count;
+        ScreenUtil.SetText(toolNumbers[i], "x" + ScreenUtil.Num(count));
+    }
+
     public void UpdateTool(IReadOnlyDictionary<int, ArcherDemo.ToolData> toolDatas, ArcherDemo.ToolData? curTool)
     {
         bool changed = false;
@@ -155,7 +166,7 @@ public sealed partial class BattlePageHandler : UIWidgetHandler, IBattlePage
             {
                 if (shown)
                 {
-                    ScreenUtil.SetText(toolNumbers[i], "x" + ScreenUtil.Num(rec.remainNum));
+                    ShowToolCount(i, rec.remainNum);
                     SetMask(i, 1f);
                     if (hideToolButtonTimer[i] == -1f) hideToolButtonTimer[i] = 1f;
                 }
@@ -167,7 +178,7 @@ public sealed partial class BattlePageHandler : UIWidgetHandler, IBattlePage
                 btn.SetActive(true);
                 changed = true;
             }
-            ScreenUtil.SetText(toolNumbers[i], "x" + ScreenUtil.Num(rec.remainNum));
+            ShowToolCount(i, rec.remainNum);
             if (!Immediate)
             {
                 ScreenUtil.Show(toolIcons[i], rec != curTool);

@@ -25,6 +25,7 @@ public sealed class UIBoot : Component
         GameFlow.ClearScreens = static () => MenuManager.Instance.Clear();
         GameFlow.CloseAllScreens = static () => MenuManager.Instance.CloseAllMenu();
         GameFlow.HideScreen = HideScreen;
+        XFadeInOut.InstallHooks();
     }
 
     /// <summary>Hides a screen returned by an open hook: its handler or its scene object.</summary>

@@ -5,15 +5,12 @@ namespace Quiver.Tests.screens;
 
 public sealed class ScreenBootTests : ScreenTest
 {
-    // the screen fade is not part of the game yet; its two hooks stay unset and the states switch without it
-    private static readonly string[] NotBuilt = { nameof(GameFlow.FadeOut), nameof(GameFlow.FadeIn) };
-
     [Fact]
     public void TheBootedGameSceneLeavesNoHookUnset()
     {
         Boot();
         var unset = typeof(GameFlow).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.GetValue(null) is null && Array.IndexOf(NotBuilt, f.Name) < 0)
+            .Where(f => f.GetValue(null) is null)
             .Select(f => f.Name).ToArray();
         Assert.Empty(unset);
         Assert.NotNull(AccountManager.ShowCompensateBox);
@@ -39,5 +36,28 @@ public sealed class ScreenBootTests : ScreenTest
         Until(() => !MenuManager.Instance.IsShowingMessageBox(), 60, "the box closes");
         Assert.True(Shown(menu.gameObject));
         Assert.Equal(ScreenUtil.Num(Account.mCoin), menu.labelCoin!.text);
+    }
+
+    [Fact]
+    public void AFadedStateSwitchHappensOnBlackAndIsNotLostWhileAMessageBoxShows()
+    {
+        var menu = BootToMenu();
+        string from = GameState.CurrentStateName;
+        GameState.GotoStateCustomed(GameState.Map, null, false, true, false);
+        Frame();
+        Assert.Equal(from, GameState.CurrentStateName);
+        Assert.True(XFadeInOut.IsFadeOut());
+        Until(() => GameState.CurrentStateName == GameState.Map, 60, "the switch on black");
+        var mask = GameObject.Find("UI Topest Root")!.transform.Find("fade_mask/bg")!.GetComponent<UISprite>()!;
+        Assert.Equal(1f, mask.alpha);
+
+        // a box clears the dark screen with a short fade-in; a faded switch asked for then runs without the fade
+        MenuManager.Instance.ShowMessageBox("t", "c", null);
+        Until(() => !XFadeInOut.IsFading(), 30, "the box's fade-in ends");
+        Assert.Equal(0f, mask.alpha);
+        GameState.GotoStateCustomed(GameState.Play, null, false, true, false);
+        Frame();
+        Assert.Equal(GameState.Play, GameState.CurrentStateName);
+        Assert.False(XFadeInOut.IsFadeOut());
     }
 }

@@ -17,6 +17,9 @@ public sealed class ServiceOverlayTests : FrameTest
         var store = new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")) { Components = ComponentRegistry.Default };
         RenderAssets.Register(store);
         Resources.Store = store;
+        // the overlay's texts come from the language tables, which an earlier test may or may not have read
+        TextManager.Instance.ResetForTests();
+        TextManager.Instance.LoadLanguage(TextManager.LANGUAGE.EN);
         AdNetworkInterface.sdk = mSdk;
         AdNetworkInterface.settings = AdSdkSettings.Shipped;
     }

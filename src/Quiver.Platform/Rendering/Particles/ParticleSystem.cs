@@ -97,7 +97,20 @@ public sealed partial class ParticleSystem : Component
     /// <summary>The mesh the quads are built into.</summary>
     public Mesh? mesh => mDraw?.Mesh;
 
-    protected internal override void Awake() => mDraw = EffectMesh.Create(this, "Particles", EffectMaterials.Particle);
+    private Material? mMaterial;
+
+    /// <summary>The material the particles are drawn with (a template may name one); the soft dot when unset.</summary>
+    public Material? material
+    {
+        get => mDraw?.Renderer.sharedMaterial ?? mMaterial;
+        set
+        {
+            mMaterial = value;
+            if (mDraw is not null) mDraw.Renderer.sharedMaterial = value ?? EffectMaterials.Particle;
+        }
+    }
+
+    protected internal override void Awake() => mDraw = EffectMesh.Create(this, "Particles", mMaterial ?? EffectMaterials.Particle);
 
     protected internal override void OnEnable()
     {

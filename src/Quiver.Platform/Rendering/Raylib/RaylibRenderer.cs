@@ -37,7 +37,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         mSky = ShaderProgram.Compile(Require(store, SkyShaderPath)) ?? throw new InvalidOperationException("the sky shader did not compile");
         mBlit = ShaderProgram.Compile(Require(store, BlitShaderPath)) ?? throw new InvalidOperationException("the blit shader did not compile");
         mText = new TextPainter(store);
-        mUi = new UIPainter(store);
+        mUi = new UIPainter(store, Program);
     }
 
     private static Shader Require(ContentStore store, string path) => store.Load<Shader>(path)
@@ -66,7 +66,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             mList.Build(scene, cam);
             scene.Loop.Stats.Add(FramePart.CollectAndSort, mark);
             objects += mList.Count;
-            DrawItems(scene, cam);
+            DrawItems(scene, cam, cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null);
             if (ui is not null) mCalls += mUi.DrawScreenRoots(ui, mGpu, cam);
             if (over) ImageEffectChain.RunOver(mEffects, final);
             else if (mEffects.Count > 0) ImageEffectChain.Run(mEffects, target!, final);
@@ -119,8 +119,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
+                // the sky itself comes after the opaque objects, where they left the far plane's depth
                 Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
-                if (RenderSettings.skybox is { } sky) DrawSky(cam, sky);
+                if (!SkyAfterOpaque && RenderSettings.skybox is { } sky) DrawSky(cam, sky);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
@@ -133,6 +134,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         }
     }
 
+    /// <summary>
+    /// Whether the sky is drawn after the opaque objects, depth-tested at the far plane so that it fills only the
+    /// pixels they left (true, as shipped), or under everything first; the benchmarks pair the two.
+    /// </summary>
+    public static bool SkyAfterOpaque { get; set; } = true;
+
     private void DrawSky(Camera cam, Material sky)
     {
         var viewProj = cam.GlView() * cam.GlProjection();
@@ -142,7 +149,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         mSky.SetVector("_Color", sky.color.ToVector4());
         mSky.SetVector("_HorizonColor", sky.HasProperty("_HorizonColor") ? sky.GetVector("_HorizonColor") : new Vector4(0.85f, 0.88f, 0.92f, 1f));
         mSky.SetVector("_GroundColor", sky.HasProperty("_GroundColor") ? sky.GetVector("_GroundColor") : new Vector4(0.35f, 0.33f, 0.3f, 1f));
-        DrawQuad();
+        if (SkyAfterOpaque)
+        {
+            // the quad lies just inside the far plane: it passes the depth test only where nothing was drawn
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+            DrawQuad(depthTested: true);
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+        else DrawQuad();
         mSky.End();
     }
 
@@ -195,10 +211,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
 
     private const int GlZero = 0, GlDstColor = 0x0306, GlFuncAdd = 0x8006;
 
-    private void DrawQuad()
+    private void DrawQuad(bool depthTested = false)
     {
         var gpu = mGpu.Mesh(mQuad);
-        Rlgl.DisableDepthTest();
+        if (!depthTested) Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
@@ -218,10 +234,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         return p;
     }
 
-    private void DrawItems(RenderSystem scene, Camera cam)
+    /// <summary>Draws the camera's list; <paramref name="sky"/> (null: none) after the opaque runs, before the blended ones.</summary>
+    private void DrawItems(RenderSystem scene, Camera cam, Material? sky)
     {
+        if (!SkyAfterOpaque) sky = null;
         int count = mList.Count;
-        if (count == 0) return;
+        if (count == 0)
+        {
+            if (sky is not null) DrawSky(cam, sky);
+            return;
+        }
         var items = mList.Items;
         mInstances.Fill(items, count);
 
@@ -239,6 +261,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
         {
             int end = DrawList.RunEnd(items, count, start);
             ref readonly var first = ref items[start];
+            if (sky is not null && first.Queue >= 3000)
+            {
+                program?.End();
+                program = null;
+                DrawSky(cam, sky);
+                sky = null;
+                Rlgl.EnableDepthTest();
+            }
             var wanted = ProgramFor(first.Shading);
             if (wanted != program)
             {
@@ -262,6 +292,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             start = end;
         }
         program?.End();
+        if (sky is not null) DrawSky(cam, sky);
         Rlgl.DisableDepthTest();
     }
 

@@ -16,12 +16,19 @@ internal sealed unsafe class UIPainter : IDisposable
     private readonly ShaderProgram? mProgram;
     private readonly Dictionary<UIDrawCall, Buffer> mBuffers = new();
     private readonly RaylibGlyphRasteriser mRasteriser = new();
+    private readonly Func<Shader, ShaderProgram?> mPrograms;
+    private readonly Shader? mEffectShader;
 
-    public UIPainter(ContentStore store)
+    /// <summary>What a hosted effect draws with when its material names no shader.</summary>
+    public const string EffectShaderPath = "shaders/UI/Particle";
+
+    public UIPainter(ContentStore store, Func<Shader, ShaderProgram?> programs)
     {
+        mPrograms = programs;
         var src = store.Load<Shader>(ShaderPath);
         if (src is null) EngineLog.Warning($"the shader \"{ShaderPath}.glsl\" is missing; widgets are not drawn");
         else mProgram = ShaderProgram.Compile(src);
+        mEffectShader = store.Load<Shader>(EffectShaderPath);
     }
 
     private sealed class Buffer
@@ -87,7 +94,18 @@ internal sealed unsafe class UIPainter : IDisposable
         for (int i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
-            if (call.isEffect || call.vertexCount == 0 || !Takes(call, pass, camera, main, drawn)) continue;
+            if ((!call.isEffect && call.vertexCount == 0) || !Takes(call, pass, camera, main, drawn)) continue;
+            if (call.isEffect)
+            {
+                // a hosted renderer at its place in the panel's order; the widgets after it set their state again
+                if (begun)
+                {
+                    mProgram.End();
+                    begun = false;
+                }
+                if (DrawEffect(call, gpu, Projection(call, pass, camera, main))) draws++;
+                continue;
+            }
             if (!begun)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -116,10 +134,38 @@ internal sealed unsafe class UIPainter : IDisposable
             if (buf.Chunked) PointAttributes(buf, 0);
             Rlgl.DisableVertexArray();
         }
-        if (!begun) return 0;
+        if (!begun) return draws;
         mProgram.End();
         Rlgl.EnableBackfaceCulling();
         return draws;
+    }
+
+    /// <summary>Draws the renderer an effect widget hosts with <paramref name="proj"/>, the projection of its root.</summary>
+    private bool DrawEffect(UIDrawCall call, GpuResources gpu, Matrix4x4 proj)
+    {
+        if (call.widgets.Count == 0 || call.widgets[0] is not IUIEffectHost host || !call.widgets[0].isActiveAndEnabled) return false;
+        host.OnWillRenderObject();
+        if (host.hostedRenderer is not MeshRenderer { enabled: true } r || !EngineObject.Exists(r) || !r.gameObject.activeInHierarchy) return false;
+        if (r.Mesh is not { } mesh || mesh.triangles.Length == 0) return false;
+        var material = host.hostedMaterial ?? r.sharedMaterial;
+        var shader = material?.shader ?? mEffectShader;
+        if (shader is null || mPrograms(shader) is not { } program) return false;
+        var model = r.transform.localToWorldMatrix;
+        var gm = gpu.Mesh(mesh);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        program.Use();
+        program.SetMatrix("mvp", model * proj);
+        program.SetMatrix("matModel", model);
+        program.SetMaterial(material, 0, gpu.TextureId, gpu.TextureId(null));
+        Rlgl.EnableVertexArray(gm.Vao);
+        Rlgl.DrawVertexArrayElements(0, gm.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        program.End();
+        Rlgl.EnableBackfaceCulling();
+        return true;
     }
 
     private static Matrix4x4 Projection(UIDrawCall call, Pass pass, Camera? camera, Camera? main)
