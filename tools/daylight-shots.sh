@@ -21,7 +21,7 @@ shot() { # name frame args...
     return 1
   fi
 }
-shot start 150 --battle --autoplay || exit 1
+shot start 150 --battle --autoplay --day-light 0 || exit 1
 shot dusk 150 --battle --autoplay --day-light 0.88 || exit 1
 shot rain 150 --battle --autoplay --rain || exit 1
 shot menu 450 --tour menu || exit 1

@@ -164,7 +164,7 @@ public sealed class AppOptions
         private readonly Option<bool> mEndless = Flag("--endless", "boot the game straight into an endless battle");
         private readonly Option<bool> mAutoPlay = Flag("--autoplay", "with --battle or --endless: a stand-in archer clicks at the nearest zombie");
         private readonly Option<int?> mUse = Count("--use", "ID", "with --autoplay: the archer shoots arrow ID, or uses tool ID at frame 200 and every 8 s after");
-        private readonly Option<float?> mDayLight = Value<float?>("--day-light", "F", "with --battle: hold the day light at F (0 morning to 1 night) of the day, for pictures",
+        private readonly Option<float?> mDayLight = Value<float?>("--day-light", "F", "with --battle: hold the day light at F (0 morning to 1 night) of the day and keep the weather away (unless --rain), for pictures",
             (text, fault) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0f && v <= 1f
                 ? v : fault($"--day-light needs a number from 0 to 1, not \"{text}\""));
         private readonly Option<bool> mRain = Flag("--rain", "with --battle or --endless: bring the rain on as the battle starts");

@@ -34,6 +34,17 @@ internal sealed class ScreenTour : Component
         else Step();
     }
 
+    /// <summary>
+    /// The menu scene's figures first drop after 12 to 16 seconds and then every 2 to 6: for the pictures, an
+    /// empty slot waits at most a moment (staggered by slot), so figures are falling or flying at any frame.
+    /// </summary>
+    private static void HurryMenuFigures(ArcherDemo? demo)
+    {
+        if (demo?.mainmenuScene is not { } scene || scene.GetComponentInChildren<OpenScene>() is not { } figures) return;
+        for (int i = 0; i < figures.ragdolls.Length; i++)
+            if (figures.ragdolls[i] is null) figures.zombieTimes[i] = MathF.Min(figures.zombieTimes[i], 0.2f + 0.3f * i);
+    }
+
     private void Boot()
     {
         if (stop == "splash")
@@ -128,6 +139,7 @@ internal sealed class ScreenTour : Component
                 for (int i = 0; i < (stop == "arrows-locked" ? 3 : 2); i++) arrows?.btnRight_on_click(null);
                 break;
         }
+        if (stop == "menu" && mFrame >= 30) HurryMenuFigures(demo);
         if (page is null || demo is null) return;
         if (mFrame == 30) demo.UseTool(101);
         if (mFrame == 40 && demo.GetAllEnemies().Count > 0)

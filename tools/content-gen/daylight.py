@@ -25,7 +25,7 @@ def sun():
     return {"name": "Sun", "transform": {"euler": [50, 30, 0]}, "components": [
         {"type": "Light", "fields": {"color": SUN_COLOR, "intensity": SUN_INTENSITY}},
         {"type": "DayLightChange", "fields": {
-            "daySeconds": 140, "awakeHasWeatherPossible": 0.2, "randomSeed": 5,
+            "daySeconds": 140, "awakeHasWeatherPossible": 0.2,
             "weatherSystem": [{"ref": "Weather/Rain"}, {"ref": "Weather/Downpour"}],
             "weatherDuration": [25, 45], "nextWeatherTime": [40, 100], "data": light_keys()}}]}
 
@@ -51,8 +51,8 @@ def menu_decoration():
     """Zombie ragdolls dropping into the menu scene, knocked away by a sun-arrow's push."""
     return {"name": "OpenScene", "transform": {"position": [0, 0, 0]}, "components": [
         {"type": "OpenScene", "fields": {
-            "beginTime": 1, "spawnTimeMin": 0.8, "spawnTimeMax": 2.5, "flyTime": 2, "dropTime": 1, "randomNum": 4,
-            "randomZombieIds": [1, 2, 3, 4, 5, 20], "randomSeed": 7, "spawnRect": [-4.5, 6, 9, 9], "spawnHeight": 5,
+            "beginTime": 10, "spawnTimeMin": 2, "spawnTimeMax": 6, "flyTime": 2, "dropTime": 1, "randomNum": 4,
+            "randomZombieIds": [1, 2, 3, 4, 5, 20], "spawnRect": [-4.5, 6, 9, 9], "spawnHeight": 5,
             "sunArrow": {"ref": "MainMenuScene/OpenScene/SunArrow", "component": "ArrowDemo"}}}],
         "children": [
             # only the source of the push: its body's mass, the speed, the explosion radius and upward offset

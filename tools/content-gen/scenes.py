@@ -92,16 +92,6 @@ def effects():
         startColor=[0.55, 0.5, 0.42, 0.8], startColor2=[0.4, 0.42, 0.35, 0.8], randomStartColor=True, gravityModifier=-0.05,
         shape="Sphere", shapeRadius=0.4, maxParticles=24, sizeOverLifetime=True, sizeOverLifetimeStart=0.6, sizeOverLifetimeEnd=1.5,
         colorOverLifetimeStart=[1, 1, 1, 1], colorOverLifetimeEnd=[1, 1, 1, 0])]}
-    out["3D_CoinDrop_01"] = {"name": "3D_CoinDrop_01", "layer": "Effect", "components": [particles(
-        duration=0.8, rateOverTime=0, bursts=[{"time": 0, "count": 16}], startLifetime=0.7, startSpeed=4, startSize=0.22,
-        startColor=[1, 0.85, 0.2, 1], startColor2=[1, 1, 0.6, 1], randomStartColor=True, gravityModifier=1.2, shapeAngle=30,
-        maxParticles=24, colorOverLifetimeStart=[1, 1, 1, 1], colorOverLifetimeEnd=[1, 0.8, 0.3, 0])],
-        "transform": {"euler": [-90, 0, 0]}}
-    out["3D_ToolDrop_01"] = {"name": "3D_ToolDrop_01", "layer": "Effect", "components": [particles(
-        duration=1.0, rateOverTime=0, bursts=[{"time": 0, "count": 24}], startLifetime=0.9, startSpeed=2.2, startSize=0.24,
-        startColor=[0.4, 0.8, 1, 1], startColor2=[0.9, 0.95, 1, 1], randomStartColor=True, gravityModifier=-0.2, shapeAngle=60,
-        maxParticles=32, colorOverLifetimeStart=[1, 1, 1, 1], colorOverLifetimeEnd=[0.5, 0.7, 1, 0])],
-        "transform": {"euler": [-90, 0, 0]}}
     return out
 
 

@@ -26,9 +26,7 @@ public sealed partial class ArcherDemo
         if (!mWaveController!.IsFinished() || mAllEnemyList.Count > 0)
         {
             timeAfterAllDie = -1f;
-            float progress = mWaveController.GetProgress();
-            if (Exists(dayLightChanger)) dayLightChanger!.OnUpdate(progress);
-            Page?.UpdateDayTime(progress);
+            UpdateDayTime(mWaveController.GetProgress());
             return;
         }
         if (timeAfterAllDie < 0f)
@@ -39,6 +37,13 @@ public sealed partial class ArcherDemo
         if (Exists(dayLightChanger)) dayLightChanger!.RecoverDaytime(timeAfterAllDie);
         timeAfterAllDie += dt;
         if (timeAfterAllDie >= DAY_END_DELAY) WaveEnd();
+    }
+
+    /// <summary>Shows day position <paramref name="v"/> (0 to 1) on the day light and the battle screen's clock.</summary>
+    public void UpdateDayTime(float v)
+    {
+        if (Exists(dayLightChanger)) dayLightChanger!.OnUpdate(v);
+        Page?.UpdateDayTime(v);
     }
 
     // --- frame rate and the ragdoll budget ---------------------------------------------------------

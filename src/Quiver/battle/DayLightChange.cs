@@ -7,7 +7,7 @@ namespace Quiver;
 /// On the scene's main light: turns the battle from morning to night along the day's progress, brings the
 /// daylight back when the day is won, and switches random weather objects on and off on its own timer
 /// (scaled time, every frame whatever the game is doing). The weather draws from a random source of its own,
-/// so it never shifts the waves' random sequence.
+/// seeded from the clock, so every launch has its own weather and it never shifts the waves' random sequence.
 /// </summary>
 public sealed class DayLightChange : Component
 {
@@ -28,9 +28,7 @@ public sealed class DayLightChange : Component
     public Vector2 nextWeatherTime = new(30f, 90f);
     /// <summary>The light keys, ordered by <see cref="ChangeData.dayTime"/>.</summary>
     public ChangeData[] data = Array.Empty<ChangeData>();
-    /// <summary>Seed of <see cref="random"/> when none is given.</summary>
-    public int randomSeed = 1;
-
+    /// <summary>The weather's draws; seeded from the clock when first needed unless a test gives one.</summary>
     [NotInTemplate] public IRandomSource? random;
 
     [NotInTemplate] public Light? theLight;
@@ -139,7 +137,7 @@ public sealed class DayLightChange : Component
         }
     }
 
-    private IRandomSource Rand => random ??= new XorShiftRandom(randomSeed);
+    private IRandomSource Rand => random ??= RandomUtil.FromClock(5);
 
     private float RandomIn(Vector2 range) => Rand.Range(range.X, range.Y);
 

@@ -129,8 +129,9 @@ public sealed class OneWaveData
             if (r < row.mToolDropProb && toolIds.Count > 0)
             {
                 int toolId = toolIds[EngineRandom.Range(0, toolIds.Count)];
-                demo?.ShowDropTool(toolId, _enemy);
+                // the account first: a drop without a battle screen joins the battle at once and reads its charges
                 if (!endless) account.GainTool(toolId, 1);
+                demo?.ShowDropTool(toolId, _enemy);
                 dropToolNum++;
             }
         }

@@ -23,9 +23,7 @@ public sealed class OpenScene : Component
     public float spawnHeight = 8f;
     /// <summary>Only the source of the push: its body's mass, speed, explosion radius and offset.</summary>
     public ArrowDemo? sunArrow;
-    /// <summary>Seed of <see cref="random"/> when none is given.</summary>
-    public int randomSeed = 1;
-
+    /// <summary>The decoration's draws; seeded from the clock when first needed unless a test gives one.</summary>
     [NotInTemplate] public IRandomSource? random;
 
     [NotInTemplate] public float[] zombieTimes = Array.Empty<float>();
@@ -75,7 +73,7 @@ public sealed class OpenScene : Component
         }
     }
 
-    private IRandomSource Rand => random ??= new XorShiftRandom(randomSeed);
+    private IRandomSource Rand => random ??= RandomUtil.FromClock(7);
 
     private void Knock(int i, EnemyRagdoll rag)
     {

@@ -29,8 +29,15 @@ public sealed class RagdollWrong : EnemyEffect
         if (head is not null)
         {
             headPosition = head.localScale;
-            var pulse = head.gameObject.AddAloneComponent<HeadPulse>();
-            pulse.Begin(new Vector3(1.8f), new Vector3(2f), 0.5f);
+            var pulse = UITweener.Begin<TweenScale>(head.gameObject, 0.5f);
+            if (pulse is not null)
+            {
+                pulse.from = new Vector3(1.8f);
+                pulse.to = new Vector3(2f);
+                pulse.style = UITweener.Style.PingPong;
+                pulse.method = UITweener.Method.EaseOut;
+                pulse.ResetToBeginning();
+            }
         }
         if (jaw is not null)
         {
@@ -46,7 +53,7 @@ public sealed class RagdollWrong : EnemyEffect
         {
             head.localScale = headPosition;
             // a disabled pulse writes nothing more, so the restored scale holds until the destroy lands
-            if (head.gameObject.GetComponent<HeadPulse>() is { } pulse)
+            if (head.gameObject.GetComponent<TweenScale>() is { } pulse)
             {
                 pulse.enabled = false;
                 Destroy(pulse);
@@ -75,32 +82,5 @@ public sealed class RagdollWrong : EnemyEffect
             FindHead(child);
             if (head is not null && jaw is not null) return;
         }
-    }
-}
-
-/// <summary>A ping-pong, ease-out scale between two sizes on unscaled time (steps capped at 0.1 s).</summary>
-public sealed class HeadPulse : Component
-{
-    private Vector3 mFrom, mTo;
-    private float mDuration = 0.5f;
-    private float mTime;
-
-    public void Begin(Vector3 from, Vector3 to, float duration)
-    {
-        mFrom = from;
-        mTo = to;
-        mDuration = duration;
-        mTime = 0f;
-        enabled = true;
-        transform.localScale = from;
-    }
-
-    protected override void Update()
-    {
-        mTime += MathF.Min(Time.unscaledDeltaTime, 0.1f);
-        float cycle = mTime / mDuration % 2f;
-        float f = cycle <= 1f ? cycle : 2f - cycle;
-        f = MathF.Sin(f * MathF.PI * 0.5f);
-        transform.localScale = Vector3.Lerp(mFrom, mTo, f);
     }
 }

@@ -156,13 +156,14 @@ public sealed partial class MenuManager
 
     public void ShowMessagePopup(string? text) => ShowMessagePopup(text, Vector3.Zero);
 
-    /// <summary>A new toast at <paramref name="position"/> (world) that destroys itself when its longest tween ends.</summary>
+    /// <summary>A new toast at <paramref name="position"/> (world), above every open panel, that destroys itself when its longest tween ends.</summary>
     public void ShowMessagePopup(string? text, Vector3 position)
     {
         var template = ResourceLibrary.instance.LoadAsset<Template>(MESSAGE_POPUP);
         var parent = UITopRoot;
         if (template is null || parent is null) return;
         var popup = UIHelper.AddChild(parent, template);
+        UIHelper.BringPanelToFront(popup); // above the screens open on the top root
         UIHelper.SetText(popup.transform.Find("content"), text);
         popup.transform.position = position;
         UITweener.PlayAllTweenerAutomaticDestory(popup, null);

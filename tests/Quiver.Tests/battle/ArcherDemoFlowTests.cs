@@ -70,22 +70,24 @@ public sealed class ArcherDemoFlowTests : BattleTest
         Assert.Equal(0.5f, GameTime.timeScale);
     }
 
-    /// <summary>One 0.5 s sample per row at its frame rate: the budgets after it.</summary>
+    /// <summary>From the starting budgets, one 0.5 s sample per rate: the budgets after each.</summary>
     [Theory]
-    [InlineData(new[] { 30f, 30f, 30f }, new[] { 29, 28, 27 }, new[] { 20, 10, 3 })]
-    [InlineData(new[] { 45f, 45f }, new[] { 30, 30 }, new[] { 30, 30 })]
-    [InlineData(new[] { 30f, 40f }, new[] { 29, 30 }, new[] { 20, 21 })] // 40 counts as fast
-    public void TheRagdollBudgetFollowsTheFrameRate(float[] rates, int[] budgets, int[] magnet)
+    [InlineData(30, 30, new[] { 30f, 30f, 30f }, new[] { 29, 28, 27 }, new[] { 20, 10, 3 })]
+    [InlineData(28, 28, new[] { 45f, 45f, 45f }, new[] { 29, 30, 30 }, new[] { 29, 30, 30 })] // both rise by one, capped at 30
+    [InlineData(30, 30, new[] { 30f, 40f }, new[] { 29, 30 }, new[] { 20, 21 })]             // 40 counts as fast
+    public void TheRagdollBudgetFollowsTheFrameRate(int budget, int magnetBudget, float[] rates, int[] budgets, int[] magnet)
     {
         BuildField();
         Waves();
         Frame();
+        ArcherDemo.sRagdollNum = budget;
+        MagnetArrow.sRagdollNum = magnetBudget;
         for (int s = 0; s < rates.Length; s++)
         {
-            float dt = 1f / rates[s];
-            int frames = (int)MathF.Ceiling(0.5f * rates[s]) + 1;
-            int before = ArcherDemo.sRagdollNum;
-            for (int i = 0; i < frames && ArcherDemo.sRagdollNum == before && !(before == budgets[s]); i++) Engine.Tick(dt);
+            double sampled = Demo.lastInterval;
+            for (int i = 0; i < 100 && Demo.lastInterval == sampled; i++) Engine.Tick(1f / rates[s]);
+            Assert.NotEqual(sampled, Demo.lastInterval); // a sample was taken at this rate
+            Assert.InRange(Demo.fps, rates[s] * 0.9f, rates[s] * 1.1f);
             Assert.Equal(budgets[s], ArcherDemo.sRagdollNum);
             Assert.Equal(magnet[s], MagnetArrow.sRagdollNum);
         }

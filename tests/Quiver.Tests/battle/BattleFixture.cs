@@ -19,7 +19,7 @@ public sealed class RecordingPage : IBattlePage
     public void UpdateKill(int kills) => Calls.Add("UpdateKill(" + kills + ")");
     public void UpdateTool(IReadOnlyDictionary<int, ArcherDemo.ToolData> tools, ArcherDemo.ToolData? selected) => Calls.Add("UpdateTool");
     public void UpdateWave(int day, bool animate) => Calls.Add("UpdateWave(" + day + "," + animate + ")");
-    public void UpdateDayTime(float progress) => Calls.Add("UpdateDayTime");
+    public void UpdateDayTime(float progress) => Calls.Add(FormattableString.Invariant($"UpdateDayTime({progress})"));
     public void ShowWaveEnd(bool won) => Calls.Add("ShowWaveEnd(" + won + ")");
     public void ShowAddLifeMenu() => Calls.Add("ShowAddLifeMenu");
 
@@ -156,7 +156,7 @@ public abstract class BattleTest : LoopTest
             WriteTemplate("arrows/" + a.mPrefab, ArrowTemplate());
             foreach (var p in a.mPrefabs) WriteTemplate("arrows/" + p, ArrowTemplate());
         }
-        foreach (var e in new[] { EnemyBase.CriticalEffect, EnemyBase.FrozenEffect, ArcherDemo.CoinDropEffect, ArcherDemo.ToolDropEffect })
+        foreach (var e in new[] { EnemyBase.CriticalEffect, EnemyBase.FrozenEffect })
             WriteTemplate("effects/" + e, EffectTemplate(1f));
         WriteTemplate("prefabs/HpBar", """
         { "name": "HpBar", "components": [ { "type": "UIProgressBar" } ],

@@ -143,6 +143,74 @@ public sealed class BattleSceneTests : LoopTest
         Assert.Equal(z.GetPosition().Y + z.GetHeight(), bar.transform.position.Y, 3);
     }
 
+    private EnemyBase Walker(float hp = 100f)
+    {
+        var row = TableDataManager.instance.FindZombieInfoById(2)!; // "Zombie_Normal": its walk shakes nothing
+        var z = EnemyBase.CreateByEnemyData(row, 1f, hp, mDemo.GetEnemyTargetPosition(), 1, 1f)!;
+        mDemo.EnemyOnCreate(z);
+        return z;
+    }
+
+    [Fact]
+    public void TheHatsRabbitWearsTheZombiesBodyTextureAndGivesItBackWhenPooled()
+    {
+        EnterDayOne();
+        var z = Walker();
+        Frames(2);
+        var zombieTexture = z.GetComponentInChildren<SkinnedMeshRenderer>(true)!.sharedMaterial!.mainTexture;
+        Assert.NotNull(zombieTexture);
+        z.ChangeStateToRabbit(0f);
+        var rabbit = Assert.IsType<StrollEnemy>(mDemo.GetAllEnemies().Single(e => e.Id == ArcherDemo.RABBIT_ID));
+        var body = rabbit.GetComponentInChildren<SkinnedMeshRenderer>(true)!;
+        var plain = Resources.Load<Template>("prefabs/" + TableDataManager.instance.FindZombieInfoById(ArcherDemo.RABBIT_ID)!.mPrefab)!.Instantiate();
+        var own = plain.GetComponentInChildren<SkinnedMeshRenderer>(true)!.sharedMaterial!.mainTexture;
+        EngineObject.DestroyImmediate(plain);
+        Frames(2);
+        Assert.Same(zombieTexture, body.material!.mainTexture);
+        Assert.NotSame(own, zombieTexture); // the rabbit's own hide differs, so the swap shows
+
+        rabbit.BeHit(10f); // one hit point: it dies and goes back to the pool
+        Frames(2);
+        Assert.False(rabbit.gameObject.activeSelf);
+        Assert.Same(own, body.material!.mainTexture);
+    }
+
+    [Fact]
+    public void TheShippedZombieWalksTakesItsDamageOnTheBodyLayerAndItsHitShakesTheCamera()
+    {
+        EnterDayOne();
+        var z = Walker();
+        Frames(5);
+        var animator = z.GetComponent<Animator>()!;
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("walk"));
+        Assert.False(animator.applyRootMotion);
+        Assert.Equal(1f, animator.speed); // a speed factor of 1 walks at the clip's own pace
+        int body = animator.GetLayerIndex("Body Layer");
+        Assert.True(body > 0);
+        Assert.False(animator.GetCurrentAnimatorStateInfo(body).IsName("damage"));
+
+        var cam = Camera.main!.transform;
+        var rest = cam.position;
+        Frames(20);
+        Assert.Equal(rest, cam.position); // walking shakes nothing
+        z.BeHit(10f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(body).IsName("damage"));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("walk")); // the legs walk on
+        bool shook = false;
+        for (int i = 0; i < 10 && !shook; i++)
+        {
+            Frame();
+            shook = cam.position != rest;
+        }
+        Assert.True(shook, "the damage clip's OnShake event moves the camera");
+        Frames(60);
+        Assert.True(Vector3.Distance(rest, cam.position) < 1e-3f, "the shake ends where it began");
+
+        z.ChangeStateToFrozen(1f); // a frozen zombie stands: its animation stops
+        Frame();
+        Assert.Equal(0f, animator.speed);
+    }
+
     /// <summary>Runs the day with nobody shooting until a zombie reaches the archer.</summary>
     private EnemyBase RunUntilGameOver()
     {

@@ -122,6 +122,21 @@ public sealed class DayLightTests : BattleTest
     }
 
     [Fact]
+    public void UpdateDayTimeShowsTheDayPositionOnTheLightAndTheClock()
+    {
+        BuildField();
+        Demo.dayLightChanger = Sun((0f, A), (1f, C));
+        Page.Calls.Clear();
+        Demo.UpdateDayTime(0.25f);
+        AssertLook(Demo.dayLightChanger, new Color(0.75f, 0f, 0.25f), 1.25f);
+        Assert.Equal(new[] { "UpdateDayTime(0.25)" }, Page.Calls);
+
+        Demo.dayLightChanger = null; // no day light: the clock alone
+        Demo.UpdateDayTime(0.5f);
+        Assert.Equal("UpdateDayTime(0.5)", Page.Calls[^1]);
+    }
+
+    [Fact]
     public void TheDayLightWinsTheAmbientDuringTheBattleAndTheNextSceneShownTakesItBack()
     {
         var menu = SceneRoot("Menu", new Color(0.2f, 0.3f, 0.4f));
@@ -200,6 +215,43 @@ public sealed class DayLightTests : BattleTest
         Frames(185);
         Assert.Null(day.curWeather);
         Assert.True(day.mWeatherTime > 0f); // the weather time runs with nothing shown
+    }
+
+    [Fact]
+    public void EachLaunchHasItsOwnWeatherAndTheWavesSequenceStaysPut()
+    {
+        // launches a second apart on the clock: about one in five starts with weather at 3 s, the timelines differ,
+        // and the loop's source (the waves') is never drawn from
+        var firstWaits = new HashSet<float>();
+        int lucky = 0;
+        const int launches = 200;
+        for (int i = 0; i < launches; i++)
+        {
+            Clock.UtcNow = Now.AddSeconds(i);
+            var go = new GameObject("Sun");
+            var day = go.AddComponent<DayLightChange>();
+            Frame();
+            if (day.mNextWeatherTime > 2.9f && day.mNextWeatherTime < 3f) lucky++;
+            else firstWaits.Add(day.mNextWeatherTime);
+            EngineObject.DestroyImmediate(go);
+        }
+        Assert.InRange(lucky, launches / 10, launches * 3 / 10);
+        Assert.True(firstWaits.Count > launches / 2, "the waits before the first weather differ from launch to launch");
+        Assert.Equal(0, Random.PendingInts);
+        Assert.Equal(new ScriptedRandom().Value, Random.Value); // still the first draw of its sequence
+
+        // the same moment gives the same timeline (a test's clock repeats)
+        float Wait()
+        {
+            Clock.UtcNow = Now;
+            var go = new GameObject("Sun");
+            var day = go.AddComponent<DayLightChange>();
+            Frame();
+            float w = day.mNextWeatherTime;
+            EngineObject.DestroyImmediate(go);
+            return w;
+        }
+        Assert.Equal(Wait(), Wait());
     }
 
     [Fact]

@@ -112,9 +112,16 @@ public sealed class EnemyTests : BattleTest
             z.ChangeStateToFrozen(0.5f);
             Frames(10);
             Assert.InRange(head.localScale.X, 1.8f, 2f);
+            var pulse = head.GetComponent<TweenScale>()!; // the toolkit's scale tween, ping-pong and easing out
+            Assert.Equal((new Vector3(1.8f), new Vector3(2f), 0.5f, UITweener.Style.PingPong, UITweener.Method.EaseOut),
+                (pulse.from, pulse.to, pulse.duration, pulse.style, pulse.method));
+            float was = head.localScale.X;
+            Frames(2);
+            Assert.NotEqual(was, head.localScale.X);
             Assert.NotEqual(jawAt, jaw.localPosition);
-            Frames(30);
+            Frames(28);
             Assert.Equal(EnemyBase.eState.eNormal, z.state);
+            Assert.Null(head.GetComponent<TweenScale>());
             Assert.Equal(scale, head.localScale);
             Assert.Equal(jawAt, jaw.localPosition);
         }
@@ -193,6 +200,45 @@ public sealed class EnemyTests : BattleTest
         var p = ragdoll.GetPosition();
         Assert.InRange(p.X - pose.X, -0.05f, 0.05f);
         Assert.InRange(p.Z - pose.Z, -0.05f, 0.05f);
+    }
+
+    /// <summary>A template on the clip-list player: walk cross-fades in, damage cross-fades over it, speed is the walk clip's.</summary>
+    [Fact]
+    public void TheAnimationDriverWorksTheClipListPlayerToo()
+    {
+        var go = new GameObject("figure");
+        go.SetActive(false);
+        var player = go.AddComponent<Animation>();
+        player.playAutomatically = false;
+        foreach (var name in new[] { "walk", "damage" })
+        {
+            var clip = new AnimationClip(name) { wrapMode = name == "walk" ? WrapMode.Loop : WrapMode.Once };
+            clip.SetCurve("", typeof(Transform), "localPosition.y", AnimationCurve.Linear((0f, 0f), (1f, name == "walk" ? 1f : -1f)));
+            player.AddClip(clip, name);
+        }
+        var driver = go.AddComponent<EnemyAnimation>();
+        driver.walkState = "walk";
+        driver.damageState = "damage";
+        go.SetActive(true);
+
+        driver.OnBeginWalk();
+        Frames(30);
+        Assert.True(player.IsPlaying("walk"));
+        Assert.False(player.IsPlaying("damage"));
+        Assert.True(go.transform.localPosition.Y > 0.1f, "the walk clip moves the figure");
+        driver.SetAnimationSpeed(2f);
+        Assert.Equal(2f, player["walk"]!.speed);
+        Assert.Equal(1f, player["damage"]!.speed);
+
+        driver.OnDamage();
+        Frames(20);
+        Assert.True(player.IsPlaying("damage"));
+        Assert.True(player["damage"]!.weight > 0.5f, "the damage clip fades in");
+
+        driver.damageState = ""; // no damage clip: a hit plays nothing new
+        player.Stop();
+        driver.OnDamage();
+        Assert.False(player.isPlaying);
     }
 
     [Fact]

@@ -45,20 +45,29 @@ public sealed class PoolAndToolTests : BattleTest
         Assert.NotSame(first, next);
     }
 
+    /// <summary>Arrow 1 with two level rows whose every value differs from the arrow row's and from each other.</summary>
     [Theory]
-    [InlineData(1, false)]  // level 1: the first level row
-    [InlineData(0, true)]   // level 0: the arrow row's own values
-    [InlineData(99, true)]  // beyond the level list: the arrow row's own values, no chances
-    public void ArrowRecordsTakeTheLevelRowOfTheDamageLevel(int level, bool baseValues)
+    [InlineData(1, 1)]   // level 1: the first level row, its damage 7.9 truncated to 7
+    [InlineData(2, 2)]
+    [InlineData(0, 0)]   // level 0: the arrow row's own values
+    [InlineData(3, 0)]   // beyond the level list: the arrow row's own values, no chances
+    public void ArrowRecordsTakeTheLevelRowOfTheDamageLevel(int level, int levelRow)
     {
+        WriteTable("tArrowLevel", TableBytes.Col("Num32", 1, 1), TableBytes.Col("Num32", 1, 2), TableBytes.Col("Num32", 80, 150),
+            TableBytes.Col("Float", 0.21f, 0.17f), TableBytes.Col("Float", 7.9f, 12.6f), TableBytes.Col("Float", 3.7f, 5f),
+            TableBytes.Col("Float", 4.5f, 6.25f), TableBytes.Col("Num32", 11, 21), TableBytes.Col("Num32", 13, 23));
         AccountManager.instance.GetArrowDataById(1)!.damage_level = level;
         var rec = new ArcherDemo.ArrowData();
         rec.InitData(1, false);
         var row = TableDataManager.instance.FindArrowInfoById(1)!;
-        var levelRow = TableDataManager.instance.FindArrowLevelInfoById(1)![0];
-        Assert.Equal(baseValues ? row.mBasicDamage : (int)levelRow.mDamage, rec.damage);
-        Assert.Equal(baseValues ? row.mLaunchInterval : levelRow.mLauchInterval, rec.launchInterval);
-        if (baseValues) Assert.Equal((0, 0), (rec.critical, rec.stun));
+        var got = (rec.launchInterval, rec.damage, rec.bounce, rec.lifeTime, rec.critical, rec.stun);
+        switch (levelRow)
+        {
+            case 1: Assert.Equal((0.21f, 7, 3, 4.5f, 11, 13), got); break;
+            case 2: Assert.Equal((0.17f, 12, 5, 6.25f, 21, 23), got); break;
+            default: Assert.Equal((row.mLaunchInterval, row.mBasicDamage, row.mBasicBounce, row.mBasicLifeTime, 0, 0), got); break;
+        }
+        Assert.NotEqual((0.21f, 7), (row.mLaunchInterval, row.mBasicDamage)); // the rows are told apart
         Assert.Equal(row.mEffectScale, rec.effectScale);
     }
 

@@ -145,7 +145,23 @@ public sealed class WaveTests : BattleTest
         for (int i = 0; i < 4; i++) Demo.DropFromEnemy(Spawn());
         Assert.Equal(2, Page.DroppedTools.Count);
         Assert.Equal(2, account.GetAllToolNum());
-        Assert.Equal(2, Demo.arrowRoot!.GetComponentsInChildren<PoolDestroyByTime>().Count(e => e.name == ArcherDemo.ToolDropEffect && e.gameObject.activeSelf));
+        Assert.Empty(Demo.arrowRoot!.GetComponentsInChildren<PoolDestroyByTime>()); // a drop plays no effect of its own
+    }
+
+    [Fact]
+    public void WithoutABattleScreenADayModeToolDropKeepsEveryCharge()
+    {
+        Demo.OnStart(null);
+        Waves(Row(toolProb: 100f));
+        int tool = TableDataManager.instance.FindToolInfo().mToolIds[0];
+        var account = AccountManager.instance;
+        for (int i = 1; i <= 2; i++)
+        {
+            Random.Ints(0);
+            Demo.DropFromEnemy(Spawn());
+            Assert.Equal(i, account.GetToolDataById(tool)!.num);
+            Assert.Equal(i, Demo.toolDatas[tool].remainNum); // the battle reads the account after the wave booked the drop
+        }
     }
 
     [Theory]

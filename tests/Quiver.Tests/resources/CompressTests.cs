@@ -125,7 +125,7 @@ public sealed class CompressTests : IDisposable
             case "header only": bad = good[..(codec == "lzma" ? 13 : 2)]; break;
             case "truncated": bad = good[..(good.Length / 2)]; break;
             case "last byte gone": bad = good[..^1]; break;
-            case "damaged trailer": bad[^1] ^= 0x55; break;
+            case "damaged trailer": bad[^1] ^= 0x55; break; // LZMA has no checksum, but this sample's last byte breaks its range coder
             case "noise": new Random(3).NextBytes(bad); bad[0] = good[0]; break;
             case "negative length": BinaryPrimitives.WriteInt64LittleEndian(bad.AsSpan(5), -1); break;
             case "length too long": BinaryPrimitives.WriteInt64LittleEndian(bad.AsSpan(5), 3001); break;
@@ -135,8 +135,6 @@ public sealed class CompressTests : IDisposable
             // lc 8, lp 4: a literal table of 2^12 times 0x300 entries for a few bytes of input
             case "literal bits beyond 4": bad[0] = 4 * 9 + 8; break;
         }
-        // LZMA carries no checksum: a damaged last byte may still decode to the right length
-        if (codec == "lzma" && damage == "damaged trailer") return;
         Assert.Null(c.DecompressBytes(bad));
         Assert.Equal(1, mLog.Errors);
         Assert.StartsWith("[QUIVR_ERROR]Exception: ", mLog.Lines.Single().Text);

@@ -39,7 +39,8 @@ public sealed class ArrowEndToEndTests : ScreenTest
     {
         const int transfer = 3; // opens at 400 kills
         var menu = BootToMenu();
-        (Account.mDay, Account.mHighestDay, Account.mCoin, Account.mTotalKilled) = (1, 1, 79, 395);
+        // day 2: the first day's end would top 79 coins up to the upgrade's 80 whatever the day banked
+        (Account.mDay, Account.mHighestDay, Account.mCoin, Account.mTotalKilled) = (2, 2, 79, 395);
 
         // before the day: the first upgrade costs 80 and the kills are short
         Click(menu.btnBall);
@@ -59,7 +60,7 @@ public sealed class ArrowEndToEndTests : ScreenTest
         for (int frames = 0; !Demo.IsWaveEnd; frames++)
         {
             Assert.False(Demo.IsGameOver, $"a zombie reached the archer after {frames / 60f:0.0} s");
-            Assert.True(frames < 200 * 60, "day 1 is not won after 200 s");
+            Assert.True(frames < 200 * 60, "day 2 is not won after 200 s");
             if (down) { Input.Release(0); down = false; }
             else if (frames % 3 == 0 && Nearest() is { } target && target.GetPosition().Z < 4f)
             {
@@ -71,7 +72,7 @@ public sealed class ArrowEndToEndTests : ScreenTest
         }
         if (down) Input.Release(0);
         Until(() => Shown(battle.waveEnd), 120, "the day result");
-        Assert.True(Account.mCoin >= 80, "coins after the day: " + Account.mCoin);
+        Assert.True(Account.mCoin > 79, "coins after the day: " + Account.mCoin);
         Assert.True(Account.mTotalKilled >= 400, "kills after the day: " + Account.mTotalKilled);
         int coins = Account.mCoin;
 

@@ -123,6 +123,26 @@ public sealed class BattleScreenTests : ScreenTest
         Assert.Equal(start + 30, Account.mCoin);
     }
 
+    /// <summary>
+    /// A won first day with the plain arrow at level 1 tops the coins up to its first upgrade (80) and points
+    /// at the arrows; richer players, later days and an upgraded arrow get nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, 30, 5, 80)]   // 30 + 5 banked, short of 80: topped up
+    [InlineData(1, 1, 70, 15, 85)]  // the day's coins reach it: nothing added
+    [InlineData(2, 1, 30, 5, 35)]   // not the first day
+    [InlineData(1, 2, 30, 5, 35)]   // the first upgrade is bought already
+    public void TheFirstWonDayTopsTheCoinsUpToTheFirstUpgrade(int day, int arrowLevel, int coins, int banked, int after)
+    {
+        var page = PlayDay(day, day);
+        Account.GetArrowDataById(1)!.damage_level = arrowLevel;
+        Account.mCoin = coins;
+        page.mAddCoin = banked;
+        Demo.WaveEnd();
+        Assert.Equal(after, Account.mCoin);
+        Assert.Equal(day == 1 && arrowLevel == 1, Shown(page.btnShop!.transform.Find("guide")!.gameObject));
+    }
+
     [Fact]
     public void CoinsLandingAfterAFallAreLostAndTheNextDayDropsTheCoinsInTheAir()
     {

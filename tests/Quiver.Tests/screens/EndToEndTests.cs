@@ -48,6 +48,9 @@ public sealed class EndToEndTests : ScreenTest
         Click(menu.btnSetting);
         Assert.Equal(GameState.Play, GameState.CurrentStateName);
         Assert.Null(Open<SettingPageHandler>());
+        // coins from before, above the first upgrade's 80, so the day's end tops nothing up and shows the banking
+        const int before = 100;
+        Account.mCoin = before;
         Click(menu.btnPlay);
         Until(() => Open<BattlePageHandler>() is { inited: true }, 10, "the battle screen opens");
         Assert.True(Account.IsGuideFinish);
@@ -82,7 +85,7 @@ public sealed class EndToEndTests : ScreenTest
         Assert.Equal("Day 2", LabelOf(page.btnStart));
         Assert.Equal(0, page.mAddCoin);
         int coins = Account.mCoin;
-        Assert.True(coins > 0);
+        Assert.True(coins > before, "the day's coins are banked: " + coins);
         Assert.Equal((2, 2, (uint)kills), (Account.mDay, Account.mHighestDay, Account.mTotalKilled));
         Assert.Equal("2", Best(BattlePageHandler.BOARD_DAY));
         Assert.True(Shown(page.btnShop!.transform.Find("guide")!.gameObject), "the day's end points at the arrows");

@@ -122,6 +122,38 @@ public sealed class LayoutTests : LoopTest
         var goal = widget.transform.localPosition;
         Assert.True(goal.Length() > 1f);
         Assert.True(Vector3.Distance(goal * 0.25f, quarter) < 1e-3f, quarter + " vs " + goal);
-        Assert.NotNull(uiCam);
+        // the goal is over the target as the scene camera sees it
+        var seen = cam.WorldToScreenPoint(target.transform.position);
+        var shown = uiCam.WorldToScreenPoint(widget.transform.position);
+        Assert.True(MathF.Abs(seen.X - shown.X) < 0.01f && MathF.Abs(seen.Y - shown.Y) < 0.01f, seen + " vs " + shown);
+    }
+
+    /// <summary>The form the battle's first-day guide uses: no damping, an offset of 40 up, under a moved page.</summary>
+    [Fact]
+    public void FollowerWithoutDampingSitsOverTheTargetEveryFrameWithItsOffset()
+    {
+        Screen.width = 1280;
+        Screen.height = 720;
+        var ui = new GameObject("UI Root");
+        ui.AddComponent<UIRoot>();
+        Child(ui, "Camera").AddComponent<UICamera>();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var target = new GameObject("target");
+        var page = Child(ui, "page");
+        page.transform.localPosition = new Vector3(100, -50, 0);
+        var hint = Child(page, "hint");
+        var f = hint.AddComponent<UIFollowWorldObject>();
+        f.widgetOffset = new Vector3(0, 40, 0);
+        Engine.Tick(0f);
+        f.SetTarget(cam, target.transform); // straight ahead: the middle of the screen, the root's origin
+        Assert.True(Vector3.Distance(new Vector3(-100, 90, 0), hint.transform.localPosition) < 1e-3f, hint.transform.localPosition.ToString());
+
+        target.transform.position = new Vector3(2, 1, 0); // right and up: the widget follows in the next frame, whole
+        var seen = cam.WorldToScreenPoint(target.transform.position);
+        Engine.Tick(1f / 60f);
+        var expected = new Vector3(seen.X - 640f - 100f, seen.Y - 360f + 50f + 40f, 0f);
+        Assert.True(seen.X > 700f && seen.Y > 400f, seen.ToString());
+        Assert.True(Vector3.Distance(expected, hint.transform.localPosition) < 0.01f, expected + " vs " + hint.transform.localPosition);
     }
 }

@@ -116,14 +116,33 @@ public sealed class MenuManagerTests : UITest
     [Fact]
     public void ScreensTakeTheNextPanelDepthAndTheirAnchorsFollowTheirRoot()
     {
-        MakeRoots(MenuManager.UI_ROOT);
+        AddTemplate("ui/Anchored_Page", "{ \"name\": \"Anchored_Page\", \"components\": [ { \"type\": \"UIPanel\" }, " +
+            "{ \"type\": \"UIWidget\", \"fields\": { \"width\": 10, \"height\": 10 } }, { \"type\": \"OtherScreen\" } ] }");
+        Platform.Screen.width = 1280;
+        Platform.Screen.height = 720;
+        var root = new GameObject(MenuManager.UI_ROOT).AddComponent<UIRoot>();
         var a = M.CreateMenu<TestScreen>("Test_Page", false)!;
         Frame();
-        var b = M.CreateMenu<OtherScreen>("Other_Page", false)!;
+        a.depth = 40; // a screen moved up by hand: the next one still goes above it
+        var b = M.CreateMenu<OtherScreen>("Anchored_Page", false)!;
         Frame();
-        Assert.Equal(a.depth + 1, b.depth);
-        b.depth = 40;
-        Assert.Equal(40, b.depth);
+        Assert.Equal(41, b.depth);
+
+        var w = b.GetComponent<UIWidget>()!;
+        Assert.Same(root.transform, w.leftAnchor.target);
+        Assert.Same(root.transform, w.topAnchor.target);
+        Assert.Equal((1280, 720), (w.width, w.height)); // the whole designed screen
+        Platform.Screen.width = 1600;                            // a wider window: the screen widens with its root
+        try
+        {
+            Frame();
+            Frame();
+            Assert.Equal((1600, 720), (w.width, w.height));
+        }
+        finally
+        {
+            Platform.Screen.width = 1280;
+        }
     }
 
     [Fact]

@@ -125,6 +125,26 @@ public sealed class OverlayTests : UITest
     }
 
     [Fact]
+    public void APopupDrawsAboveTheScreensOpenOnTheTopRoot()
+    {
+        AddTemplate("ui/Top_Page", "{ \"name\": \"Top_Page\", \"components\": [ { \"type\": \"UIPanel\" }, { \"type\": \"TestScreen\" } ], " +
+            "\"children\": [ { \"name\": \"bg\", \"components\": [ { \"type\": \"UISprite\", \"fields\": { \"atlas\": { \"asset\": \"ui/Game\" }, " +
+            "\"spriteName\": \"panel_dark\", \"width\": 300, \"height\": 200 } } ] } ] }");
+        BootGame();
+        var screen = M.CreateMenu<TestScreen>("Top_Page", true)!;
+        Frame(); // the screen takes the next panel depth
+        Assert.Same(M.UITopRoot, screen.transform.parent);
+        M.ShowMessagePopup("over the page");
+        Frame();
+        var popup = M.UITopRoot!.Find("messagePopup")!.GetComponent<UIPanel>()!;
+        Assert.True(popup.depth > screen.depth, $"popup depth {popup.depth}, screen depth {screen.depth}");
+        var calls = UISystem.For(Engine).DrawCalls.ToList();
+        int lastScreenCall = calls.FindLastIndex(c => c.panel == screen.GetComponent<UIPanel>());
+        int firstPopupCall = calls.FindIndex(c => c.panel == popup);
+        Assert.True(lastScreenCall >= 0 && firstPopupCall > lastScreenCall, $"screen's last call {lastScreenCall}, popup's first {firstPopupCall}");
+    }
+
+    [Fact]
     public void TheSceneMaskIsFoundOnceActiveAndRemembered()
     {
         BootGame();

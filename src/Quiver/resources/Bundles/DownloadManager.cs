@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.Globalization;
+
 namespace Quiver;
 
 /// <summary>
@@ -30,6 +33,7 @@ public sealed class DownloadManager
     private static string mCheckMd5 = "";
     private static byte[]? mCompressedBuffer;
     private static long sMaxBundleBytes;
+    private static float sSizeKB;
 
     /// <summary>Opens the unpacked file; tests swap it to reach a full disk.</summary>
     internal static Func<string, Stream> sCreateTarget = static path => new FileStream(path, FileMode.Create, FileAccess.Write);
@@ -64,6 +68,7 @@ public sealed class DownloadManager
             state = EState.eDownload_Error;
             return;
         }
+        sSizeKB = _size;
         sMaxBundleBytes = BundleSettings.MaxBundleBytes(_size);
         mRequest = BundleSettings.StartRequest(BundleSettings.ServerAddress + _url, BundleSettings.MaxPackageBytes(sMaxBundleBytes));
         state = EState.eDownload_Processing;
@@ -146,6 +151,15 @@ public sealed class DownloadManager
         {
             if (File.Exists(target)) File.Delete(target);
             var buffer = mCompressedBuffer ?? throw new InvalidDataException("no package bytes were received");
+            long stated = StatedLength(buffer);
+            if (stated > sMaxBundleBytes)
+            {
+                // a sound package whose catalogue entry is too small: say so rather than call it damaged
+                DebugUtils.LogError("The package of " + mFileName + " unpacks to " + stated + " bytes, more than the " + sMaxBundleBytes +
+                                    " its catalogue size of " + sSizeKB.ToString(CultureInfo.InvariantCulture) + " KB allows");
+                instance.state = EState.eDownload_Error;
+                return;
+            }
             try
             {
                 using var file = sCreateTarget(target);
@@ -177,6 +191,14 @@ public sealed class DownloadManager
             result = IsDiskFull(e) ? EState.eDownload_DiskFull : EState.eDownload_Error;
         }
         instance.state = result;
+    }
+
+    /// <summary>The unpacked length a package's header states; -1 when the header does not read as LZMA's (damaged data).</summary>
+    private static long StatedLength(byte[] package)
+    {
+        if (package.Length < LZMACompress.HEADER_SIZE || package[0] >= 9 * 5 * 5) return -1;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(package.AsSpan(1, 4)) > 1u << 30) return -1;
+        return BinaryPrimitives.ReadInt64LittleEndian(package.AsSpan(5, 8));
     }
 
     /// <summary>ENOSPC or EDQUOT on Unix, ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL on Windows.</summary>

@@ -151,7 +151,6 @@ public sealed class AssetBundleConfigTests : IDisposable
         var rng = new Random(11);
         var cases = new List<byte[]> { Array.Empty<byte>(), new byte[] { 0x80 }, new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F }, good[..(good.Length / 2)] };
         string text = Encoding.Unicode.GetString(good.AsSpan(2));
-        cases.Add(Prefixed(text.Replace("\\\"ui\\\"", "\\\"../ui\\\"")));
         cases.Add(Prefixed(text.Replace("0", "Z")));
         cases.Add(Prefixed("{\"bundles\": 5}"));
         for (int i = 0; i < 40; i++)
@@ -169,6 +168,50 @@ public sealed class AssetBundleConfigTests : IDisposable
             if (got != expected) Assert.Equal(2, Instance.GetAssetBundleTable().Count);
             foreach (var name in Instance.GetAssetBundleTable().Keys) Assert.True(BundleNames.IsPlainFileName(name), name);
         }
+    }
+
+    /// <summary>
+    /// Caches that parse but name an unsafe bundle, made by rewriting the good cache's records (the writer escapes
+    /// quotes, so the text itself is not searched): each is logged and the catalogue is the document's again.
+    /// </summary>
+    [Theory]
+    [InlineData("bundle", "../ui")]
+    [InlineData("bundle", "a/b")]
+    [InlineData("file", "../ui")]
+    public void ACacheThatNamesAnUnsafeBundleIsLoggedAndRebuilt(string where, string unsafeName)
+    {
+        F.Catalogue([BundleFixture.Bundle("ui"), BundleFixture.Bundle("tex")], ("prefabs/Box", "ui"));
+        _ = Instance;
+        var good = File.ReadAllBytes(F.CacheFile);
+        var expected = Snapshot(Instance);
+
+        var root = System.Text.Json.Nodes.JsonNode.Parse(ReadPrefixed(good))!.AsObject();
+        var bundles = System.Text.Json.Nodes.JsonNode.Parse(root["bundles"]!.GetValue<string>())!.AsObject();
+        var files = System.Text.Json.Nodes.JsonNode.Parse(root["files"]!.GetValue<string>())!.AsObject();
+        if (where == "bundle")
+        {
+            var record = System.Text.Json.Nodes.JsonNode.Parse(bundles["ui"]!.GetValue<string>())!.AsObject();
+            record["name"] = unsafeName;
+            bundles.Remove("ui");
+            bundles[unsafeName] = record.ToJsonString();
+        }
+        else files["prefabs/Box"] = unsafeName;
+        root["bundles"] = bundles.ToJsonString();
+        root["files"] = files.ToJsonString();
+        var bad = Prefixed(root.ToJsonString());
+        Assert.NotEqual(good, bad);
+
+        File.WriteAllBytes(F.CacheFile, bad);
+        ResetForTests();
+        Assert.Equal(expected, Snapshot(Instance));
+        Assert.Contains(F.Log.Lines, l => l.Level == Platform.EngineLogLevel.Error && l.Text.Contains("is damaged") && l.Text.Contains(unsafeName));
+        Assert.Equal(good, File.ReadAllBytes(F.CacheFile)); // written again from the document
+    }
+
+    private static string ReadPrefixed(byte[] file)
+    {
+        using var r = new BinaryReader(new MemoryStream(file), Encoding.Unicode);
+        return r.ReadString();
     }
 
     private static byte[] Prefixed(string s)

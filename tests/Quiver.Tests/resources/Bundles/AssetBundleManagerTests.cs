@@ -70,6 +70,42 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.Null(M.GetAssetBundle("prefabs/Box"));
     }
 
+    /// <summary>
+    /// Unloading a bundle with its objects drops what nobody holds and keeps a held asset whole; unloading it alone
+    /// drops nothing, and what was loaded before still works once the bundle's file is closed.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHeldAssetOutlivesItsBundlesUnload(bool unloadAllLoadedObjects)
+    {
+        Directory.CreateDirectory(F.CacheFolder);
+        string path = F.CacheFolder + "ui";
+        File.WriteAllBytes(path, BundleFixture.Zip(("wood.png", BundleFixture.Png()), ("stone.png", BundleFixture.Png()), ("Box.json", BoxTemplate)));
+        using var loop = new EngineLoop();
+        var bundle = AssetBundle.LoadFromFile(path)!;
+        var held = bundle.LoadAsset<Texture2D>("wood")!;
+        var loose = bundle.LoadAsset<Texture2D>("stone")!;
+        var box = bundle.LoadAsset<Template>("Box")!;
+        held.AddUse();
+        box.AddUse();
+        var pixels = held.Pixels.ToArray();
+        var unloaded = new List<string>();
+        held.Unloaded += a => unloaded.Add(a.name);
+        loose.Unloaded += a => unloaded.Add(a.name);
+        box.Unloaded += a => unloaded.Add(a.name);
+
+        bundle.Unload(unloadAllLoadedObjects);
+        Assert.False(bundle.exists);
+        Assert.Equal(unloadAllLoadedObjects ? ["stone"] : [], unloaded);
+        Assert.Equal((2, 1, 1), (held.width, held.height, held.UseCount));
+        Assert.Equal(pixels, held.Pixels);
+        Assert.NotNull(box.Instantiate().transform.Find("lid")); // the file is closed; the loaded template still builds
+        Assert.Null(bundle.LoadAsset<Texture2D>("wood"));
+        bundle.Unload(true); // a second unload does nothing
+        Assert.Equal(unloadAllLoadedObjects ? ["stone"] : [], unloaded);
+    }
+
     [Fact]
     public void TheBundlesToFetchAreTheMissingNeededRemoteOnes()
     {

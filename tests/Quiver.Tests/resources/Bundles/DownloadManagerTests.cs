@@ -91,30 +91,46 @@ public sealed class DownloadManagerTests : IDisposable
         Assert.Equal(DownloadManager.EState.eDownload_Error, Run());
     }
 
-    /// <summary>Bad packages are an error for this bundle: damaged data, a stated length beyond the catalogue's size.</summary>
+    /// <summary>Bad packages are an error for this bundle: damaged data, data that is not a package.</summary>
     [Theory]
     [InlineData("cut package")]
-    [InlineData("length beyond the size")]
     [InlineData("not LZMA")]
     public void DamagedPackagesAreErrorsNotDiskFull(string damage)
     {
         var package = BundleFixture.Package(mBundle);
-        float size = 4;
-        switch (damage)
-        {
-            case "cut package": package = package[..(package.Length - 20)]; break;
-            case "length beyond the size":
-                // small on the wire, large once unpacked
-                package = BundleFixture.Package(new byte[5000]);
-                size = 1;
-                break;
-            case "not LZMA": package = BundleFixture.Utf8("<html>not found</html>"); break;
-        }
+        package = damage == "cut package" ? package[..(package.Length - 20)] : BundleFixture.Utf8("<html>not found</html>");
         mServer.Add("p", package);
-        Start("p", sizeKB: size);
+        Start("p");
         Assert.Equal(DownloadManager.EState.eDownload_Error, Run());
         Assert.Empty(Directory.GetFiles(Out));
         Assert.Contains("[QUIVR]The package of crate is damaged: ", F.Log.All);
+    }
+
+    /// <summary>
+    /// The catalogue's size caps what a package may unpack to (the size in KB rounded up, plus 1 KB), so a
+    /// package that unpacks to more (small on the wire, large once unpacked) is refused before it is unpacked,
+    /// and the error line says the catalogue's size is the reason.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, true)]    // 5000 bytes against at most 2048
+    [InlineData(3.9f, false)] // rounded up to 4, plus 1: at most 5120
+    public void ACatalogueSizeBelowTheBundlesRefusesTheDownloadAndSaysWhy(float sizeKB, bool refused)
+    {
+        mServer.Add("p", BundleFixture.Package(new byte[5000]));
+        Start("p", sizeKB: sizeKB);
+        Assert.Equal(DownloadManager.EState.eDownload_Error, Run()); // the digest is the small bundle's either way
+        const string why = "[QUIVR_ERROR]The package of crate unpacks to 5000 bytes, more than the 2048 its catalogue size of 1 KB allows";
+        if (refused)
+        {
+            Assert.Contains(why, F.Log.All);
+            Assert.Empty(Directory.GetFiles(Out));
+            Assert.DoesNotContain("is damaged", F.Log.All);
+        }
+        else
+        {
+            Assert.DoesNotContain("unpacks to", F.Log.All);
+            Assert.Contains("[QUIVR_ERROR]Refused the package of crate: its contents digest to ", F.Log.All); // unpacked, then refused by its digest
+        }
     }
 
     [Fact]
