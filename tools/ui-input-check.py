@@ -9,13 +9,11 @@ then clicks "Play" three times more with the press and the release sent together
 touchpad tap arrives, within one frame) and waits for a click each time, then closes the window. Exit 0
 when all arrived and the app ended by itself with exit code 0.
 """
-import ctypes
 import runpy
 import types
 import os
 import sys
 import time
-from ctypes import byref, c_int, c_uint, c_ulong, c_void_p
 
 STEP_TIMEOUT = 60.0
 # designed 1280 x 720 coordinates from the window's top left (the viewer's layout)
@@ -33,28 +31,10 @@ def main(argv):
     run = wc.AppRun(argv[1:], "ui input check")
     x = wc.load_x11()
     keep = wc.ignore_x_errors(x)
-    try:
-        xt = ctypes.cdll.LoadLibrary("libXtst.so.6")
-    except OSError:
-        return run.fail("libXtst.so.6 is missing (apt-get install libxtst6)")
-    xt.XTestFakeMotionEvent.argtypes = [c_void_p, c_int, c_int, c_int, c_ulong]
-    xt.XTestFakeButtonEvent.argtypes = [c_void_p, c_uint, c_int, c_ulong]
-    x.XTranslateCoordinates.argtypes = [c_void_p, c_ulong, c_ulong, c_int, c_int, ctypes.POINTER(c_int), ctypes.POINTER(c_int), ctypes.POINTER(c_ulong)]
-    x.XFlush.argtypes = [c_void_p]
-    d = x.XOpenDisplay(None)
-    if not d:
-        return run.fail("no X display (run under xvfb-run)")
-    root = x.XDefaultRootWindow(d)
-    win = wc.wait_for_window(x, d, root, run)
-    if win is None:
-        return run.fail("no window titled \"Quiver\" appeared")
-    x.XSetInputFocus(d, win, 0, 0)
-    x.XSync(d, 0)
-
-    def origin():
-        ox, oy, child = c_int(), c_int(), c_ulong()
-        x.XTranslateCoordinates(d, win, root, 0, 0, byref(ox), byref(oy), byref(child))
-        return ox.value, oy.value
+    w = wc.open_pointer_window(x, run)
+    if isinstance(w, int):
+        return w
+    xt, d, win, origin = w.xt, w.d, w.win, w.origin
 
     def move(p):
         ox, oy = origin()

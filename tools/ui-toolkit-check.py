@@ -18,7 +18,7 @@ import sys
 import time
 import types
 import zlib
-from ctypes import POINTER, Structure, byref, c_int, c_uint, c_ulong, c_void_p
+from ctypes import POINTER, Structure, c_int, c_uint, c_ulong, c_void_p
 
 here = os.path.dirname(os.path.abspath(__file__))
 wc = types.SimpleNamespace(**runpy.run_path(os.path.join(here, "window-check.py")))
@@ -118,31 +118,13 @@ def main(argv):
     run = wc.AppRun(argv[2:], "ui toolkit check")
     x = wc.load_x11()
     keep = wc.ignore_x_errors(x)
-    try:
-        xt = ctypes.cdll.LoadLibrary("libXtst.so.6")
-    except OSError:
-        return run.fail("libXtst.so.6 is missing (apt-get install libxtst6)")
-    xt.XTestFakeMotionEvent.argtypes = [c_void_p, c_int, c_int, c_int, c_ulong]
-    xt.XTestFakeButtonEvent.argtypes = [c_void_p, c_uint, c_int, c_ulong]
-    x.XTranslateCoordinates.argtypes = [c_void_p, c_ulong, c_ulong, c_int, c_int, POINTER(c_int), POINTER(c_int), POINTER(c_ulong)]
-    x.XFlush.argtypes = [c_void_p]
+    w = wc.open_pointer_window(x, run)
+    if isinstance(w, int):
+        return w
+    xt, d, window, origin = w.xt, w.d, w.win, w.origin
     x.XGetImage.restype = POINTER(XImage)
     x.XGetImage.argtypes = [c_void_p, c_ulong, c_int, c_int, c_uint, c_uint, c_ulong, c_int]
     x.XDestroyImage = None
-    d = x.XOpenDisplay(None)
-    if not d:
-        return run.fail("no X display (run under xvfb-run)")
-    root = x.XDefaultRootWindow(d)
-    window = wc.wait_for_window(x, d, root, run)
-    if window is None:
-        return run.fail("no window titled \"Quiver\" appeared")
-    x.XSetInputFocus(d, window, 0, 0)
-    x.XSync(d, 0)
-
-    def origin():
-        ox, oy, child = c_int(), c_int(), c_ulong()
-        x.XTranslateCoordinates(d, window, root, 0, 0, byref(ox), byref(oy), byref(child))
-        return ox.value, oy.value
 
     def click(p, until, what):
         for _ in range(20):

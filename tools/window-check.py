@@ -132,6 +132,40 @@ def wait_for_window(x, d, root, run):
     return win
 
 
+
+class PointerWindow:
+    """The game's window found on the display, focused, with XTest to move and press the pointer on it."""
+
+    def __init__(self, x, xt, d, root, win):
+        self.x, self.xt, self.d, self.root, self.win = x, xt, d, root, win
+
+    def origin(self):
+        ox, oy, child = c_int(), c_int(), c_ulong()
+        self.x.XTranslateCoordinates(self.d, self.win, self.root, 0, 0, byref(ox), byref(oy), byref(child))
+        return ox.value, oy.value
+
+
+def open_pointer_window(x, run):
+    """Loads XTest and waits for the game's window: a PointerWindow, or the exit code of run.fail."""
+    try:
+        xt = ctypes.cdll.LoadLibrary("libXtst.so.6")
+    except OSError:
+        return run.fail("libXtst.so.6 is missing (apt-get install libxtst6)")
+    xt.XTestFakeMotionEvent.argtypes = [c_void_p, c_int, c_int, c_int, c_ulong]
+    xt.XTestFakeButtonEvent.argtypes = [c_void_p, c_uint, c_int, c_ulong]
+    x.XTranslateCoordinates.argtypes = [c_void_p, c_ulong, c_ulong, c_int, c_int, POINTER(c_int), POINTER(c_int), POINTER(c_ulong)]
+    x.XFlush.argtypes = [c_void_p]
+    d = x.XOpenDisplay(None)
+    if not d:
+        return run.fail("no X display (run under xvfb-run)")
+    root = x.XDefaultRootWindow(d)
+    win = wait_for_window(x, d, root, run)
+    if win is None:
+        return run.fail("no window titled \"Quiver\" appeared")
+    x.XSetInputFocus(d, win, 0, 0)
+    x.XSync(d, 0)
+    return PointerWindow(x, xt, d, root, win)
+
 def ask_to_close(x, d, win):
     """Sends the window manager's WM_DELETE_WINDOW request, as a close button would."""
     ev = XEvent()
