@@ -144,7 +144,10 @@ internal sealed class DrawList
         item.Shading = item.Lightmap is null ? ShadingOf(item.Unlit, item.Texture is not null, radius) : Shading.PerPixel;
         // the lightmap's index (1..31 in the key's five spare bits) keeps renderers of one lightmap together
         ulong lightmapBits = item.Lightmap is null ? 0ul : (ulong)(Math.Min(lightmapIndex, 30) + 1) << 1;
-        item.Key = ((ulong)(uint)Math.Clamp(item.Queue + 32768, 0, 65535) << 48) | ((ulong)item.Shading << 46) |
+        // opaque objects shaded per vertex (the small ones: figures, arrows, props, mostly near) go before the
+        // large per-pixel ones (ground, backdrops), so the depth test spares the costly pixels they cover
+        ulong order = item.Queue < 3000 ? (ulong)(Shading.VertexColour - item.Shading) : (ulong)item.Shading;
+        item.Key = ((ulong)(uint)Math.Clamp(item.Queue + 32768, 0, 65535) << 48) | (order << 46) |
                    ((ulong)(Id(mesh) & 0xFFFFF) << 26) | ((ulong)(item.Texture is null ? 0 : Id(item.Texture) & 0xFFFFF) << 6) |
                    lightmapBits | (item.Unlit ? 1ul : 0ul);
         item.Model = model;

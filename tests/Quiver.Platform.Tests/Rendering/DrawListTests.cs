@@ -141,6 +141,10 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(Shading.PerPixel, mList.Items.Take(mList.Count).Single(i => i.Mesh == Primitives.Get(PrimitiveType.Plane)).Shading);
         // each form is its own run of batches
         for (int i = 1; i < mList.Count; i++) Assert.True(mList.Items[i - 1].Key <= mList.Items[i].Key);
+        // the per-vertex forms draw first, so the per-pixel ground is shaded only where they leave it
+        var order = mList.Items.Take(mList.Count).Select(i => i.Shading).ToList();
+        Assert.True(order.LastIndexOf(Shading.VertexColour) < order.IndexOf(Shading.PerPixel));
+        Assert.True(order.LastIndexOf(Shading.VertexTextured) < order.IndexOf(Shading.PerPixel));
     }
 
     private static int Meshes(IEnumerable<DrawItem> items) => items.Select(i => i.Mesh).Distinct().Count();
