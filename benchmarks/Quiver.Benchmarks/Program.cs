@@ -10,7 +10,7 @@ public static class Program
     /// <c>alloc</c> the steady-state allocation probes, which count the main thread's bytes per frame, or with
     /// <c>render-stats [DIR]</c> the rendering sides' draw calls and bytes per frame (screenshots into DIR; needs a display),
     /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-scale</c> that wave
-    /// with 150 and 600 zombies in turn, or with <c>battle-tools</c> that wave with the tools in play,
+    /// with 150 and 600 zombies in turn, or with <c>first-frame</c> a cold start's first splash frame against a bare raylib window, or with <c>battle-tools</c> that wave with the tools in play,
     /// or with <c>physics-paired</c> the ragdolls through the layer and directly in one process, A B A B, or with <c>battle-window</c> its
     /// frames per second in the window (<c>battle-window [auto|on|off] [threads|sky]</c>: the multisampling setting; B side
     /// physics on the main thread, or an empty battle with the sky drawn first, instead of every object lit per pixel), or with <c>effects-cost</c> the
@@ -51,6 +51,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "battle")
         {
             BattleWaveRun.Run(Console.Out);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "first-frame")
+        {
+            if (args.Length > 1) FirstFrameRun.Start(args[1]);
+            else FirstFrameRun.Run(Console.Out);
             return;
         }
         if (args.Length > 0 && args[0] == "battle-scale")

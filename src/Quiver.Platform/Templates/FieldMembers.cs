@@ -4,19 +4,73 @@ using System.Reflection;
 
 namespace Quiver.Platform;
 
-/// <summary>A field or property templates can set, with a cached setter.</summary>
+/// <summary>
+/// A field or property templates can set. It is set by reflection at first; one set often (the template of a pooled
+/// object, instantiated again and again) gets a compiled setter. Most members are set once or never (at boot), and
+/// compiling a setter costs far more than a few reflective sets.
+/// </summary>
 internal sealed class FieldMember
 {
-    public FieldMember(string name, Type type, Action<object, object?> set)
+    private const int CompileAfter = 8;
+    private readonly FieldInfo? mField;
+    private readonly PropertyInfo? mProperty;
+    private Action<object, object?>? mCompiled;
+    private int mSets;
+
+    public FieldMember(FieldInfo field)
     {
-        Name = name;
-        Type = type;
-        Set = set;
+        mField = field;
+        Name = field.Name;
+        Type = field.FieldType;
+    }
+
+    public FieldMember(PropertyInfo property)
+    {
+        mProperty = property;
+        Name = property.Name;
+        Type = property.PropertyType;
     }
 
     public string Name { get; }
     public Type Type { get; }
-    public Action<object, object?> Set { get; }
+
+    public void Set(object target, object? value)
+    {
+        if (mCompiled is { } compiled)
+        {
+            compiled(target, value);
+            return;
+        }
+        // a boxed struct must be written in place, which only reflection does
+        var declaring = (mField?.DeclaringType ?? mProperty!.DeclaringType)!;
+        if (!declaring.IsValueType && Interlocked.Increment(ref mSets) >= CompileAfter)
+        {
+            mCompiled = Compile(declaring);
+            mCompiled(target, value);
+            return;
+        }
+        try
+        {
+            if (mField is not null) mField.SetValue(target, value);
+            else mProperty!.SetValue(target, value);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            // a setter's own refusal reads as the setter threw it, as it does through the compiled form
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+        }
+    }
+
+    private Action<object, object?> Compile(Type declaring)
+    {
+        var o = Expression.Parameter(typeof(object), "o");
+        var v = Expression.Parameter(typeof(object), "v");
+        Expression member = mField is not null
+            ? Expression.Field(Expression.Convert(o, declaring), mField)
+            : Expression.Property(Expression.Convert(o, declaring), mProperty!);
+        var body = Expression.Assign(member, Expression.Convert(v, Type));
+        return Expression.Lambda<Action<object, object?>>(body, o, v).Compile();
+    }
 }
 
 /// <summary>
@@ -40,35 +94,16 @@ internal static class FieldMembers
                 if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NotInTemplateAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
                 if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
                 if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
-                map.TryAdd(f.Name, new FieldMember(f.Name, f.FieldType, FieldSetter(f)));
+                map.TryAdd(f.Name, new FieldMember(f));
             }
             foreach (var p in t.GetProperties(flags))
             {
                 var set = p.SetMethod;
                 if (set is null || !set.IsPublic || p.GetIndexParameters().Length > 0 || p.IsDefined(typeof(NotInTemplateAttribute))) continue;
                 if (set.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(System.Runtime.CompilerServices.IsExternalInit))) continue;
-                map.TryAdd(p.Name, new FieldMember(p.Name, p.PropertyType, PropertySetter(p)));
+                map.TryAdd(p.Name, new FieldMember(p));
             }
         }
         return map;
-    }
-
-    private static Action<object, object?> FieldSetter(FieldInfo f)
-    {
-        // a boxed struct must be written in place, which only reflection does
-        if (f.DeclaringType!.IsValueType) return f.SetValue;
-        var o = Expression.Parameter(typeof(object), "o");
-        var v = Expression.Parameter(typeof(object), "v");
-        var body = Expression.Assign(Expression.Field(Expression.Convert(o, f.DeclaringType), f), Expression.Convert(v, f.FieldType));
-        return Expression.Lambda<Action<object, object?>>(body, o, v).Compile();
-    }
-
-    private static Action<object, object?> PropertySetter(PropertyInfo p)
-    {
-        if (p.DeclaringType!.IsValueType) return p.SetValue;
-        var o = Expression.Parameter(typeof(object), "o");
-        var v = Expression.Parameter(typeof(object), "v");
-        var body = Expression.Assign(Expression.Property(Expression.Convert(o, p.DeclaringType), p), Expression.Convert(v, p.PropertyType));
-        return Expression.Lambda<Action<object, object?>>(body, o, v).Compile();
     }
 }

@@ -187,11 +187,16 @@ public sealed class TemplateInstantiateTests : IDisposable
         var lines = new List<string>();
         var old = EngineLog.Sink;
         EngineLog.Sink = (_, line) => { lock (lines) lines.Add(line); };
-        GameObject go;
-        try { go = t.Instantiate(); }
+        // the first copies set their fields by reflection, later ones through a compiled setter: both alike
+        var copies = new List<GameObject>();
+        try
+        {
+            for (int i = 0; i < 20; i++) copies.Add(t.Instantiate());
+        }
         finally { EngineLog.Sink = old; }
-        Assert.Equal("kept", go.GetComponent<Marker>()!.note);
-        lock (lines) Assert.Contains(lines, l => l.StartsWith("prefabs/Test.json: Marker.positive on \"M\" refused its value: must not be negative"));
+        Assert.All(copies, go => Assert.Equal("kept", go.GetComponent<Marker>()!.note));
+        lock (lines)
+            Assert.Equal(20, lines.Count(l => l.StartsWith("prefabs/Test.json: Marker.positive on \"M\" refused its value: must not be negative")));
     }
 
     [Fact]
