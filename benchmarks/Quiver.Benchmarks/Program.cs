@@ -12,8 +12,8 @@ public static class Program
     /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-scale</c> that wave
     /// with 150 and 600 zombies in turn, or with <c>first-frame</c> a cold start's first splash frame against a bare raylib window, or with <c>battle-tools</c> that wave with the tools in play,
     /// or with <c>physics-paired</c> the ragdolls through the layer and directly in one process, A B A B, or with <c>battle-window</c> its
-    /// frames per second in the window (<c>battle-window [auto|on|off] [threads|sky]</c>: the multisampling setting; B side
-    /// physics on the main thread, or an empty battle with the sky drawn first, instead of every object lit per pixel), or with <c>effects-cost</c> the
+    /// frames per second in the window (<c>battle-window [auto|on|off] [threads|sky|600]</c>: the multisampling setting; B side
+    /// physics on the main thread, an empty battle with the sky drawn first, or 600 zombies, instead of every object lit per pixel), or with <c>effects-cost</c> the
     /// frame cost of each camera effect (needs a display), or with <c>png-decode</c> the boot's atlas decode by the
     /// former PNG reader and by StbImageSharp, A B A B.
     /// </summary>
@@ -78,7 +78,8 @@ public static class Program
         {
             var msaa = args.Length > 1 && Enum.TryParse<Multisampling>(args[1], true, out var m) ? m : Multisampling.Auto;
             var pairing = args.Contains("threads") ? BattleWindowRun.Pairing.Threads
-                : args.Contains("sky") ? BattleWindowRun.Pairing.Sky : BattleWindowRun.Pairing.Lighting;
+                : args.Contains("sky") ? BattleWindowRun.Pairing.Sky
+                : args.Contains("600") ? BattleWindowRun.Pairing.Crowd : BattleWindowRun.Pairing.Lighting;
             BattleWindowRun.Run(Console.Out, msaa, pairing);
             return;
         }

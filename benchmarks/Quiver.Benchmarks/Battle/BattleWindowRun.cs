@@ -64,10 +64,20 @@ public static class BattleWindowRun
                 bool a = at / Block % 2 == 0;
                 if (pairing == Pairing.Threads) PhysicsWorld.Of(Loop)!.Multithreaded = a;
                 else if (pairing == Pairing.Sky) RaylibRenderer.SkyAfterOpaque = a;
+                else if (pairing == Pairing.Crowd) SetCrowd(a ? HeavyWave.Zombies : HeavyWave.Zombies * 4);
                 else DrawList.VertexLighting = a;
             }
             mLast = now;
             if (at == Frames) Finish();
+        }
+
+        /// <summary>Grows or trims the walking crowd to <paramref name="zombies"/> (a block's first frame pays the change).</summary>
+        private static void SetCrowd(int zombies)
+        {
+            var demo = ArcherDemo.instance!;
+            int now = demo.GetAllEnemies().Count;
+            if (now > zombies) HeavyWave.TrimTo(demo, zombies);
+            else if (now < zombies) HeavyWave.Spawn(demo, zombies - now);
         }
 
         private void Finish()
@@ -82,6 +92,7 @@ public static class BattleWindowRun
             {
                 Pairing.Threads => ["A physics on worker threads (as shipped)", "B physics on the main thread"],
                 Pairing.Sky => ["A empty battle, sky after the opaque objects (as shipped)", "B empty battle, sky drawn first under everything"],
+                Pairing.Crowd => ["A the heaviest wave, 150 zombies", "B the same wave with 600 zombies"],
                 _ => ["A small objects lit per vertex", "B every object lit per pixel"],
             };
             for (int side = 0; side < 2; side++)
@@ -99,9 +110,9 @@ public static class BattleWindowRun
 
     /// <summary>
     /// What the B side changes: every object lit per pixel, physics stepped on the main thread only, or (in an
-    /// empty battle) the sky drawn first under everything.
+    /// empty battle) the sky drawn first under everything, or the crowd four times larger (600 zombies).
     /// </summary>
-    public enum Pairing { Lighting, Threads, Sky }
+    public enum Pairing { Lighting, Threads, Sky, Crowd }
 
     public static void Run(TextWriter output, Multisampling msaa = Multisampling.Auto, Pairing pairing = Pairing.Lighting)
     {
