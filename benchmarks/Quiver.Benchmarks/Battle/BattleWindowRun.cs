@@ -28,6 +28,7 @@ public static class BattleWindowRun
         private int mGen0;
         private readonly double[][] mTimes = [new double[Block * BlocksPerSide], new double[Block * BlocksPerSide]];
         private readonly double[][] mParts = [new double[FrameStats.PartCount + 1], new double[FrameStats.PartCount + 1]];
+        private readonly double[] mBytes = new double[2];
 
         protected internal override void Update()
         {
@@ -57,7 +58,10 @@ public static class BattleWindowRun
                 int block = (at - 1) / Block, side = block % 2;
                 mTimes[side][block / 2 * Block + (at - 1) % Block] = Stopwatch.GetElapsedTime(mLast, now).TotalMilliseconds;
                 if ((at - 1) % Block == Block - 1)
+                {
                     for (int i = 0; i <= FrameStats.PartCount; i++) mParts[side][i] += Loop!.Stats.LastMeans[i] / BlocksPerSide;
+                    mBytes[side] += Loop!.Stats.LastBytesPerFrame / BlocksPerSide;
+                }
             }
             if (at >= 0 && at < Frames)
             {
@@ -102,7 +106,7 @@ public static class BattleWindowRun
                 double median = t[t.Length / 2];
                 var p = mParts[side];
                 output.WriteLine($"{names[side]}: median {median:0.00} ms ({1000 / median:0.0} fps); mean breakdown: simulation {p[0]:0.00}, " +
-                                 $"animation {p[1]:0.00}, collect and sort {p[2]:0.00}, GPU submit {p[3]:0.00}, swap {p[4]:0.00} ms");
+                                 $"animation {p[1]:0.00}, collect and sort {p[2]:0.00}, GPU submit {p[3]:0.00}, swap {p[4]:0.00} ms; {mBytes[side]:0.#} bytes a frame");
             }
             Application.Quit();
         }
