@@ -19,6 +19,9 @@ command -v python3 >/dev/null 2>&1 || need_pkgs+=(python3)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_pkgs+=(libgl1-mesa-dri)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need_pkgs+=(fonts-dejavu-core)
 [ -e /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf ] || need_pkgs+=(fonts-droid-fallback)
+# the pointer checks send clicks through XTest; the window reads quick clicks through XInput 2
+ls /usr/lib/*/libXtst.so.6 >/dev/null 2>&1 || need_pkgs+=(libxtst6)
+ls /usr/lib/*/libXi.so.6 >/dev/null 2>&1 || need_pkgs+=(libxi6)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${need_pkgs[*]}"
