@@ -134,6 +134,14 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the object's components of type T, allocating nothing.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in mComponents)
+            if (c is T t && !c.IsDestroyPending) results.Add(t);
+    }
+
     public bool TryGetComponent<T>(out T? c) where T : class => (c = GetComponent<T>()) is not null;
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -141,7 +149,7 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy && InScene) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.Children)
+        foreach (var child in transform.ChildList)
         {
             var go = child.gameObject;
             if (!includeInactive && !go.mActiveSelf) continue;
@@ -169,7 +177,7 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !mActiveSelf) return;
         foreach (var c in mComponents)
             if (c is T t && !c.IsDestroyPending) list.Add(t);
-        foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
+        foreach (var child in transform.ChildList) child.gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -221,7 +229,7 @@ public sealed class GameObject : EngineObject
     {
         InScene = true;
         Loop = loop;
-        foreach (var c in transform.Children) c.gameObject.SetSceneRecursive(loop);
+        foreach (var c in transform.ChildList) c.gameObject.SetSceneRecursive(loop);
     }
 
     /// <summary>Puts a detached build into the scene under <paramref name="parent"/> and runs creation hooks.</summary>
@@ -288,7 +296,7 @@ public sealed class GameObject : EngineObject
     {
         IsDestroyPending = true;
         foreach (var c in mComponents) c.IsDestroyPending = true;
-        foreach (var child in transform.Children) child.gameObject.MarkForDestroy();
+        foreach (var child in transform.ChildList) child.gameObject.MarkForDestroy();
         if (transform.parent is null || !transform.parent.gameObject.IsDestroyPending) Loop?.QueueDestroy(this);
     }
 

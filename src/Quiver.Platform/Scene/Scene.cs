@@ -47,7 +47,7 @@ public sealed class Scene
     {
         if (!go.activeSelf || go.IsDestroyPending) return null;
         if (go.name == name) return go;
-        foreach (var c in go.transform.Children)
+        foreach (var c in go.transform.ChildList)
         {
             var hit = FindIn(c.gameObject, name);
             if (hit is not null) return hit;

@@ -53,6 +53,7 @@ public sealed class Transform : Component
     public int childCount => mChildren.Count;
     public Transform GetChild(int index) => mChildren[index];
     public IReadOnlyList<Transform> Children => mChildren;
+    // the list itself, so a walk over it takes the list's own enumerator (the interface's is a boxed copy)
     internal List<Transform> ChildList => mChildren;
 
     public int GetSiblingIndex() => mParent?.mChildren.IndexOf(this) ?? gameObject.SceneRootIndex();

@@ -64,7 +64,31 @@ public abstract partial class UITweener
     public static void PlayAllTweener(GameObject? obj, bool forward, bool reset, bool includeChildren)
     {
         if (!Exists(obj)) return;
-        foreach (var t in TweensOf(obj!, includeChildren)) t.Play(forward, reset);
+        var tweens = RentTweenList(obj!, includeChildren);
+        try
+        {
+            foreach (var t in tweens) t.Play(forward, reset);
+        }
+        finally { ReturnTweenList(tweens); }
+    }
+
+    // lists for the group helpers, which run on every hit and coin flight; a stack, as a tween may start another
+    // group; one per thread, as each loop runs on its own
+    [ThreadStatic] private static Stack<List<UITweener>>? sTweenLists;
+
+    private static List<UITweener> RentTweenList(GameObject obj, bool includeChildren)
+    {
+        var lists = sTweenLists ??= new Stack<List<UITweener>>();
+        var list = lists.Count > 0 ? lists.Pop() : new List<UITweener>();
+        if (includeChildren) obj.GetComponentsInChildren(list);
+        else obj.GetComponents(list);
+        return list;
+    }
+
+    private static void ReturnTweenList(List<UITweener> list)
+    {
+        list.Clear();
+        (sTweenLists ??= new Stack<List<UITweener>>()).Push(list);
     }
 
     public static void PlayAllTweenerWithFinishCallback(GameObject? obj, bool forward, bool reset, bool includeChildren, Action? _callback)
@@ -94,7 +118,12 @@ public abstract partial class UITweener
     public static void ResetAllToBegining(GameObject? obj, bool includeChildren)
     {
         if (!Exists(obj)) return;
-        foreach (var t in TweensOf(obj!, includeChildren)) t.ResetToBeginning();
+        var tweens = RentTweenList(obj!, includeChildren);
+        try
+        {
+            foreach (var t in tweens) t.ResetToBeginning();
+        }
+        finally { ReturnTweenList(tweens); }
     }
 
     /// <summary>Plays every tween of the object and its active descendants, runs the actions and destroys the object when the last ends.</summary>

@@ -170,4 +170,31 @@ public sealed class TweenerTests : LoopTest
         t.Sample(-3f, false);
         Assert.Equal(0f, t.Last, 5);
     }
+
+    [Fact]
+    public void PlayingAndResettingATweenGroupAllocatesNothing()
+    {
+        // a hit-point bar's or a coin's group: tweens on an object and on a child, played again on every hit
+        var root = new GameObject("bar");
+        root.AddComponent<TweenScale>().duration = 0.2f;
+        var child = new GameObject("fill");
+        child.transform.SetParent(root.transform, false);
+        child.AddComponent<TweenScale>().duration = 0.3f;
+        Engine.Tick(0.02f);
+        for (int i = 0; i < 5; i++)
+        {
+            UITweener.PlayAllTweener(root, true, true, true);
+            UITweener.ResetAllToBegining(root, false);
+            Engine.Tick(0.02f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            UITweener.PlayAllTweener(root, true, true, true);
+            UITweener.ResetAllToBegining(root, false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(child.GetComponent<TweenScale>()!.enabled, "the child's tween plays too");
+    }
 }
