@@ -63,8 +63,12 @@ public sealed class ContentStore
     {
         if (string.IsNullOrWhiteSpace(path) || path.Contains('\\') || path.Contains('\0') || path.Contains(':')) return false;
         if (path.StartsWith('/') || Path.IsPathRooted(path)) return false;
-        foreach (var part in path.Split('/'))
-            if (part.Length == 0 || part == "." || part == "..") return false;
+        // the parts are read in place: every load by name passes here, many a second in a battle
+        foreach (var range in path.AsSpan().Split('/'))
+        {
+            var part = path.AsSpan(range);
+            if (part.Length == 0 || part is "." or "..") return false;
+        }
         return true;
     }
 

@@ -16,6 +16,8 @@ public sealed class ContentStoreTests : IDisposable
     [InlineData("dat/../dat/tTable")]
     [InlineData("dat\\tTable")]
     [InlineData("./dat/tTable")]
+    [InlineData("dat//tTable")]
+    [InlineData("dat/tTable/.")]
     [InlineData("")]
     [InlineData("dat/missing")]
     public void UnsafeOrMissingPathsGiveNull(string path)
