@@ -69,7 +69,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
             mList.Build(scene, cam);
             scene.Loop.Stats.Add(FramePart.CollectAndSort, mark);
             objects += mList.Count;
-            DrawItems(scene, cam, cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null);
+            DrawItems(scene, cam, SkyAfterOpaque && cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skybox : null);
             if (gizmos is not null && cam == main) mCalls += DrawGizmos(gizmos, cam);
             if (ui is not null) mCalls += mUi.DrawScreenRoots(ui, mGpu, cam);
             if (over) ImageEffectChain.RunOver(mEffects, final);
@@ -242,7 +242,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IBlitter
     /// <summary>Draws the camera's list; <paramref name="sky"/> (null: none) after the opaque runs, before the blended ones.</summary>
     private void DrawItems(RenderSystem scene, Camera cam, Material? sky)
     {
-        if (!SkyAfterOpaque) sky = null;
         int count = mList.Count;
         if (count == 0)
         {
