@@ -83,6 +83,8 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     /// <summary>The battle screen while it exists.</summary>
     private IBattlePage? Page => battlePage is EngineObject o && !Exists(o) ? null : battlePage;
 
+    private GameServices? mGame;
+
     protected override void Awake()
     {
         if (sInstance is not null && sInstance != this && Exists(sInstance))
@@ -94,7 +96,8 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
         sInstance = this;
         mUnitLayerMask = LayerMask.GetMask(ArrowDemo.UnitLayer);
         mObstacleLayerMask = LayerMask.GetMask(ObstacleLayer);
-        GameFlow.Battle = this;
+        mGame = GameRoot.Current.Services;
+        mGame.Battle = this;
     }
 
     protected override void OnDestroy()
@@ -102,7 +105,7 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
         if (sInstance != this) return;
         sInstance = null;
         ArcherObjPool.instance = null;
-        if (ReferenceEquals(GameFlow.Battle, this)) GameFlow.Battle = null;
+        mGame?.Release(this);
     }
 
     // --- what the states ask ----------------------------------------------------------------------

@@ -53,7 +53,7 @@ public sealed partial class MenuManager
             mMessagebox = UIHelper.AddChild(parent, template);
         }
         var box = mMessagebox!;
-        if (ScreenFade.IsFadeOut?.Invoke() == true) ScreenFade.FadeInByTime?.Invoke(0.1f);
+        if (ScreenFade.IsFadeOut()) ScreenFade.FadeInByTime(0.1f);
 
         var container = box.transform.Find("Container");
         var mask = box.transform.Find("mask");
