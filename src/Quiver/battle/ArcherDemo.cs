@@ -20,7 +20,9 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     public static bool UseToolImmediately = true;
     public static int EndlessStartWaveIndex;
 
-    private static ArcherDemo? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
+
+    private static ArcherDemo? sInstance { get => GameRoot.Current.Get<ArcherDemo>(); set => GameRoot.Current.Set(value); }
     public static ArcherDemo? instance => sInstance;
 
     // --- scene fields ---------------------------------------------------------------------------

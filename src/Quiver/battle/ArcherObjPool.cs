@@ -14,7 +14,7 @@ public sealed class ArcherObjPool
     public const string PrefabFolder = "prefabs/";
     public const string EffectFolder = "effects/";
 
-    public static ArcherObjPool? instance { get; internal set; }
+    public static ArcherObjPool? instance { get => GameRoot.Current.Get<ArcherObjPool>(); internal set => GameRoot.Current.Set(value); }
 
     private Dictionary<int, Queue<ArrowDemo>> arrowPool = new();
     private Dictionary<int, Queue<GameObject>> enemyPool = new();

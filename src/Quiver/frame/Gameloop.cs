@@ -8,8 +8,8 @@ namespace Quiver;
 /// </summary>
 public sealed class Gameloop : Component
 {
-    private static Gameloop? sInstance;
-
+    // the current game's (GameRoot), so two games in one process never share it
+    private static Gameloop? sInstance { get => GameRoot.Current.Get<Gameloop>(); set => GameRoot.Current.Set(value); }
     private static IPointerController? sPointer;
 
     /// <summary>The pointer controller the loop drives: the game's current <see cref="Controller"/> unless replaced (null puts it back).</summary>

@@ -10,7 +10,9 @@ public sealed class XFadeInOut : Component
 {
     public const string MaskTemplate = "ui/fade_mask";
 
-    public static XFadeInOut? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
+
+    public static XFadeInOut? sInstance { get => GameRoot.Current.Get<XFadeInOut>(); set => GameRoot.Current.Set(value); }
     public static bool EnableFade = true;
     public static float FADEOUT_TIME = 0.5f;
     public static float FADEIN_TIME = 0.5f;

@@ -9,7 +9,8 @@ namespace Quiver;
 /// </summary>
 public sealed partial class AccountManager : BaseDataManager
 {
-    private static AccountManager? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
+    private static AccountManager? sInstance { get => GameRoot.Current.Get<AccountManager>(); set => GameRoot.Current.Set(value); }
     public static AccountManager instance => sInstance ??= new AccountManager();
 
     // What an account is wired to. Read by field initialisers, which run before the base constructor
