@@ -10,6 +10,7 @@ namespace Quiver;
 /// <see cref="BattleHud"/>, <see cref="BattleDrops"/>, <see cref="BattleGuide"/>, <see cref="BattlePages"/>
 /// and <see cref="BattleResults"/>.
 /// </summary>
+[ScreenTemplate("ui/Battle_Page")]
 public sealed class BattlePageHandler : UIWidgetHandler, IBattlePage
 {
     public const float COIN_HOLD = 3f, COIN_FLIGHT = 0.4f, TOOL_HOLD = 1f, TOOL_FLIGHT = 0.3f;
