@@ -25,7 +25,7 @@ public sealed partial class MenuManager
 
     public static MenuManager Instance => sInstance ??= new MenuManager();
 
-    private MenuManager() { }
+    private MenuManager() => mOverlays = new MenuManagerOverlays(this);
 
     public Transform? UIRoot => Root(ref _transform, UI_ROOT);
     public Transform? UITopRoot => Root(ref _topTransform, UI_TOP_ROOT);
@@ -158,14 +158,7 @@ public sealed partial class MenuManager
     public void Clear()
     {
         _dicWidgets.Clear();
-        mMessagebox = null;
-        mFunctionCallback = null;
-        mLoadingCircle = null;
-        mLocked = false;
-        mMask = null;
-        mTopestMask = null;
-        mTopestMaskActived = 0;
-        mBoxClosing = false;
+        mOverlays.Clear();
         _transform = _topTransform = _topestTransform = _transform3D = _topTransform3D = null;
     }
 }
