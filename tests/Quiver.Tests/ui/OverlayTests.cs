@@ -56,7 +56,7 @@ public sealed class OverlayTests : UITest
         Assert.True(M.IsShowingMessageBox());
         Frame();
 
-        UIEvents.Send(Box.transform.Find("mask")!.gameObject, "OnClick");
+        UIEvents.Click(Box.transform.Find("mask")!.gameObject);
         Assert.Equal(1, M.topestMaskCount);
         Assert.Empty(got);
         var stepped = 0;
@@ -189,7 +189,7 @@ public sealed class OverlayTests : UITest
         """);
         var got = new List<MessageBox.Result>();
         M.ShowMessageBox("t", "c", got.Add);
-        UIEvents.Send(Box.transform.Find("mask")!.gameObject, "OnClick");
+        UIEvents.Click(Box.transform.Find("mask")!.gameObject);
         Assert.Equal(new[] { MessageBox.Result.Cancel }, got);
         Assert.Equal(0, M.topestMaskCount);
     }
