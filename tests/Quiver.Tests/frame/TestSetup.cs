@@ -13,7 +13,7 @@ internal static class TestSetup
     [ModuleInitializer]
     internal static void Init()
     {
-        PlatformUtils.storage = new FixedStorage(SaveRoot);
+        PlatformUtils.defaultStorage = new FixedStorage(SaveRoot);
         AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
         {
             GameLogFile.Close();
