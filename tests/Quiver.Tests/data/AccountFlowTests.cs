@@ -4,7 +4,7 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests;
 
 /// <summary>The real loop booting the data and carrying pause, resume and quit to the account.</summary>
-[Collection(GlobalLogCollection.NAME)]
+[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public class AccountFlowTests : LoopTest
 {
     private readonly TempSaveFolder mFolder = new();

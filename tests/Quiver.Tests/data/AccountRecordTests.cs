@@ -1,6 +1,6 @@
 namespace Quiver.Tests;
 
-[Collection(GlobalLogCollection.NAME)]
+[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public class AccountRecordTests : AccountFixture
 {
     [Fact]

@@ -1,6 +1,6 @@
 namespace Quiver.Tests;
 
-[Collection(GlobalLogCollection.NAME)]
+[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public class SaveFileFuzzTests
 {
     private static byte[] Mutate(byte[] source, Random rng)

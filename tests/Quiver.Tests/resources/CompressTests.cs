@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 
 namespace Quiver.Tests;
 
-[Collection(GlobalLogCollection.NAME)]
+[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class CompressTests : IDisposable
 {
     private readonly LogCapture mLog = new();

@@ -2,14 +2,7 @@ using Quiver.Platform;
 
 namespace Quiver.Tests;
 
-/// <summary>Tests that swap the process-wide log sink or the log switches run one at a time.</summary>
-[CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class GlobalLogCollection
-{
-    public const string NAME = "Global log";
-}
-
-/// <summary>Records every engine log line until disposed, then restores the sink and the log switch.</summary>
+/// <summary>Records every engine log line of this test until disposed, then restores the capture and the log switch.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly Action<EngineLogLevel, string>? mOldSink;

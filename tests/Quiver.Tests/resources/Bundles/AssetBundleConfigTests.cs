@@ -4,7 +4,7 @@ using static Quiver.AssetBundleConfig;
 
 namespace Quiver.Tests;
 
-[Collection(GlobalLogCollection.NAME)]
+[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class AssetBundleConfigTests : IDisposable
 {
     private readonly BundleFixture F = new();

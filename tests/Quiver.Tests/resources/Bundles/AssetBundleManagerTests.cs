@@ -2,7 +2,7 @@ using Quiver.Platform;
 
 namespace Quiver.Tests;
 
-[Collection(GlobalLogCollection.NAME)]
+[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class AssetBundleManagerTests : IDisposable
 {
     private readonly BundleFixture F = new();

@@ -1,6 +1,6 @@
 namespace Quiver.Tests;
 
-[Collection(GlobalLogCollection.NAME)]
+[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class DownloadManagerTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);

@@ -1,7 +1,7 @@
 namespace Quiver.Tests;
 
 /// <summary>Requests against a misbehaving server: lies about the length, stalls, redirects elsewhere.</summary>
-[Collection(GlobalLogCollection.NAME)]
+[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class HostileDownloadTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
