@@ -14,8 +14,13 @@ public interface IGyroscope
 /// <summary>Turns the object by the gyroscope's rate within per-axis limits; designers place it on scene objects.</summary>
 public sealed class RotateByGyro : Component
 {
-    /// <summary>The device's gyroscope; null on devices without one (the desktop).</summary>
-    public static IGyroscope? gyroscope { get; set; }
+    /// <summary>The current game's gyroscope; null on devices without one (the desktop), which turns the component off.</summary>
+    public static IGyroscope? gyroscope { get => GameRoot.Current.Own<Device>().gyroscope; set => GameRoot.Current.Own<Device>().gyroscope = value; }
+
+    private sealed class Device
+    {
+        public IGyroscope? gyroscope;
+    }
 
     public Vector3 gyroRotationToMe = new(-1f, -1f, 0f);
 
