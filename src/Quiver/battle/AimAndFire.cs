@@ -19,6 +19,8 @@ public sealed class AimAndFire
     internal Vector3 arrowStartPosition;
     internal GameObject? curArrow;
     internal float pressedTimer;
+    /// <summary>The stun time of this game's arrows (<see cref="ArrowDemo.stunTime"/>).</summary>
+    internal float stunTime;
 
     public AimAndFire(ArcherDemo battle)
     {

@@ -87,6 +87,7 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     internal IBattlePage? battlePage;
     internal int curScore;
     internal readonly List<EnemyBase> mAllEnemyList = new();
+    internal int mNextZombieUid;
 
     internal float timeAfterAllDie => mCourse.timeAfterAllDie;
     internal WaveController? mWaveController { get => mCourse.mWaveController; set => mCourse.mWaveController = value; }

@@ -34,8 +34,12 @@ public partial class EnemyBase : Component
     public const string CriticalEffect = "3D_Critical_01";
     public const string FrozenEffect = "3D_Recovery_04";
 
-    /// <summary>The next spawn number; counts on across battles.</summary>
-    public static int sUId;
+    /// <summary>The next spawn number of this game; counts on across its battles (0 without a battle).</summary>
+    public static int sUId
+    {
+        get => ArcherDemo.instance?.mNextZombieUid ?? 0;
+        set { if (ArcherDemo.instance is { } d) d.mNextZombieUid = value; }
+    }
 
     [NotInTemplate] public int uid;
     [NotInTemplate] public TableZombieInfo.Data? data;
