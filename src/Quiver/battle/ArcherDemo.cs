@@ -72,7 +72,6 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     public RagdollBudget Budget => mRagdolls;
     public ToolBelt Belt => mBelt;
     public AimAndFire Shooter => mShooter;
-    public DropDispatcher Drops => mDrops;
 
     public ArcherDemo()
     {
@@ -110,7 +109,6 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     public int Score => curScore;
     public float GetFps() => fps;
     public bool CheatTool { set => mCourse.isCheatAllTools = value; }
-    public IBattlePage? BattlePage => Page;
     public WaveController? Waves => mWaveController;
     public GameObject? CurArrow => mShooter.curArrow;
     public IReadOnlyDictionary<int, ToolData> Tools => mBelt.Tools;

@@ -5,8 +5,6 @@ namespace Quiver;
 
 public partial class EnemyBase
 {
-    public const string HudTransferChild = HpBar.TransferChild;
-
     /// <summary>An arrow hit; true when this hit killed. A zombie that has left the field ignores it.</summary>
     public bool BeHit(Vector3 point, ArrowDemo arrow, float speed)
     {

@@ -26,7 +26,6 @@ public class InversionEnemy : Component
     private BattleClock? mClock;
 
     public EnemyBase? Target => mTargetEnemy;
-    public bool IsGone => mGone;
 
     public virtual void InitFromEnemyBase(EnemyBase enemy, GameObject? hud)
     {
