@@ -120,6 +120,8 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     /// <summary>The battle screen while it exists.</summary>
     internal IBattlePage? Page => battlePage is EngineObject o && !Exists(o) ? null : battlePage;
 
+    private GameServices? mGame;
+
     protected override void Awake()
     {
         if (sInstance is not null && sInstance != this && Exists(sInstance))
@@ -129,7 +131,8 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
             return;
         }
         sInstance = this;
-        GameFlow.Battle = this;
+        mGame = GameRoot.Current.Services;
+        mGame.Battle = this;
     }
 
     protected override void OnDestroy()
@@ -137,7 +140,7 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
         if (sInstance != this) return;
         sInstance = null;
         ArcherObjPool.instance = null;
-        if (ReferenceEquals(GameFlow.Battle, this)) GameFlow.Battle = null;
+        mGame?.Release(this);
     }
 
     // --- what the states ask ----------------------------------------------------------------------
