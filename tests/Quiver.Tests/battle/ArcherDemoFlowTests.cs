@@ -139,6 +139,25 @@ public sealed class ArcherDemoFlowTests : BattleTest
     }
 
     [Fact]
+    public void ANewGameStartsWithFullBudgetsAndItsOwnSpawnNumbers()
+    {
+        BuildField();
+        Waves();
+        ArcherDemo.sRagdollNum = 7;
+        MagnetArrow.sRagdollNum = 4;
+        Assert.StartsWith("uid_0_", Spawn().name);
+        Assert.StartsWith("uid_1_", Spawn().name);
+        EngineObject.Destroy(Field);
+        Frame();
+
+        BuildField(); // the next game's controller
+        Waves();
+        Assert.Equal(ArcherDemo.maxRagdollNum, ArcherDemo.sRagdollNum);
+        Assert.Equal(MagnetArrow.maxRagdollNum, MagnetArrow.sRagdollNum);
+        Assert.StartsWith("uid_0_", Spawn().name);
+    }
+
+    [Fact]
     public void APauseOrARevivalStartsAFreshFrameRateSample()
     {
         BuildField();
