@@ -52,25 +52,7 @@ public class InversionEnemy : Component
 
     protected void FindNearestEnemy()
     {
-        mTargetEnemy = null;
-        if (ArcherDemo.instance is { } demo)
-        {
-            var own = GetPosition();
-            var list = demo.GetAllEnemies();
-            float bestSq = float.MaxValue;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var e = list[i];
-                if (!Exists(e)) continue;
-                var p = e.GetPosition();
-                float d = MathUtil.GetDistanceSqr(own.X, own.Z, p.X, p.Z);
-                if (d < bestSq)
-                {
-                    bestSq = d;
-                    mTargetEnemy = e;
-                }
-            }
-        }
+        mTargetEnemy = ArcherDemo.instance is { } demo ? BattleMath.NearestZombie(demo.GetAllEnemies(), GetPosition(), firstOnTie: true) : null;
         if (mTargetEnemy is { } found && found.state != EnemyBase.eState.eBug) found.ChangeStateToInversion(this);
         mAttackTimer = 0f;
     }
