@@ -234,7 +234,7 @@ public class ProgressRuleTests : AccountFixture
         a.mScore = 77;
         a.GetArrowDataById(1)!.damage_level = 2;
         (string Title, string Content)? box = null;
-        AccountManager.TextLookup = row => row == 140 ? "Sorry" : "You had {0}: {1}";
+        a.TextLookup = row => row == 140 ? "Sorry" : "You had {0}: {1}";
         AccountManager.ShowCompensateBox = (t, c) => box = (t, c);
         try
         {
@@ -243,7 +243,6 @@ public class ProgressRuleTests : AccountFixture
         }
         finally
         {
-            AccountManager.TextLookup = AccountManager.DefaultTextLookup;
             AccountManager.ShowCompensateBox = null;
         }
 
