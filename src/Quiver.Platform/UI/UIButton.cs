@@ -5,7 +5,7 @@ namespace Quiver.Platform;
 /// <see cref="duration"/> seconds of unscaled time. In the additive mode it drives the target's additive tint
 /// instead (through <see cref="addColorTween"/> when the game installs one).
 /// </summary>
-public class UIButtonColor : Component
+public class UIButtonColor : Component, IUIHoverHandler, IUIPressHandler, IUIDragOverHandler
 {
     public enum State { Normal, Hover, Pressed, Disabled }
 
@@ -125,13 +125,18 @@ public class UIButtonColor : Component
     {
         if (isInteractive && dragged == gameObject) SetState(State.Normal, false);
     }
+
+    void IUIHoverHandler.OnHover(bool over) => OnHover(over);
+    void IUIPressHandler.OnPress(bool down) => OnPress(down);
+    void IUIDragOverHandler.OnDragOver(GameObject? dragged) => OnDragOver(dragged);
+    void IUIDragOverHandler.OnDragOut(GameObject? dragged) => OnDragOut(dragged);
 }
 
 /// <summary>
 /// A button: the colour states of <see cref="UIButtonColor"/>, and <see cref="onClick"/> callbacks when it is
 /// clicked while enabled. A disabled button shows its disabled colour and takes no pointer events.
 /// </summary>
-public sealed class UIButton : UIButtonColor
+public sealed class UIButton : UIButtonColor, IUIClickHandler
 {
     /// <summary>The button whose callbacks are running.</summary>
     public static UIButton? current { get; private set; }
@@ -155,7 +160,7 @@ public sealed class UIButton : UIButtonColor
     protected override State InitialState => mEnabled ? State.Normal : State.Disabled;
     protected override bool isInteractive => isEnabled;
 
-    private void OnClick()
+    void IUIClickHandler.OnClick()
     {
         if (!isEnabled || current is not null) return;
         current = this;

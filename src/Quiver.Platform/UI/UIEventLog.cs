@@ -7,7 +7,7 @@ namespace Quiver.Platform;
 /// drag end), and, with a scroll view on the object, "ui: TAG scrolled to X, Y" when a drag of it ends. Lets
 /// scripted runs see input arrive through the real event path.
 /// </summary>
-public sealed class UIEventLog : Component
+public sealed class UIEventLog : Component, IUIClickHandler, IUIPressHandler
 {
     public string logName = "";
 
@@ -35,6 +35,6 @@ public sealed class UIEventLog : Component
         if (mView is not null && mOnDragFinished is not null) mView.onDragFinished -= mOnDragFinished;
     }
 
-    private void OnClick() => EngineLog.Info($"ui: {Tag} click");
-    private void OnPress(bool down) => EngineLog.Info($"ui: {Tag} {(down ? "press" : "release")}");
+    void IUIClickHandler.OnClick() => EngineLog.Info($"ui: {Tag} click");
+    void IUIPressHandler.OnPress(bool down) => EngineLog.Info($"ui: {Tag} {(down ? "press" : "release")}");
 }

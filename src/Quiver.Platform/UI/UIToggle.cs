@@ -5,7 +5,7 @@ namespace Quiver.Platform;
 /// over; the active sprite shows while it is on, and the tweens (any <see cref="IUITween"/>) of
 /// <see cref="tweenTarget"/> play forward when it turns on and back when it turns off.
 /// </summary>
-public sealed class UIToggle : Component
+public sealed class UIToggle : Component, IUIClickHandler
 {
     /// <summary>The toggle whose callbacks are running.</summary>
     public static UIToggle? current { get; private set; }
@@ -60,7 +60,7 @@ public sealed class UIToggle : Component
         Set(startsActive, false, instant: true);
     }
 
-    private void OnClick()
+    void IUIClickHandler.OnClick()
     {
         if (!enabled) return;
         if (group != 0 && value && !optionCanBeNone) return;

@@ -10,8 +10,8 @@ public sealed class SettingPageHandler : UIWidgetHandler
     public UIGrid? gridSettings;
     public GameObject? btnMusicOn, btnMusicOff, btnSoundOn, btnSoundOff, btnVibrateOn, btnVibrateOff;
 
-    /// <summary>Vibrates the device once; the desktop has nothing to vibrate.</summary>
-    public static Action? Vibrate;
+    /// <summary>Vibrates the device once through the game's vibration (the desktop has none: <see cref="NoVibration"/>).</summary>
+    public static void Vibrate() => GameRoot.Current.Services.Vibration.Vibrate();
 
     private static GameSetting.OptionData Option => GameSetting.instance.option;
 
@@ -83,7 +83,7 @@ public sealed class SettingPageHandler : UIWidgetHandler
     {
         Switch(btnVibrateOn, btnVibrateOff, true);
         Option.enableVibrate = true;
-        Vibrate?.Invoke();
+        Vibrate();
     }
 
     public void btnBack_on_click(GameObject? go)

@@ -67,7 +67,7 @@ internal sealed class MenuManagerOverlays
             mMessagebox = UIHelper.AddChild(parent, template);
         }
         var box = mMessagebox!;
-        if (ScreenFade.IsFadeOut?.Invoke() == true) ScreenFade.FadeInByTime?.Invoke(0.1f);
+        if (ScreenFade.IsFadeOut()) ScreenFade.FadeInByTime(0.1f);
 
         var container = box.transform.Find("Container");
         var mask = box.transform.Find("mask");

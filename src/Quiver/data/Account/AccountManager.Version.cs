@@ -4,12 +4,6 @@ public sealed partial class AccountManager
 {
     public const string OLD_EXE_VERSION = AccountMigration.OLD_EXE_VERSION;
 
-    /// <summary>
-    /// Opens the compensation message box with its title and content (the screens wire it to the message
-    /// box, whose close callback brings the main menu back). Nothing is shown while it is unset.
-    /// </summary>
-    public static Action<string, string>? ShowCompensateBox;
-
     /// <summary>Looks up a language text by row; the loaded language's texts unless a test gives this account its own.</summary>
     internal Func<int, string> TextLookup = DefaultTextLookup;
 

@@ -52,7 +52,9 @@ internal static class AccountMigration
         string formula = Num(paid) + "x" + Num(times) + "=" + Num(total);
         string title = a.TextLookup(Text.CompensateTitle);
         string content = FormatText(a.TextLookup(Text.CompensateContent), Num(paid), formula);
-        if (ShowCompensateBox is { } show) show(title, content);
+        // the screens show it in the message box, whose close brings the main menu back
+        var screens = GameRoot.Current.Services.Navigation;
+        if (screens is not IAbsentService) screens.ShowCompensateBox(title, content);
         else DebugUtils.Log("Compensation " + formula + " paid; no message box is wired.");
     }
 
