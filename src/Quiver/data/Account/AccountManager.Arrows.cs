@@ -5,7 +5,6 @@ public readonly record struct ArrowValue(bool isFloat, int intValue, float float
 {
     public static ArrowValue Int(int v) => new(false, v, v);
     public static ArrowValue Float(float v) => new(true, (int)v, v);
-    public float AsFloat => isFloat ? floatValue : intValue;
 }
 
 public sealed partial class AccountManager
