@@ -61,7 +61,6 @@ internal static class AnimationEvents
         : (includeStart ? at <= from : at < from) && at >= to;
 
     private static readonly ConcurrentDictionary<(Type, string), Action<Component, AnimationEvent>?> Receivers = new();
-    private static readonly HashSet<(AnimationClip, string)> sUnreceived = new();
 
     /// <summary>Calls the event's function on every enabled component of <paramref name="target"/> that has it.</summary>
     public static void Dispatch(GameObject target, in PendingEvent pending)
@@ -80,11 +79,10 @@ internal static class AnimationEvents
             catch (Exception ex) { EngineLog.Fault(ex, c, e.functionName); }
         }
         if (received) return;
-        lock (sUnreceived)
-        {
-            if (sUnreceived.Add((pending.Clip, e.functionName)))
-                EngineLog.Warning($"animation event \"{e.functionName}\" of clip \"{pending.Clip.name}\" has no receiver on {target.name}");
-        }
+        // once per clip and function in each loop
+        var warned = target.Loop?.GetSystem<AnimationSystem>()?.Unreceived;
+        if (warned is null || warned.Add((pending.Clip, e.functionName)))
+            EngineLog.Warning($"animation event \"{e.functionName}\" of clip \"{pending.Clip.name}\" has no receiver on {target.name}");
     }
 
     /// <summary>The compiled call of <paramref name="name"/> on components of <paramref name="type"/>; null when they have none.</summary>

@@ -8,7 +8,7 @@ namespace Quiver.Platform;
 public sealed class UIToggle : Component, IUIClickHandler
 {
     /// <summary>The toggle whose callbacks are running.</summary>
-    public static UIToggle? current { get; private set; }
+    public static UIToggle? current => UILoopState.Current?.CurrentToggle;
 
     /// <summary>Toggles sharing a non-zero group form a set: turning one on turns the others off.</summary>
     public int group;
@@ -92,9 +92,9 @@ public sealed class UIToggle : Component, IUIClickHandler
                     else tw.Play(state, false);
                 }
         if (GetComponent<UIPlayTween>() is { } play) play.OnToggle(state);
-        if (!notify || current is not null) return;
-        current = this;
+        if (!notify || UILoopState.Of(this) is var ui && ui?.CurrentToggle is not null) return;
+        if (ui is not null) ui.CurrentToggle = this;
         try { for (int i = 0; i < onChange.Count; i++) onChange[i](); }
-        finally { current = null; }
+        finally { if (ui is not null) ui.CurrentToggle = null; }
     }
 }
