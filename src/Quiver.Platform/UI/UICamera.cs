@@ -35,9 +35,6 @@ public sealed class UICamera : Component
     /// <summary>The object the pointer pressed and still holds.</summary>
     public static GameObject? pressedObject => State?.Pressed is { } p && Exists(p) ? p : null;
 
-    /// <summary>The object last pressed (and so selected).</summary>
-    public static GameObject? selectedObject => State?.Selected is { } s && Exists(s) ? s : null;
-
     /// <summary>Whether the pointer is over a widget that takes events, now.</summary>
     public static bool isOverUI => EngineLoop.Current is { } loop && UISystem.For(loop).Raycast(Current2(Input.mousePosition)) is not null;
 

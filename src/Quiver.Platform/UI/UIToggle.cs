@@ -36,8 +36,6 @@ public sealed class UIToggle : Component, IUIClickHandler
         set => Set(value, true);
     }
 
-    public bool isChecked { get => value; set => this.value = value; }
-
     /// <summary>The toggle of the group that is on, when any.</summary>
     public static UIToggle? GetActiveToggle(int group)
     {
