@@ -15,6 +15,9 @@ internal sealed class UILoopState
     public AudioSource? SoundSource;
     public float SoundVolume = 1f;
 
+    /// <summary>The enabled toggles, for their groups.</summary>
+    public readonly List<UIToggle> Toggles = new();
+
     public UIButton? CurrentButton;
     public UIToggle? CurrentToggle;
     public UIInput? CurrentInput;

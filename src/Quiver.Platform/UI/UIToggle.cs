@@ -27,9 +27,6 @@ public sealed class UIToggle : Component, IUIClickHandler
 
     private bool mValue, mStarted;
 
-    /// <summary>The enabled toggles of the running loop.</summary>
-    private static readonly List<UIToggle> sList = new();
-
     public bool value
     {
         get => mStarted ? mValue : startsActive;
@@ -39,16 +36,16 @@ public sealed class UIToggle : Component, IUIClickHandler
     /// <summary>The toggle of the group that is on, when any.</summary>
     public static UIToggle? GetActiveToggle(int group)
     {
-        lock (sList)
-            foreach (var t in sList)
-                if (t.group == group && t.value && t.Loop == EngineLoop.Current) return t;
+        if (UILoopState.Current is not { } s) return null;
+        foreach (var t in s.Toggles)
+            if (t.group == group && t.value) return t;
         return null;
     }
 
     protected internal override void Awake() => UITools.MakeHitTarget(gameObject);
 
-    protected internal override void OnEnable() { lock (sList) sList.Add(this); }
-    protected internal override void OnDisable() { lock (sList) sList.Remove(this); }
+    protected internal override void OnEnable() => UILoopState.Of(this)?.Toggles.Add(this);
+    protected internal override void OnDisable() => Loop?.GetSystem<UISystem>()?.State.Toggles.Remove(this);
 
     protected internal override void Start()
     {
@@ -75,10 +72,10 @@ public sealed class UIToggle : Component, IUIClickHandler
         if (mValue == state) return;
         if (group != 0 && state)
         {
-            UIToggle[] others;
-            lock (sList) others = sList.ToArray();
+            // turning one off runs its callbacks, which may enable or disable toggles: walk a copy
+            var others = UILoopState.Of(this)?.Toggles.ToArray() ?? Array.Empty<UIToggle>();
             foreach (var t in others)
-                if (t != this && t.group == group && t.Loop == Loop && t.mValue) t.Set(false, true);
+                if (t != this && t.group == group && t.mValue) t.Set(false, true);
         }
         mValue = state;
         if (activeSprite is not null) activeSprite.alpha = state ? 1f : 0f;
