@@ -21,6 +21,7 @@ public struct SoftJointLimit
 /// With <see cref="enableProjection"/>, a body that drifts further than <see cref="projectionDistance"/>
 /// from its socket is put back on it.
 /// </summary>
+[TemplateComponent]
 public sealed class CharacterJoint : Component
 {
     private Rigidbody? mConnected;

@@ -62,6 +62,7 @@ public static class UIEvents
 }
 
 /// <summary>Event callbacks on an object for code that is not a component of it: <c>UIEventListener.Get(go).onClick = ...</c>.</summary>
+[TemplateComponent]
 public sealed class UIEventListener : Component
 {
     public Action<GameObject>? onClick, onDoubleClick, onDragStart, onDragEnd, onSubmit;

@@ -8,6 +8,7 @@ namespace Quiver;
 /// It owns the arrow and tool records, the live-enemy and ragdoll lists, aiming and firing, bullet time,
 /// pause, game over, revive and the end of a day. The battle's objects reach it through <see cref="instance"/>.
 /// </summary>
+[TemplateComponent]
 public sealed partial class ArcherDemo : Component, IBattleFlow
 {
     public const int maxRagdollNum = 30;

@@ -8,6 +8,7 @@ namespace Quiver;
 /// first-day hints) and its pages: pause menu, revive offer, day result and endless result. Coins picked up
 /// are held in <see cref="mAddCoin"/> and banked once, when the battle ends or is left.
 /// </summary>
+[TemplateComponent]
 public sealed partial class BattlePageHandler : UIWidgetHandler, IBattlePage
 {
     // --- head-up display controls ---

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>The first-run story: two typed texts, each for 10 seconds or until clicked, then the menu's guide form.</summary>
+[TemplateComponent]
 public sealed class GuidePageHandler : UIWidgetHandler
 {
     public const float STEP_TIME = 10f;

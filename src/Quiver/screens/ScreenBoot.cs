@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Sits on the game scene: links the screens into the game flow when the scene comes up.</summary>
+[TemplateComponent]
 public sealed class ScreenBoot : Component
 {
     protected override void Awake() => Install();

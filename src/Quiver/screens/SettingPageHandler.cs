@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Music, sound and vibration switches; the options are written when the page goes back.</summary>
+[TemplateComponent]
 public sealed class SettingPageHandler : UIWidgetHandler
 {
     public GameObject? btnBack;

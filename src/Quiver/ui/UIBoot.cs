@@ -6,6 +6,7 @@ namespace Quiver;
 /// Sits on "UI Root": when the UI roots come up it links the screen manager into the game flow and the
 /// event camera into the loop's pointer routing.
 /// </summary>
+[TemplateComponent]
 public sealed class UIBoot : Component
 {
     protected override void Awake()

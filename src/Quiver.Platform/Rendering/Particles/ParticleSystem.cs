@@ -10,6 +10,7 @@ namespace Quiver.Platform;
 /// seeded by <see cref="randomSeed"/> or else by the loop's random source, so effects repeat under a seeded
 /// loop without shifting the game's own random numbers by the number of particles emitted.
 /// </summary>
+[TemplateComponent]
 public sealed partial class ParticleSystem : Component
 {
     /// <summary>Four vertices a particle: one mesh holds at most this many.</summary>

@@ -1,0 +1,32 @@
+namespace Quiver;
+
+/// <summary>
+/// The codecs' one failure rule: an operation that throws answers null. A restore of bytes also logs why,
+/// and a null input is refused the same way.
+/// </summary>
+internal static class CodecGuard
+{
+    public static T? OrNull<TState, T>(TState state, Func<TState, T?> operation) where T : class
+    {
+        try { return operation(state); }
+        catch (Exception) { return null; }
+    }
+
+    public static byte[]? Restore<TState>(TState state, byte[]? source, Func<TState, byte[], byte[]> restore)
+    {
+        try
+        {
+            if (source is null)
+            {
+                DebugUtils.LogError("DecompressBytes null!");
+                throw new ArgumentNullException("SourceByte");
+            }
+            return restore(state, source);
+        }
+        catch (Exception e)
+        {
+            DebugUtils.LogError("Exception: " + e.Message);
+            return null;
+        }
+    }
+}
