@@ -361,8 +361,11 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public override void Dispose()
     {
-        if (mDisposed) return;
-        mDisposed = true;
-        mWorld.Dispose();
+        if (!mDisposed)
+        {
+            mDisposed = true;
+            mWorld.Dispose();
+        }
+        base.Dispose();
     }
 }

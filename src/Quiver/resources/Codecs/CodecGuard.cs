@@ -12,16 +12,17 @@ internal static class CodecGuard
         catch (Exception) { return null; }
     }
 
-    public static byte[]? Restore<TState>(TState state, byte[]? source, Func<TState, byte[], byte[]> restore)
+    // the input keeps the codecs' parameter name, which the logged refusal of a null one gives
+    public static byte[]? Restore<TState>(TState state, byte[]? SourceByte, Func<TState, byte[], byte[]> restore)
     {
         try
         {
-            if (source is null)
+            if (SourceByte is null)
             {
                 DebugUtils.LogError("DecompressBytes null!");
-                throw new ArgumentNullException("SourceByte");
+                throw new ArgumentNullException(nameof(SourceByte));
             }
-            return restore(state, source);
+            return restore(state, SourceByte);
         }
         catch (Exception e)
         {

@@ -12,7 +12,7 @@ namespace Quiver;
 /// </summary>
 public abstract class ZlibCodec : ICompress
 {
-    public static int BUFF_SIZE = 4096;
+    public static readonly int BUFF_SIZE = 4096;
 
     // a final empty fixed-Huffman block with its header and trailer
     private static readonly byte[] EmptyZlib = [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01];
