@@ -82,6 +82,7 @@ public sealed partial class ParticleSystem : Component
     private bool mPlaying, mPaused, mEmitting;
     private float mTime, mEmitCarry;
     private EffectMesh? mDraw;
+    private readonly ParticleQuads mQuads = new();
 
     /// <summary>Playing: emitting, or a finished cycle whose particles still live. False once stopped or paused.</summary>
     public bool isPlaying => mPlaying && !mPaused;
@@ -183,6 +184,6 @@ public sealed partial class ParticleSystem : Component
     {
         float dt = Time.deltaTime;
         if (!mPaused && dt > 0f) Advance(dt);
-        BuildMesh();
+        mQuads.Build(this, mDraw, mParticles, mCount);
     }
 }
