@@ -20,6 +20,7 @@ public static class Program
         RenderAssets.Register(store);
         Resources.Store = store;
         GameComponents.RegisterAll(ComponentRegistry.Default);
+        GameRoot.Start(); // the game's composition root: the scene's subsystems join it as they wake
         if (options.Language is not null) Application.systemLanguage = options.Language;
         Constants.NETWORK_ENV = options.Environment;
         Gizmos.overlay = options.DebugOverlay;

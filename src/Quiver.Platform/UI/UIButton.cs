@@ -6,7 +6,7 @@ namespace Quiver.Platform;
 /// instead (through <see cref="addColorTween"/> when the game installs one).
 /// </summary>
 [TemplateComponent]
-public class UIButtonColor : Component
+public class UIButtonColor : Component, IUIHoverHandler, IUIPressHandler, IUIDragOverHandler
 {
     public enum State { Normal, Hover, Pressed, Disabled }
 
@@ -126,6 +126,11 @@ public class UIButtonColor : Component
     {
         if (isInteractive && dragged == gameObject) SetState(State.Normal, false);
     }
+
+    void IUIHoverHandler.OnHover(bool over) => OnHover(over);
+    void IUIPressHandler.OnPress(bool down) => OnPress(down);
+    void IUIDragOverHandler.OnDragOver(GameObject? dragged) => OnDragOver(dragged);
+    void IUIDragOverHandler.OnDragOut(GameObject? dragged) => OnDragOut(dragged);
 }
 
 /// <summary>
@@ -133,7 +138,7 @@ public class UIButtonColor : Component
 /// clicked while enabled. A disabled button shows its disabled colour and takes no pointer events.
 /// </summary>
 [TemplateComponent]
-public sealed class UIButton : UIButtonColor
+public sealed class UIButton : UIButtonColor, IUIClickHandler
 {
     /// <summary>The button whose callbacks are running.</summary>
     public static UIButton? current { get; private set; }
@@ -157,7 +162,7 @@ public sealed class UIButton : UIButtonColor
     protected override State InitialState => mEnabled ? State.Normal : State.Disabled;
     protected override bool isInteractive => isEnabled;
 
-    private void OnClick()
+    void IUIClickHandler.OnClick()
     {
         if (!isEnabled || current is not null) return;
         current = this;

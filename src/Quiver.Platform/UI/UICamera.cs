@@ -5,7 +5,7 @@ namespace Quiver.Platform;
 /// <summary>
 /// The event camera. Once per frame it finds the topmost widget under the pointer (by root order, panel
 /// depth and widget depth, among widgets that take events) and sends hover, press, release, click, double
-/// click, drag and scroll events to the components of that widget's object (see <see cref="UIEvents"/>).
+/// click, drag and scroll events to the components of that widget's object that implement the event's interface (see <see cref="UIEvents"/>).
 /// While <see cref="processPointerEvents"/> is off it sends nothing, but <see cref="isOverUI"/> still answers.
 /// It also converts between window points and the world space of its root.
 /// </summary>
@@ -93,8 +93,8 @@ public sealed class UICamera : Component
         if (!held && !up && s.Pressed is { } missed)
         {
             s.Pressed = null;
-            UIEvents.Send(missed, "OnPress", false);
-            if (s.Dragging) UIEvents.Send(missed, "OnDragEnd");
+            UIEvents.Press(missed, false);
+            if (s.Dragging) UIEvents.DragEnd(missed);
             s.Dragging = false;
             s.Over = null;
         }
@@ -103,9 +103,9 @@ public sealed class UICamera : Component
         {
             if (s.Hovered != hit)
             {
-                UIEvents.Send(s.Hovered, "OnHover", false);
+                UIEvents.Hover(s.Hovered, false);
                 s.Hovered = hit;
-                UIEvents.Send(hit, "OnHover", true);
+                UIEvents.Hover(hit, true);
             }
             s.Pressed = hit;
             s.Over = hit;
@@ -114,11 +114,11 @@ public sealed class UICamera : Component
             s.Dragging = false;
             if (s.Selected != hit)
             {
-                UIEvents.Send(s.Selected, "OnSelect", false);
+                UIEvents.Select(s.Selected, false);
                 s.Selected = hit;
-                UIEvents.Send(hit, "OnSelect", true);
+                UIEvents.Select(hit, true);
             }
-            UIEvents.Send(hit, "OnPress", true);
+            UIEvents.Press(hit, true);
         }
         else if (held && s.Pressed is not null)
         {
@@ -126,15 +126,15 @@ public sealed class UICamera : Component
             if (!s.Dragging && s.TotalDelta.Length() > mouseDragThreshold)
             {
                 s.Dragging = true;
-                UIEvents.Send(s.Pressed, "OnDragStart");
-                if (s.Pressed is not null) UIEvents.Send(s.Pressed, "OnDrag", s.TotalDelta);
+                UIEvents.DragStart(s.Pressed);
+                if (s.Pressed is not null) UIEvents.Drag(s.Pressed, s.TotalDelta);
             }
-            else if (s.Dragging && delta != Vector2.Zero) UIEvents.Send(s.Pressed, "OnDrag", delta);
+            else if (s.Dragging && delta != Vector2.Zero) UIEvents.Drag(s.Pressed, delta);
             if (hit != s.Over)
             {
-                UIEvents.Send(s.Over, "OnDragOut", s.Pressed);
+                UIEvents.DragOut(s.Over, s.Pressed);
                 s.Over = hit;
-                UIEvents.Send(hit, "OnDragOver", s.Pressed);
+                UIEvents.DragOver(hit, s.Pressed);
             }
         }
 
@@ -144,11 +144,11 @@ public sealed class UICamera : Component
             s.Pressed = null;
             if (pressed is not null)
             {
-                UIEvents.Send(pressed, "OnPress", false);
+                UIEvents.Press(pressed, false);
                 if (s.Dragging)
                 {
-                    UIEvents.Send(pressed, "OnDragEnd");
-                    if (hit is not null && hit != pressed) UIEvents.Send(hit, "OnDrop", pressed);
+                    UIEvents.DragEnd(pressed);
+                    if (hit is not null && hit != pressed) UIEvents.Drop(hit, pressed);
                 }
                 bool click = hit == pressed && (!s.Dragging || (pos - s.PressPosition).Length() < mouseClickThreshold);
                 if (click)
@@ -157,8 +157,8 @@ public sealed class UICamera : Component
                     bool dbl = s.LastClicked == pressed && now - s.LastClickTime < doubleClickTime;
                     s.LastClicked = pressed;
                     s.LastClickTime = now;
-                    UIEvents.Send(pressed, "OnClick");
-                    if (dbl) UIEvents.Send(pressed, "OnDoubleClick");
+                    UIEvents.Click(pressed);
+                    if (dbl) UIEvents.DoubleClick(pressed);
                 }
             }
             s.Dragging = false;
@@ -167,19 +167,19 @@ public sealed class UICamera : Component
 
         if (!held && !up && s.Hovered != hit)
         {
-            UIEvents.Send(s.Hovered, "OnHover", false);
+            UIEvents.Hover(s.Hovered, false);
             s.Hovered = hit;
-            UIEvents.Send(hit, "OnHover", true);
+            UIEvents.Hover(hit, true);
         }
         else if (up && s.Hovered != hit)
         {
-            UIEvents.Send(s.Hovered, "OnHover", false);
+            UIEvents.Hover(s.Hovered, false);
             s.Hovered = hit;
-            UIEvents.Send(hit, "OnHover", true);
+            UIEvents.Hover(hit, true);
         }
 
         var wheel = Input.mouseScrollDelta.Y;
-        if (wheel != 0f && hit is not null) UIEvents.Send(hit, "OnScroll", wheel);
+        if (wheel != 0f && hit is not null) UIEvents.Scroll(hit, wheel);
     }
 }
 

@@ -8,7 +8,7 @@ namespace Quiver.Platform;
 /// scripted runs see input arrive through the real event path.
 /// </summary>
 [TemplateComponent]
-public sealed class UIEventLog : Component
+public sealed class UIEventLog : Component, IUIClickHandler, IUIPressHandler
 {
     public string logName = "";
 
@@ -36,6 +36,6 @@ public sealed class UIEventLog : Component
         if (mView is not null && mOnDragFinished is not null) mView.onDragFinished -= mOnDragFinished;
     }
 
-    private void OnClick() => EngineLog.Info($"ui: {Tag} click");
-    private void OnPress(bool down) => EngineLog.Info($"ui: {Tag} {(down ? "press" : "release")}");
+    void IUIClickHandler.OnClick() => EngineLog.Info($"ui: {Tag} click");
+    void IUIPressHandler.OnPress(bool down) => EngineLog.Info($"ui: {Tag} {(down ? "press" : "release")}");
 }

@@ -1,69 +1,99 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
-using System.Reflection;
 
 namespace Quiver.Platform;
 
+/// <summary>Receives a click on its object (a press and release on it).</summary>
+public interface IUIClickHandler { void OnClick(); }
+
+/// <summary>Receives the second of two quick clicks on its object, after its click.</summary>
+public interface IUIDoubleClickHandler { void OnDoubleClick(); }
+
+/// <summary>Receives the pointer arriving on (true) and leaving (false) its object.</summary>
+public interface IUIHoverHandler { void OnHover(bool over); }
+
+/// <summary>Receives the press (true) and the release (false) of the pointer on its object.</summary>
+public interface IUIPressHandler { void OnPress(bool down); }
+
+/// <summary>Receives its object becoming (true) and ceasing to be (false) the last pressed one.</summary>
+public interface IUISelectHandler { void OnSelect(bool selected); }
+
+/// <summary>Receives the start of a drag of its object, before the first step.</summary>
+public interface IUIDragStartHandler { void OnDragStart(); }
+
+/// <summary>Receives each step of a drag of its object, in window pixels.</summary>
+public interface IUIDragHandler { void OnDrag(Vector2 delta); }
+
+/// <summary>Receives the end of a drag of its object, after its release.</summary>
+public interface IUIDragEndHandler { void OnDragEnd(); }
+
+/// <summary>Receives a dragged object coming over (<see cref="OnDragOver"/>) and leaving (<see cref="OnDragOut"/>) its object.</summary>
+public interface IUIDragOverHandler
+{
+    void OnDragOver(GameObject? dragged);
+    void OnDragOut(GameObject? dragged);
+}
+
+/// <summary>Receives a dragged object released over its object.</summary>
+public interface IUIDropHandler { void OnDrop(GameObject? dragged); }
+
+/// <summary>Receives the mouse wheel turned over its object (notches, up positive).</summary>
+public interface IUIScrollHandler { void OnScroll(float delta); }
+
+/// <summary>Receives Enter typed into an input field on its object.</summary>
+public interface IUISubmitHandler { void OnSubmit(); }
+
 /// <summary>
-/// Delivers the event camera's events to every enabled component of an object that has a method of the
-/// event's name (public or not): OnHover(bool), OnPress(bool), OnClick(), OnDoubleClick(), OnSelect(bool),
-/// OnDragStart(), OnDrag(Vector2), OnDragOver(GameObject), OnDragOut(GameObject), OnDragEnd(), OnDrop(GameObject),
-/// OnScroll(float), OnSubmit(). Calls are compiled once per type and event.
+/// Delivers the event camera's events to every enabled component of an object that implements the event's
+/// interface (<see cref="IUIClickHandler"/>, <see cref="IUIPressHandler"/>, ...), in component order. A
+/// handler that throws is logged and the others still run; handlers may add or remove components. Nothing is
+/// allocated per event.
 /// </summary>
 public static class UIEvents
 {
-    private static readonly ConcurrentDictionary<(Type, string, Type?), Delegate?> Cache = new();
     [ThreadStatic] private static List<Component>? tScratch;
 
-    public static void Send(GameObject? go, string name) => Dispatch(go, name, null, static (d, c, _) => ((Action<Component>)d)(c), 0);
-    public static void Send(GameObject? go, string name, bool arg) => Dispatch(go, name, typeof(bool), static (d, c, a) => ((Action<Component, bool>)d)(c, a), arg);
-    public static void Send(GameObject? go, string name, float arg) => Dispatch(go, name, typeof(float), static (d, c, a) => ((Action<Component, float>)d)(c, a), arg);
-    public static void Send(GameObject? go, string name, Vector2 arg) => Dispatch(go, name, typeof(Vector2), static (d, c, a) => ((Action<Component, Vector2>)d)(c, a), arg);
-    public static void Send(GameObject? go, string name, GameObject? arg) => Dispatch(go, name, typeof(GameObject), static (d, c, a) => ((Action<Component, GameObject?>)d)(c, a), arg);
+    public static void Click(GameObject? go) => Send<IUIClickHandler, byte>(go, 0, static (h, _) => h.OnClick());
+    public static void DoubleClick(GameObject? go) => Send<IUIDoubleClickHandler, byte>(go, 0, static (h, _) => h.OnDoubleClick());
+    public static void Hover(GameObject? go, bool over) => Send<IUIHoverHandler, bool>(go, over, static (h, a) => h.OnHover(a));
+    public static void Press(GameObject? go, bool down) => Send<IUIPressHandler, bool>(go, down, static (h, a) => h.OnPress(a));
+    public static void Select(GameObject? go, bool selected) => Send<IUISelectHandler, bool>(go, selected, static (h, a) => h.OnSelect(a));
+    public static void DragStart(GameObject? go) => Send<IUIDragStartHandler, byte>(go, 0, static (h, _) => h.OnDragStart());
+    public static void Drag(GameObject? go, Vector2 delta) => Send<IUIDragHandler, Vector2>(go, delta, static (h, a) => h.OnDrag(a));
+    public static void DragEnd(GameObject? go) => Send<IUIDragEndHandler, byte>(go, 0, static (h, _) => h.OnDragEnd());
+    public static void DragOver(GameObject? go, GameObject? dragged) => Send<IUIDragOverHandler, GameObject?>(go, dragged, static (h, a) => h.OnDragOver(a));
+    public static void DragOut(GameObject? go, GameObject? dragged) => Send<IUIDragOverHandler, GameObject?>(go, dragged, static (h, a) => h.OnDragOut(a));
+    public static void Drop(GameObject? go, GameObject? dragged) => Send<IUIDropHandler, GameObject?>(go, dragged, static (h, a) => h.OnDrop(a));
+    public static void Scroll(GameObject? go, float delta) => Send<IUIScrollHandler, float>(go, delta, static (h, a) => h.OnScroll(a));
+    public static void Submit(GameObject? go) => Send<IUISubmitHandler, byte>(go, 0, static (h, _) => h.OnSubmit());
 
-    private static void Dispatch<T>(GameObject? go, string name, Type? argType, Action<Delegate, Component, T> call, T arg)
+    private static void Send<THandler, TArg>(GameObject? go, TArg arg, Action<THandler, TArg> call) where THandler : class
     {
         if (go is null || !EngineObject.Exists(go) || !go.activeInHierarchy) return;
-        // handlers may add or remove components: walk a copy
+        // handlers may add or remove components (and send further events): walk a copy on a shared stack
         var list = tScratch ??= new List<Component>();
         int start = list.Count;
-        foreach (var c in go.GetComponents<Component>()) list.Add(c);
+        var comps = go.ComponentsRaw;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is THandler && !comps[i].IsDestroyPending) list.Add(comps[i]);
         try
         {
             for (int i = start; i < list.Count; i++)
             {
                 var c = list[i];
                 if (!c.isActiveAndEnabled) continue;
-                var d = Handler(c.GetType(), name, argType);
-                if (d is null) continue;
-                try { call(d, c, arg); }
+                try { call((THandler)(object)c, arg); }
                 catch (Exception e) { EngineLog.Exception(e, c); }
             }
         }
         finally { list.RemoveRange(start, list.Count - start); }
     }
-
-    private static Delegate? Handler(Type type, string name, Type? argType) => Cache.GetOrAdd((type, name, argType), static key =>
-    {
-        var (t, n, a) = key;
-        var types = a is null ? Type.EmptyTypes : new[] { a };
-        MethodInfo? m = null;
-        for (var k = t; k is not null && m is null && k != typeof(Component); k = k.BaseType)
-            m = k.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, types, null);
-        if (m is null) return null;
-        var c = Expression.Parameter(typeof(Component), "c");
-        var target = Expression.Convert(c, t);
-        if (a is null) return Expression.Lambda<Action<Component>>(Expression.Call(target, m), c).Compile();
-        var p = Expression.Parameter(a, "a");
-        var delegateType = Expression.GetActionType(typeof(Component), a);
-        return Expression.Lambda(delegateType, Expression.Call(target, m, p), c, p).Compile();
-    });
 }
 
 /// <summary>Event callbacks on an object for code that is not a component of it: <c>UIEventListener.Get(go).onClick = ...</c>.</summary>
 [TemplateComponent]
-public sealed class UIEventListener : Component
+public sealed class UIEventListener : Component, IUIClickHandler, IUIDoubleClickHandler, IUIHoverHandler, IUIPressHandler,
+    IUISelectHandler, IUIDragStartHandler, IUIDragHandler, IUIDragEndHandler, IUIDragOverHandler, IUIDropHandler,
+    IUIScrollHandler, IUISubmitHandler
 {
     public Action<GameObject>? onClick, onDoubleClick, onDragStart, onDragEnd, onSubmit;
     public Action<GameObject, bool>? onHover, onPress, onSelect;
@@ -81,17 +111,17 @@ public sealed class UIEventListener : Component
 
     protected internal override void Awake() => UITools.MakeHitTarget(gameObject);
 
-    private void OnClick() => onClick?.Invoke(gameObject);
-    private void OnDoubleClick() => onDoubleClick?.Invoke(gameObject);
-    private void OnDragStart() => onDragStart?.Invoke(gameObject);
-    private void OnDragEnd() => onDragEnd?.Invoke(gameObject);
-    private void OnSubmit() => onSubmit?.Invoke(gameObject);
-    private void OnHover(bool over) => onHover?.Invoke(gameObject, over);
-    private void OnPress(bool down) => onPress?.Invoke(gameObject, down);
-    private void OnSelect(bool selected) => onSelect?.Invoke(gameObject, selected);
-    private void OnDrag(Vector2 delta) => onDrag?.Invoke(gameObject, delta);
-    private void OnScroll(float delta) => onScroll?.Invoke(gameObject, delta);
-    private void OnDragOver(GameObject? dragged) => onDragOver?.Invoke(gameObject, dragged);
-    private void OnDragOut(GameObject? dragged) => onDragOut?.Invoke(gameObject, dragged);
-    private void OnDrop(GameObject? dragged) => onDrop?.Invoke(gameObject, dragged);
+    void IUIClickHandler.OnClick() => onClick?.Invoke(gameObject);
+    void IUIDoubleClickHandler.OnDoubleClick() => onDoubleClick?.Invoke(gameObject);
+    void IUIDragStartHandler.OnDragStart() => onDragStart?.Invoke(gameObject);
+    void IUIDragEndHandler.OnDragEnd() => onDragEnd?.Invoke(gameObject);
+    void IUISubmitHandler.OnSubmit() => onSubmit?.Invoke(gameObject);
+    void IUIHoverHandler.OnHover(bool over) => onHover?.Invoke(gameObject, over);
+    void IUIPressHandler.OnPress(bool down) => onPress?.Invoke(gameObject, down);
+    void IUISelectHandler.OnSelect(bool selected) => onSelect?.Invoke(gameObject, selected);
+    void IUIDragHandler.OnDrag(Vector2 delta) => onDrag?.Invoke(gameObject, delta);
+    void IUIScrollHandler.OnScroll(float delta) => onScroll?.Invoke(gameObject, delta);
+    void IUIDragOverHandler.OnDragOver(GameObject? dragged) => onDragOver?.Invoke(gameObject, dragged);
+    void IUIDragOverHandler.OnDragOut(GameObject? dragged) => onDragOut?.Invoke(gameObject, dragged);
+    void IUIDropHandler.OnDrop(GameObject? dragged) => onDrop?.Invoke(gameObject, dragged);
 }

@@ -27,7 +27,7 @@ public sealed class ScriptedKeyboard : IUIKeyboard
 /// <see cref="label"/>; <see cref="defaultText"/> shows while it is empty and unselected.
 /// </summary>
 [TemplateComponent]
-public sealed class UIInput : Component
+public sealed class UIInput : Component, IUISelectHandler, IUIClickHandler
 {
     /// <summary>The keyboard every input reads; none means typing does nothing.</summary>
     public static IUIKeyboard? keyboard { get; set; }
@@ -88,9 +88,9 @@ public sealed class UIInput : Component
 
     protected internal override void Start() => UpdateLabel();
 
-    private void OnSelect(bool selected) => isSelected = selected;
+    void IUISelectHandler.OnSelect(bool selected) => isSelected = selected;
 
-    private void OnClick() => isSelected = true;
+    void IUIClickHandler.OnClick() => isSelected = true;
 
     protected internal override void Update()
     {
@@ -112,7 +112,7 @@ public sealed class UIInput : Component
             else if (c == '\n' || c == '\r')
             {
                 Notify(onSubmit);
-                UIEvents.Send(gameObject, "OnSubmit");
+                UIEvents.Submit(gameObject);
             }
             else if (c >= 32 && System.Text.Rune.IsValid(c))
             {

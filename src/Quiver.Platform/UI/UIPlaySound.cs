@@ -2,7 +2,7 @@ namespace Quiver.Platform;
 
 /// <summary>Plays an interface sound (at the global interface-sound volume) when its object is clicked, pressed or hovered.</summary>
 [TemplateComponent]
-public sealed class UIPlaySound : Component
+public sealed class UIPlaySound : Component, IUIClickHandler, IUIHoverHandler, IUIPressHandler
 {
     public AudioClip? audioClip;
     public UITrigger trigger = UITrigger.OnClick;
@@ -12,16 +12,16 @@ public sealed class UIPlaySound : Component
 
     private bool CanPlay => enabled && (UITools.Live<UIButton>(gameObject) is not { } b || b.isEnabled);
 
-    private void OnClick() { if (trigger == UITrigger.OnClick && CanPlay) UITools.PlaySound(audioClip, volume); }
+    void IUIClickHandler.OnClick() { if (trigger == UITrigger.OnClick && CanPlay) UITools.PlaySound(audioClip, volume); }
 
-    private void OnHover(bool over)
+    void IUIHoverHandler.OnHover(bool over)
     {
         if (!CanPlay) return;
         if (trigger == UITrigger.OnHover || (trigger == UITrigger.OnHoverTrue && over) || (trigger == UITrigger.OnHoverFalse && !over))
             UITools.PlaySound(audioClip, volume);
     }
 
-    private void OnPress(bool down)
+    void IUIPressHandler.OnPress(bool down)
     {
         if (!CanPlay) return;
         if ((trigger == UITrigger.OnPress && down) || (trigger == UITrigger.OnPressTrue && down) || (trigger == UITrigger.OnPressFalse && !down))

@@ -2,7 +2,7 @@ namespace Quiver.Platform;
 
 /// <summary>Plays the tweens (any <see cref="IUITween"/>) of a target object when its own object is clicked, hovered, pressed or toggled.</summary>
 [TemplateComponent]
-public sealed class UIPlayTween : Component
+public sealed class UIPlayTween : Component, IUIClickHandler, IUIDoubleClickHandler, IUIHoverHandler, IUIPressHandler
 {
     /// <summary>The object whose tweens play; this object when unset.</summary>
     public GameObject? tweenTarget;
@@ -45,16 +45,16 @@ public sealed class UIPlayTween : Component
         for (int i = 0; i < tr.childCount; i++) Collect(tr.GetChild(i).gameObject, true);
     }
 
-    private void OnClick() { if (trigger == UITrigger.OnClick) Play(true); }
-    private void OnDoubleClick() { if (trigger == UITrigger.OnDoubleClick) Play(true); }
+    void IUIClickHandler.OnClick() { if (trigger == UITrigger.OnClick) Play(true); }
+    void IUIDoubleClickHandler.OnDoubleClick() { if (trigger == UITrigger.OnDoubleClick) Play(true); }
 
-    private void OnHover(bool over)
+    void IUIHoverHandler.OnHover(bool over)
     {
         if (trigger == UITrigger.OnHover || (trigger == UITrigger.OnHoverTrue && over) || (trigger == UITrigger.OnHoverFalse && !over))
             Play(over);
     }
 
-    private void OnPress(bool down)
+    void IUIPressHandler.OnPress(bool down)
     {
         if (trigger == UITrigger.OnPress || (trigger == UITrigger.OnPressTrue && down) || (trigger == UITrigger.OnPressFalse && !down))
             Play(down);

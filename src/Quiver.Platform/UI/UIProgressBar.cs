@@ -123,7 +123,7 @@ public class UIProgressBar : Component
 
 /// <summary>A progress bar the player sets by pressing or dragging on it.</summary>
 [TemplateComponent]
-public sealed class UISlider : UIProgressBar
+public sealed class UISlider : UIProgressBar, IUIPressHandler, IUIDragHandler
 {
     protected internal override void Awake()
     {
@@ -131,10 +131,10 @@ public sealed class UISlider : UIProgressBar
         if (backgroundWidget is not null) UITools.MakeHitTarget(backgroundWidget.gameObject);
     }
 
-    private void OnPress(bool down)
+    void IUIPressHandler.OnPress(bool down)
     {
         if (down) value = ValueAt(UICamera.lastEventPosition);
     }
 
-    private void OnDrag(System.Numerics.Vector2 delta) => value = ValueAt(UICamera.lastEventPosition);
+    void IUIDragHandler.OnDrag(System.Numerics.Vector2 delta) => value = ValueAt(UICamera.lastEventPosition);
 }

@@ -246,7 +246,7 @@ public sealed class UIScrollView : Component
 
 /// <summary>Lets a scroll view's items drag it: presses, drags and wheel turns on this object go to the scroll view above.</summary>
 [TemplateComponent]
-public sealed class UIDragScrollView : Component
+public sealed class UIDragScrollView : Component, IUIPressHandler, IUIDragHandler, IUIScrollHandler
 {
     public UIScrollView? scrollView;
 
@@ -254,7 +254,7 @@ public sealed class UIDragScrollView : Component
 
     private UIScrollView? View => scrollView is not null && Exists(scrollView) ? scrollView : (scrollView = UITools.FindInParents<UIScrollView>(gameObject));
 
-    private void OnPress(bool down) => View?.Press(down);
-    private void OnDrag(Vector2 delta) => View?.Drag(delta);
-    private void OnScroll(float delta) => View?.Scroll(delta);
+    void IUIPressHandler.OnPress(bool down) => View?.Press(down);
+    void IUIDragHandler.OnDrag(Vector2 delta) => View?.Drag(delta);
+    void IUIScrollHandler.OnScroll(float delta) => View?.Scroll(delta);
 }

@@ -6,7 +6,7 @@ namespace Quiver.Platform;
 /// <see cref="tweenTarget"/> play forward when it turns on and back when it turns off.
 /// </summary>
 [TemplateComponent]
-public sealed class UIToggle : Component
+public sealed class UIToggle : Component, IUIClickHandler
 {
     /// <summary>The toggle whose callbacks are running.</summary>
     public static UIToggle? current { get; private set; }
@@ -61,7 +61,7 @@ public sealed class UIToggle : Component
         Set(startsActive, false, instant: true);
     }
 
-    private void OnClick()
+    void IUIClickHandler.OnClick()
     {
         if (!enabled) return;
         if (group != 0 && value && !optionCanBeNone) return;

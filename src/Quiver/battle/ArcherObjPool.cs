@@ -21,6 +21,9 @@ public sealed class ArcherObjPool
     private Dictionary<int, Queue<EnemyRagdoll>> ragdollPool = new();
     private Dictionary<string, Queue<GameObject>> effectPool = new(StringComparer.Ordinal);
 
+    /// <summary>The battle's clock, handed to every projectile and zombie given out; null for a pool without a battle.</summary>
+    public BattleClock? Clock { get; set; }
+
     // what was reported missing in this battle, so a held trigger logs one line, not one per shot
     private readonly HashSet<string> mReported = new(StringComparer.Ordinal);
 
@@ -58,7 +61,7 @@ public sealed class ArcherObjPool
         var row = TableDataManager.instance.FindArrowInfoById(arrowId);
         if (row is null) return Missing("arrow " + arrowId + " has no row in tArrow");
         string prefab = row.mPrefabs.Count > 0 ? row.mPrefabs[EngineRandom.Range(0, row.mPrefabs.Count)] : row.mPrefab;
-        return Load(ArrowFolder + prefab) ?? Missing("arrow " + arrowId + ": template \"" + ArrowFolder + prefab + "\" is missing");
+        return HandOut(Load(ArrowFolder + prefab)) ?? Missing("arrow " + arrowId + ": template \"" + ArrowFolder + prefab + "\" is missing");
     }
 
     public GameObject? GetNewTool(int arrowId)
@@ -66,7 +69,7 @@ public sealed class ArcherObjPool
         if (TakeArrow(arrowId) is { } reused) return reused;
         var row = TableDataManager.instance.FindToolInfoById(arrowId);
         if (row is null) return Missing("tool " + arrowId + " has no row in tTool");
-        return Load(ArrowFolder + row.mPrefab) ?? Missing("tool " + arrowId + ": template \"" + ArrowFolder + row.mPrefab + "\" is missing");
+        return HandOut(Load(ArrowFolder + row.mPrefab)) ?? Missing("tool " + arrowId + ": template \"" + ArrowFolder + row.mPrefab + "\" is missing");
     }
 
     private GameObject? TakeArrow(int id)
@@ -77,9 +80,17 @@ public sealed class ArcherObjPool
             var a = q.Dequeue();
             if (!EngineObject.Exists(a)) continue;
             a.gameObject.SetActive(true);
+            a.clock = Clock;
             return a.gameObject;
         }
         return null;
+    }
+
+    /// <summary>A new projectile object gets the battle's clock.</summary>
+    private GameObject? HandOut(GameObject? obj)
+    {
+        if (obj is not null && obj.GetComponent<ArrowDemo>() is { } a) a.clock = Clock;
+        return obj;
     }
 
     /// <summary>Gives a projectile back; one that is already pooled (or gone) is left alone.</summary>

@@ -36,6 +36,8 @@ public class ArrowDemo : Component
     protected Transform? tt;
     protected Rigidbody? rb;
     internal int mId;
+    /// <summary>The battle's clock, given by the pool; none for a projectile made without a battle.</summary>
+    internal BattleClock? clock;
     protected ArcherDemo.ArrowData? mArrowData;
 
     private readonly HashSet<EnemyBase> mHitThisFlight = new();
@@ -47,6 +49,8 @@ public class ArrowDemo : Component
     private static readonly Dictionary<Type, bool> sHitsOnContact = new();
 
     public int Id => mId;
+    /// <summary>True while the battle that launched it is paused.</summary>
+    protected bool Paused => clock is { isPause: true };
     public float LauchedTime => lauchedTime;
     public Vector3 Velocity => velocity;
     public Rigidbody? Body => rb;
@@ -121,7 +125,7 @@ public class ArrowDemo : Component
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         if (lauchedTime <= 0f) return;
         lauchedTime -= GameTime.deltaTime;
         if (lauchedTime <= 0f) ArcherObjPool.instance?.PoolArrow(this);
@@ -151,7 +155,7 @@ public class ArrowDemo : Component
         var from = mPathStart;
         mPathStart = now;
         if (!isActive || lauchedTime <= 0f || rb is null || rb.isKinematic || !HitsOnContact(GetType())) return;
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         var path = now - from;
         float length = path.Length();
         if (length < 1e-4f) return;

@@ -115,7 +115,7 @@ public class BounceBall : ArrowDemo
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         float dt = GameTime.deltaTime;
         if (lauchedTime > 0f)
         {

@@ -25,8 +25,7 @@ public sealed class BoxEnemy : CommonEnemy
     protected override void OnUpdateAI()
     {
         base.OnUpdateAI();
-        var demo = ArcherDemo.instance;
-        if (demo is not null && demo.IsGameOver) return;
+        if (clock is { isGameOver: true }) return;
         float dt = DeltaTime;
         switch (state)
         {
@@ -40,7 +39,7 @@ public sealed class BoxEnemy : CommonEnemy
                 timer += dt * speedScaleInBox;
                 if (timer >= reachTime)
                 {
-                    demo?.GameOver();
+                    ArcherDemo.instance?.GameOver();
                     return;
                 }
                 WalkTo(timer);

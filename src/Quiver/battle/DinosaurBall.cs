@@ -109,7 +109,7 @@ public class DinosaurBall : ArrowDemo
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         if (!isActive) return;
         float dt = GameTime.deltaTime;
         var t = GetTransform();

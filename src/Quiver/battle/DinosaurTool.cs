@@ -30,7 +30,7 @@ public class DinosaurTool : ArrowDemo
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         if (!isActive) return;
         float dt = GameTime.deltaTime;
         lauchedTime -= dt;

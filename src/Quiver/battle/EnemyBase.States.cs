@@ -128,6 +128,7 @@ public partial class EnemyBase
         var obj = ArcherObjPool.instance?.GetNewRagdoll(mId);
         if (obj is null) return null;
         var ragdoll = obj.AddAloneComponent<EnemyRagdoll>();
+        ragdoll.clock = clock;
         if (demo is not null) obj.transform.SetParent(demo.enemyRoot, false);
         ragdoll.CopyFromTransform(tt ??= transform);
         ragdoll.ResetForHandOver(mId);

@@ -64,6 +64,8 @@ public partial class EnemyBase : Component
     protected eState mStateBeforeFrozen;
     protected float mStateTimer;
     protected List<EnemyEffect> mEnemyEffects = new();
+    /// <summary>The battle's clock, given at spawn and passed on to the ragdoll and the ally; none without a battle.</summary>
+    internal BattleClock? clock;
 
     public int Id => mId;
     public int WaveId => mWaveId;
@@ -74,7 +76,8 @@ public partial class EnemyBase : Component
     public static EnemyBase? CreateByEnemyData(TableZombieInfo.Data data, float speedScale, float hp, Vector3 targetPosition, int waveId, float scale)
     {
         var demo = ArcherDemo.instance;
-        var obj = ArcherObjPool.instance?.GetNewEnemy(data.mId);
+        var pool = ArcherObjPool.instance;
+        var obj = pool?.GetNewEnemy(data.mId);
         if (obj is null) return null;
         if (demo is not null) obj.transform.SetParent(demo.enemyRoot, false);
         var anim = obj.GetComponent<EnemyAnimation>();
@@ -93,6 +96,7 @@ public partial class EnemyBase : Component
                     return null;
             }
         }
+        e.clock = pool!.Clock;
         e.uid = sUId++;
         obj.name = "uid_" + e.uid + "_id_" + data.mId;
         e.mId = data.mId;
@@ -173,9 +177,7 @@ public partial class EnemyBase : Component
 
     protected override void Update()
     {
-        var demo = ArcherDemo.instance;
-        if (demo is null || demo.isPause || demo.IsGameOver || demo.IsWaveEnd) return;
-        if (!isActive) return;
+        if (clock is not { Running: true } || !isActive) return;
         float dt = DeltaTime;
         switch (state)
         {

@@ -21,6 +21,8 @@ public sealed partial class EnemyRagdoll : Component
     internal BlackHoleArrow? mBlackHole;
     private readonly List<EnemyEffect> mEnemyEffects = new();
     internal float mTime;
+    /// <summary>The battle's clock, from the zombie it replaced; none for a ragdoll without a battle.</summary>
+    internal BattleClock? clock;
 
     public int Id => mId;
     internal Rigidbody[] Bodies => rbs;
@@ -132,7 +134,7 @@ public sealed partial class EnemyRagdoll : Component
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (clock is { isPause: true }) return;
         switch (state)
         {
             case eState.eMagnet:

@@ -59,7 +59,7 @@ public class ExplosionArrow : ArrowDemo
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         if (!isActive) return;
         if (mLaunchIndex < bombNumber)
         {

@@ -24,6 +24,7 @@ public class InversionEnemy : Component
     private EnemyBase? mSelf;
     private bool mGone;
     private bool mOwnHud; // the bar was made here, not taken over from the zombie
+    private BattleClock? mClock;
 
     public EnemyBase? Target => mTargetEnemy;
     public bool IsGone => mGone;
@@ -32,6 +33,7 @@ public class InversionEnemy : Component
     {
         tt = transform;
         mSelf = enemy;
+        mClock = enemy.clock;
         mCapsule = GetComponent<CapsuleCollider>();
         if (mCapsule is not null) mCapsule.enabled = false;
         data = enemy.data;
@@ -110,6 +112,7 @@ public class InversionEnemy : Component
         if (ArcherObjPool.instance?.GetNewRagdoll(id) is { } obj)
         {
             var ragdoll = obj.AddAloneComponent<EnemyRagdoll>();
+            ragdoll.clock = mClock;
             if (demo is not null) obj.transform.SetParent(demo.enemyRoot, false);
             ragdoll.CopyFromTransform(tt ??= transform);
             ragdoll.ResetForHandOver(id);
@@ -141,8 +144,7 @@ public class InversionEnemy : Component
 
     protected override void Update()
     {
-        var demo = ArcherDemo.instance;
-        if (mGone || demo is null || demo.isPause || demo.IsGameOver || demo.IsWaveEnd) return;
+        if (mGone || mClock is not { Running: true }) return;
         var target = mTargetEnemy;
         if (target is not null && Exists(target) && target.isActive)
         {

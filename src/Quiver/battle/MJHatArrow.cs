@@ -47,7 +47,7 @@ public class MJHatArrow : ArrowDemo
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         if (isActive) ArcherObjPool.instance?.PoolArrow(this);
     }
 

@@ -13,8 +13,12 @@ public class MagnetArrow : ArrowDemo
     public const int maxRagdollNum = 30;
     public const int minRagdollNum = 3;
 
-    /// <summary>The current hold budget, stepped by the frame-rate sampler.</summary>
-    public static int sRagdollNum = 30;
+    /// <summary>This game's hold budget, stepped by the battle's frame-rate sample.</summary>
+    public static int sRagdollNum
+    {
+        get => ArcherDemo.instance?.Budget.magnetNum ?? maxRagdollNum;
+        set { if (ArcherDemo.instance is { } d) d.Budget.magnetNum = value; }
+    }
 
     public float checkTime = 0.1f;
     public float floatSpeed = 0.5f;
@@ -55,7 +59,7 @@ public class MagnetArrow : ArrowDemo
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         if (!isActive) return;
         float dt = GameTime.deltaTime;
         if (curSpeed < floatSpeed) curSpeed = MathF.Min(floatSpeed, curSpeed + floatAcc * dt);

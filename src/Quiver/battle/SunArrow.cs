@@ -24,7 +24,7 @@ public class SunArrow : ArrowDemo
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         if (!isActive) return;
         DamageAll();
         ToolPlacement.Vibrate();

@@ -70,7 +70,7 @@ public class SwordFishArrow : ArrowDemo
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         if (lauchedTime <= 0f) return;
         float dt = GameTime.deltaTime;
         lauchedTime -= dt;

@@ -45,7 +45,7 @@ public class TrafficTool : ArrowDemo
 
     protected override void Update()
     {
-        if (ArcherDemo.instance is { isPause: true }) return;
+        if (Paused) return;
         if (!isActive) return;
         if (mLaunchIndex < carNumber)
         {

@@ -17,6 +17,9 @@ public class GameState
     /// <summary>The name the factory made this object under.</summary>
     public string mName = "";
 
+    /// <summary>The subsystems of the game this state runs in, handed over by the factory.</summary>
+    protected GameServices Services { get; private set; } = GameRoot.Current.Services;
+
     public virtual bool CheckRes(string? _lastState, string? _param) => true;
     public virtual void Enter(string? _lastState, string? _param) { }
     public virtual void Exit(string? _nextState) { }
@@ -24,8 +27,11 @@ public class GameState
     public virtual void LateUpdate() { }
     public virtual void OnApplicationPause(bool _pause) { }
 
-    /// <summary>A new state object for one of the five names; null for any other name.</summary>
-    public static GameState? GetMachine(string? _state)
+    /// <summary>A new state object for one of the five names, using the current game's services; null for any other name.</summary>
+    public static GameState? GetMachine(string? _state) => GetMachine(_state, GameRoot.Current.Services);
+
+    /// <summary>A new state object for one of the five names, using <paramref name="services"/>; null for any other name.</summary>
+    public static GameState? GetMachine(string? _state, GameServices services)
     {
         GameState? s = _state switch
         {
@@ -36,9 +42,13 @@ public class GameState
             Battle => new StateBattle(),
             _ => null,
         };
-        if (s is not null) s.mName = _state!;
+        if (s is null) return null;
+        s.mName = _state!;
+        s.Services = services;
         return s;
     }
+
+    private static IScreenFade Fade => (Gameloop.instance?.services ?? GameRoot.Current.Services).Fade;
 
     public static GameState? CurrentState => Gameloop.instance?.gameState;
 
@@ -79,12 +89,10 @@ public class GameState
             sNextState = _nextState;
             sNextParam = _param;
             sNextForce = _force;
-            var fade = GameFlow.FadeOut;
-            if (fade is null) OnFadeOutForGotoState(); // no fade available: switch at once
-            else fade(sOnFadeOut);
+            Fade.FadeOut(sOnFadeOut); // without a fade the switch happens at once
             return;
         }
         GotoState(_nextState, _param, _force);
-        if (_withFadeIn) GameFlow.FadeIn?.Invoke();
+        if (_withFadeIn) Fade.FadeIn();
     }
 }

@@ -35,9 +35,13 @@ public sealed class Gameloop : Component
     private GameState? mNextGameState;
     private int mFixWidth = 0;
     private int mFixHeight = 0;
+    private GameServices mServices = GameRoot.Current.Services;
 
     public static Gameloop? instance => sInstance;
     public GameState? gameState => mGameState;
+
+    /// <summary>The subsystems of the game this loop runs; the states it makes are given them.</summary>
+    public GameServices services => mServices;
     public string state => mGameState?.mName ?? "";
     public string? oldState => mOldState;
     public int FixWidth => mFixWidth;
@@ -52,6 +56,7 @@ public sealed class Gameloop : Component
             return;
         }
         sInstance = this;
+        mServices = GameRoot.Current.Services;
         if (GameLogFile.Path is null) GameLogFile.Open(PlatformUtils.SAVE_PATH);
         TableDataManager.Reset();
         GameResetManager.ClearData();
@@ -67,7 +72,7 @@ public sealed class Gameloop : Component
         mParam = _param;
         mOldState = mState;
         mState = _nextState;
-        mNextGameState = GameState.GetMachine(_nextState);
+        mNextGameState = GameState.GetMachine(_nextState, mServices);
         return mNextGameState;
     }
 
@@ -142,19 +147,19 @@ public sealed class Gameloop : Component
             TraceCall(mGameState, "OnApplicationPause", paused ? "True" : "False");
             mGameState.OnApplicationPause(paused);
         }
-        GameFlow.AccountPauseOrQuit?.Invoke(paused);
+        mServices.Account.PauseOrQuit(paused);
     }
 
     protected override void OnApplicationQuit()
     {
         if (sInstance != this) return;
-        GameFlow.AccountPauseOrQuit?.Invoke(true);
+        mServices.Account.PauseOrQuit(true);
     }
 
     protected override void OnDestroy()
     {
         if (sInstance != this) return;
-        GameFlow.ClearScreens?.Invoke();
+        mServices.Screens.ClearScreens();
         ResourceLibrary.instance.Clear();
         sInstance = null;
     }

@@ -17,15 +17,15 @@ public sealed class StateInit : GameState
         BootStep.Run(static () => GameSetting.instance.Init());
         BootStep.Run(static () => ResourceLibrary.instance.Clear());
         BootStep.Run(static () => TableDataManager.instance.Init());
-        BootStep.Run(GameFlow.LoadPlayer);
+        BootStep.Run(Services.Account.LoadPlayer);
         BootStep.Run(static () => LoadTexts((TextManager.LANGUAGE)GameSetting.instance.GetCurLanguage()));
         GameTime.timeScale = 1f;
         GameTime.gameSpeed = 1f;
         Application.targetFrameRate = Constants.Frame_Limitation;
         Screen.sleepTimeout = Screen.NeverSleep;
-        BootStep.Run(GameFlow.OpenSplash);
-        if (GameSetting.instance.option.enableAds) BootStep.Run(GameFlow.RequestInterstitialAd);
-        BootStep.Run(GameFlow.RequestRewardAds);
+        BootStep.Run(Services.Navigation.OpenSplash);
+        if (GameSetting.instance.option.enableAds) BootStep.Run(Services.Ads.RequestInterstitialAd);
+        BootStep.Run(Services.Ads.RequestRewardAds);
     }
 
     /// <summary>The boot's texts: the chosen language, or English when its file cannot be read.</summary>
@@ -42,7 +42,7 @@ public sealed class StateInit : GameState
 
     public override void Update() { }
 
-    public override void Exit(string? _nextState) => GameFlow.CloseAllScreens?.Invoke();
+    public override void Exit(string? _nextState) => Services.Screens.CloseAllScreens();
 }
 
 /// <summary>Main menu and menu scene; the first-day guide on the first run.</summary>
@@ -52,22 +52,23 @@ public sealed class StatePlay : GameState
 
     public override void Enter(string? _lastState, string? _param)
     {
-        object? menu = GameFlow.OpenMainMenu?.Invoke();
-        GameFlow.Battle?.ShowMenuScene(true);
-        GameFlow.PlayMusicById?.Invoke(MENU_MUSIC_ID, true, -1f);
-        if (GameFlow.IsGuideFinish?.Invoke() ?? true) return;
-        if ((GameFlow.HighestDay?.Invoke() ?? 0) != 1) return;
-        if (menu is not null) GameFlow.HideScreen?.Invoke(menu);
-        GameFlow.OpenGuide?.Invoke();
-        GameFlow.Battle?.StartRain();
+        var game = Services;
+        object? menu = game.Navigation.OpenMainMenu();
+        game.Battle.ShowMenuScene(true);
+        game.Music.PlayMusicById(MENU_MUSIC_ID, true, -1f);
+        if (game.Account.IsGuideFinish) return;
+        if (game.Account.HighestDay != 1) return;
+        if (menu is not null) game.Screens.HideScreen(menu);
+        game.Navigation.OpenGuide();
+        game.Battle.StartRain();
     }
 
-    public override void Update() => OfflineIncome.PayOut();
+    public override void Update() => OfflineIncome.PayOut(Services);
 
     public override void Exit(string? _nextState)
     {
-        GameFlow.CloseAllScreens?.Invoke();
-        GameFlow.Battle?.ShowMenuScene(false);
+        Services.Screens.CloseAllScreens();
+        Services.Battle.ShowMenuScene(false);
     }
 }
 
@@ -77,37 +78,36 @@ public sealed class StateBattle : GameState
     public override void Enter(string? _lastState, string? _param)
     {
         GameTime.timeScale = 1f;
-        object? page = GameFlow.OpenBattlePage?.Invoke();
-        var battle = GameFlow.Battle;
-        if (battle is null) return;
+        object? page = Services.Navigation.OpenBattlePage();
+        var battle = Services.Battle;
         battle.ShowBattleScene(true);
         battle.OnStart(page);
     }
 
     public override void Update()
     {
-        GameFlow.Battle?.OnUpdate();
-        if (OfflineIncome.Pending())
+        Services.Battle.OnUpdate();
+        if (OfflineIncome.Pending(Services))
         {
             PauseGame();
-            OfflineIncome.PayOut();
+            OfflineIncome.PayOut(Services);
         }
     }
 
     /// <summary>Opens the pause menu unless the battle is already paused, over or won.</summary>
     public void PauseGame()
     {
-        var battle = GameFlow.Battle;
-        if (battle is null || battle.isPause || battle.IsGameOver || battle.IsWaveEnd) return;
-        GameFlow.PressBattlePause?.Invoke();
+        var battle = Services.Battle;
+        if (battle.isPause || battle.IsGameOver || battle.IsWaveEnd) return;
+        Services.Navigation.PressBattlePause();
     }
 
     public override void OnApplicationPause(bool _pause) => PauseGame();
 
     public override void Exit(string? _nextState)
     {
-        GameFlow.CloseAllScreens?.Invoke();
-        GameFlow.Battle?.ShowBattleScene(false);
+        Services.Screens.CloseAllScreens();
+        Services.Battle.ShowBattleScene(false);
         GameTime.timeScale = 1f;
         ResourceUnload.instance?.ReleaseUnusedResource();
     }
@@ -126,15 +126,14 @@ public sealed class StateMap : GameState
 {
     public override void Enter(string? _lastState, string? _param) { }
     public override void Update() { }
-    public override void Exit(string? _nextState) => GameFlow.CloseAllScreens?.Invoke();
+    public override void Exit(string? _nextState) => Services.Screens.CloseAllScreens();
 }
 
 /// <summary>Runs one boot step; an exception goes to the engine's error log (the tagged log may be off by then).</summary>
 internal static class BootStep
 {
-    public static void Run(Action? step)
+    public static void Run(Action step)
     {
-        if (step is null) return;
         try { step(); }
         catch (Exception e) { EngineLog.Exception(e, "StateInit"); }
     }
@@ -143,13 +142,13 @@ internal static class BootStep
 /// <summary>The offline-income step shared by the menu and the battle states.</summary>
 internal static class OfflineIncome
 {
-    public static bool Pending() => (GameFlow.GetOfflineGain?.Invoke() ?? 0) >= 1;
+    public static bool Pending(GameServices game) => game.Account.GetOfflineGain() >= 1;
 
     /// <summary>Opens the popup with the pending income (when it opens) and clears the income either way.</summary>
-    public static void PayOut()
+    public static void PayOut(GameServices game)
     {
-        if (!Pending()) return;
-        GameFlow.OpenOfflinePopup?.Invoke(GameFlow.GetOfflineGain!.Invoke());
-        GameFlow.ClearOfflineGain?.Invoke();
+        if (!Pending(game)) return;
+        game.Navigation.OpenOfflinePopup(game.Account.GetOfflineGain());
+        game.Account.ClearOfflineGain();
     }
 }

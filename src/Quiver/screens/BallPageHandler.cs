@@ -10,6 +10,7 @@ namespace Quiver;
 /// loads a showcase of its own and destroys it on the way back.
 /// </summary>
 [TemplateComponent]
+[ScreenTemplate("ui/Ball_Page")]
 public sealed partial class BallPageHandler : UIWidgetHandler
 {
     public static int sDinosaurId = ArrowAttributes.DINOSAUR_ID;

@@ -4,6 +4,7 @@ namespace Quiver;
 
 /// <summary>Coins for a reward video: the day's amount (or "iAddMoreCoin") per video, as often as one is ready.</summary>
 [TemplateComponent]
+[ScreenTemplate("ui/Coin_Page")]
 public sealed class CoinPageHandler : UIWidgetHandler
 {
     public const float CHECK_INTERVAL = 2f;

@@ -4,6 +4,7 @@ namespace Quiver;
 
 /// <summary>The first-run story: two typed texts, each for 10 seconds or until clicked, then the menu's guide form.</summary>
 [TemplateComponent]
+[ScreenTemplate("ui/Guide_Page")]
 public sealed class GuidePageHandler : UIWidgetHandler
 {
     public const float STEP_TIME = 10f;

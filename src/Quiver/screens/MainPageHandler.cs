@@ -9,6 +9,7 @@ namespace Quiver;
 /// screen, the showcase of the current arrow and its tips. In the guide form only play works.
 /// </summary>
 [TemplateComponent]
+[ScreenTemplate("ui/Main_Page")]
 public sealed partial class MainPageHandler : UIWidgetHandler
 {
     public const int GUIDE_TWEEN_GROUP = 8;

@@ -2,11 +2,17 @@ using Quiver.Platform;
 
 namespace Quiver;
 
-/// <summary>Sits on the game scene: links the screens into the game flow when the scene comes up.</summary>
+/// <summary>Sits on the game scene: gives the game its screen navigation when the scene comes up.</summary>
 [TemplateComponent]
 public sealed class ScreenBoot : Component
 {
-    protected override void Awake() => Install();
+    private GameServices? mGame;
+
+    protected override void Awake()
+    {
+        mGame = GameRoot.Current.Services;
+        Install(mGame);
+    }
 
     protected override void Update()
     {
@@ -15,44 +21,33 @@ public sealed class ScreenBoot : Component
 
     protected override void OnDestroy()
     {
-        if (GameFlow.OpenSplash == sOpenSplash) Uninstall();
+        mGame?.Release(Navigation.Instance);
     }
 
-    private static readonly Action sOpenSplash = static () => MenuManager.Instance.CreateMenu<SplashHandler>(false);
+    /// <summary>Gives <paramref name="game"/> the screens' navigation.</summary>
+    public static void Install(GameServices game) => game.Navigation = Navigation.Instance;
 
-    /// <summary>The hooks the screens own.</summary>
-    public static void Install()
+    /// <summary>The screens the states open, over the screen manager.</summary>
+    private sealed class Navigation : IScreenNavigation
     {
-        GameFlow.OpenSplash = sOpenSplash;
-        GameFlow.OpenMainMenu = static () => MenuManager.Instance.CreateMenu<MainPageHandler>(false);
-        GameFlow.OpenGuide = static () => MenuManager.Instance.CreateMenu<GuidePageHandler>(false);
-        GameFlow.OpenBattlePage = static () => MenuManager.Instance.CreateMenu<BattlePageHandler>(false);
-        GameFlow.OpenOfflinePopup = OpenOfflinePopup;
-        GameFlow.PressBattlePause = static () => MenuManager.Instance.FindMenu<BattlePageHandler>()?.btnPause_on_click(null);
-        AccountManager.ShowCompensateBox = ShowCompensateBox;
-        GameSetting.InterfaceSoundVolumeSink = static v => UITools.soundVolume = v;
-    }
+        public static readonly Navigation Instance = new();
 
-    private static void Uninstall()
-    {
-        GameFlow.OpenSplash = null;
-        GameFlow.OpenMainMenu = null;
-        GameFlow.OpenGuide = null;
-        GameFlow.OpenBattlePage = null;
-        GameFlow.OpenOfflinePopup = null;
-        GameFlow.PressBattlePause = null;
-        AccountManager.ShowCompensateBox = null;
-        GameSetting.InterfaceSoundVolumeSink = null;
-    }
+        public void OpenSplash() => MenuManager.Instance.CreateMenu<SplashHandler>(false);
+        public object? OpenMainMenu() => MenuManager.Instance.CreateMenu<MainPageHandler>(false);
+        public void OpenGuide() => MenuManager.Instance.CreateMenu<GuidePageHandler>(false);
+        public object? OpenBattlePage() => MenuManager.Instance.CreateMenu<BattlePageHandler>(false);
+        public void PressBattlePause() => MenuManager.Instance.FindMenu<BattlePageHandler>()?.btnPause_on_click(null);
+        public void SetInterfaceSoundVolume(float volume) => UITools.soundVolume = volume;
 
-    private static bool OpenOfflinePopup(long gain)
-    {
-        var popup = MenuManager.Instance.CreateMenu<OfflineWidgetHandler>(true);
-        if (popup is null) return false;
-        popup.SetOfflineGain(Saturating.ToInt(gain));
-        return true;
-    }
+        public bool OpenOfflinePopup(long gain)
+        {
+            var popup = MenuManager.Instance.CreateMenu<OfflineWidgetHandler>(true);
+            if (popup is null) return false;
+            popup.SetOfflineGain(Saturating.ToInt(gain));
+            return true;
+        }
 
-    private static void ShowCompensateBox(string title, string content) =>
-        MenuManager.Instance.ShowMessageBox(title, content, static _ => MenuManager.Instance.FindMenu<MainPageHandler>()?.BackFromOther());
+        public void ShowCompensateBox(string title, string content) =>
+            MenuManager.Instance.ShowMessageBox(title, content, static _ => MenuManager.Instance.FindMenu<MainPageHandler>()?.BackFromOther());
+    }
 }

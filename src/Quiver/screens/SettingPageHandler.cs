@@ -4,14 +4,15 @@ namespace Quiver;
 
 /// <summary>Music, sound and vibration switches; the options are written when the page goes back.</summary>
 [TemplateComponent]
+[ScreenTemplate("ui/Setting_Page")]
 public sealed class SettingPageHandler : UIWidgetHandler
 {
     public GameObject? btnBack;
     public UIGrid? gridSettings;
     public GameObject? btnMusicOn, btnMusicOff, btnSoundOn, btnSoundOff, btnVibrateOn, btnVibrateOff;
 
-    /// <summary>Vibrates the device once; the desktop has nothing to vibrate.</summary>
-    public static Action? Vibrate;
+    /// <summary>Vibrates the device once through the game's vibration (the desktop has none: <see cref="NoVibration"/>).</summary>
+    public static void Vibrate() => GameRoot.Current.Services.Vibration.Vibrate();
 
     private static GameSetting.OptionData Option => GameSetting.instance.option;
 
@@ -83,7 +84,7 @@ public sealed class SettingPageHandler : UIWidgetHandler
     {
         Switch(btnVibrateOn, btnVibrateOff, true);
         Option.enableVibrate = true;
-        Vibrate?.Invoke();
+        Vibrate();
     }
 
     public void btnBack_on_click(GameObject? go)

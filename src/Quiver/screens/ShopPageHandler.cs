@@ -8,6 +8,7 @@ namespace Quiver;
 /// the page.
 /// </summary>
 [TemplateComponent]
+[ScreenTemplate("ui/Shop_Page")]
 public sealed class ShopPageHandler : UIWidgetHandler
 {
     public GameObject? btnBack;

@@ -9,7 +9,7 @@ namespace Quiver;
 /// thread; the callback is only queued there and runs from this component's update on the main thread.
 /// </summary>
 [TemplateComponent]
-public sealed class AdsManager : Component
+public sealed class AdsManager : Component, IAdRequests
 {
     /// <summary>What a reward video is watched for.</summary>
     public enum RewardAdsType { eDefault = 0, eOfflineReward = 1, eAddLife = 2, eWinExtra = 3, eUnlockBall = 4 }
@@ -38,10 +38,12 @@ public sealed class AdsManager : Component
     /// <summary>Rewards waiting for the next update.</summary>
     public int pendingRewards => callbackQueue.Count;
 
+    private GameServices? mGame;
+
     protected override void Awake()
     {
-        GameFlow.RequestInterstitialAd = RequestInterstitialAd;
-        GameFlow.RequestRewardAds = RequestDefaultRewardAds;
+        mGame = GameRoot.Current.Services;
+        mGame.Ads = this;
     }
 
     protected override void Start()
@@ -83,11 +85,10 @@ public sealed class AdsManager : Component
         callbackQueue.Clear();
         mSkipped = mShowingReward = 0;
         foreach (var channel in mAdChannels) (channel as IDisposable)?.Dispose();
-        if (GameFlow.RequestInterstitialAd == RequestInterstitialAd) GameFlow.RequestInterstitialAd = null;
-        if (GameFlow.RequestRewardAds == RequestDefaultRewardAds) GameFlow.RequestRewardAds = null;
+        mGame?.Release(this);
     }
 
-    private void RequestDefaultRewardAds() => RequestRewardAds(RewardAdsType.eDefault);
+    void IAdRequests.RequestRewardAds() => RequestRewardAds(RewardAdsType.eDefault);
 
     public void RequestRewardAds(RewardAdsType _type)
     {

@@ -11,221 +11,56 @@ public sealed partial class MenuManager
     public const string LOADING_CIRCLE = "ui/Waiting";
     public const string SCENE_MASK = "Mask Root/MASK";
 
-    private GameObject? mMessagebox;
-    private MessageBox.Result mMessageboxResult;
-    private MessageBox.OnReceiveMessageBoxResult? mFunctionCallback;
-    private GameObject? mLoadingCircle;
-    private bool mLocked;
-    private GameObject? mMask;
-    private GameObject? mTopestMask;
-    private int mTopestMaskActived;
-    // the box plays its closing tween; a second close then would raise the topmost mask again and lower it once
-    private bool mBoxClosing;
+    private readonly MenuManagerOverlays mOverlays;
 
     /// <summary>How the box closed last; kept by <see cref="Clear"/>.</summary>
-    public MessageBox.Result lastMessageBoxResult => mMessageboxResult;
+    public MessageBox.Result lastMessageBoxResult => mOverlays.lastMessageBoxResult;
 
-    public int topestMaskCount => mTopestMaskActived;
+    public int topestMaskCount => mOverlays.topestMaskCount;
 
     // --- message box -----------------------------------------------------------------------------
 
     /// <summary>The short form: an empty (not missing) left caption is refused with "Invalid format!".</summary>
     public void ShowMessageBox(string? _title, string? _content, MessageBox.OnReceiveMessageBoxResult? _callback,
-        string? _leftButton = null, string? _rightButton = null)
-    {
-        if (_leftButton is { Length: 0 })
-        {
-            DebugUtils.Log("Invalid format!");
-            return;
-        }
-        ShowMessageBox(_title, _content, MessageBox.Style.OnlyOK, _callback, false, null, null);
-    }
+        string? _leftButton = null, string? _rightButton = null) =>
+        mOverlays.ShowMessageBox(_title, _content, _callback, _leftButton, _rightButton);
 
     /// <summary>Shows the one box; style, back button and captions are the template's whatever is passed.</summary>
     public void ShowMessageBox(string? _title, string? _content, MessageBox.Style _style, MessageBox.OnReceiveMessageBoxResult? _callback,
-        bool _showBackButton, string? _leftButton, string? _rightButton)
-    {
-        if (!EngineObject.Exists(mMessagebox))
-        {
-            var parent = UITopRoot;
-            var template = ResourceLibrary.instance.LoadAsset<Template>(MESSAGE_BOX);
-            if (template is null || parent is null) return;
-            mMessagebox = UIHelper.AddChild(parent, template);
-        }
-        var box = mMessagebox!;
-        if (ScreenFade.IsFadeOut?.Invoke() == true) ScreenFade.FadeInByTime?.Invoke(0.1f);
+        bool _showBackButton, string? _leftButton, string? _rightButton) =>
+        mOverlays.ShowMessageBox(_title, _content, _style, _callback, _showBackButton, _leftButton, _rightButton);
 
-        var container = box.transform.Find("Container");
-        var mask = box.transform.Find("mask");
-        if (mask is not null) UIHelper.SetOnClick(mask.gameObject, MessageBoxOnCancel);
-        if (container is not null)
-        {
-            UIHelper.SetText(container.Find("content"), _content);
-            UIHelper.SetText(container.Find("title"), _title);
-        }
-        mFunctionCallback = _callback;
-        box.SetActive(true);
-        container?.GetComponent<TweenScale>()?.PlayForward(true);
-        UIHelper.BringPanelToFront(box);
-    }
-
-    public void MessageBoxOnConfirm(GameObject? go) => CloseBox(MessageBox.Result.OK);
-    public void MessageBoxOnCancel(GameObject? go) => CloseBox(MessageBox.Result.Cancel);
-    public void MessageBoxOnBack(GameObject? go) => CloseBox(MessageBox.Result.Back);
-
-    private void CloseBox(MessageBox.Result result)
-    {
-        if (mBoxClosing) return;
-        mMessageboxResult = result;
-        var box = mMessagebox;
-        if (!EngineObject.Exists(box)) return;
-        var play = UIHelper.PlayTweenOf(box!);
-        // a play-tween that plays none of the game's tweens would never report its end
-        if (play is null || !UIHelper.PlaysAnyTween(play))
-        {
-            FinishBox();
-            return;
-        }
-        mBoxClosing = true;
-        ShowTopestMask(true);
-        UIHelper.AddFinished(play, AfterCloseTween);
-        UIHelper.PlayForward(play);
-    }
-
-    private void AfterCloseTween()
-    {
-        if (!mBoxClosing) return;
-        mBoxClosing = false;
-        ShowTopestMask(false);
-        FinishBox();
-    }
-
-    private void FinishBox()
-    {
-        UIHelper.SetActive(mMessagebox, false);
-        var cb = mFunctionCallback;
-        if (cb is null) return;
-        mFunctionCallback = null;
-        cb(mMessageboxResult);
-    }
+    public void MessageBoxOnConfirm(GameObject? go) => mOverlays.CloseBox(MessageBox.Result.OK);
+    public void MessageBoxOnCancel(GameObject? go) => mOverlays.CloseBox(MessageBox.Result.Cancel);
+    public void MessageBoxOnBack(GameObject? go) => mOverlays.CloseBox(MessageBox.Result.Back);
 
     /// <summary>Hides the box at once and forgets its callback without calling it.</summary>
-    public void CloseMessageBox()
-    {
-        if (mBoxClosing)
-        {
-            mBoxClosing = false;
-            ShowTopestMask(false);
-        }
-        UIHelper.SetActive(mMessagebox, false);
-        mFunctionCallback = null;
-    }
+    public void CloseMessageBox() => mOverlays.CloseMessageBox();
 
-    public bool IsShowingMessageBox() => EngineObject.Exists(mMessagebox) && mMessagebox!.activeInHierarchy;
+    public bool IsShowingMessageBox() => mOverlays.IsShowingMessageBox();
 
     public void ShowMessageCloseGame() { }
 
     public void QuiteGame(int _resultCode) { }
 
-    // --- topmost mask ----------------------------------------------------------------------------
+    // --- masks, popups, loading circle and lock --------------------------------------------------
 
     /// <summary>Counted: the mask shows while more shows than hides were asked for.</summary>
-    public void ShowTopestMask(bool bShow)
-    {
-        if (bShow)
-        {
-            mTopestMaskActived++;
-            if (EngineObject.Exists(mTopestMask))
-            {
-                mTopestMask!.SetActive(true);
-                return;
-            }
-            var template = ResourceLibrary.instance.LoadAsset<Template>(TOPEST_MASK);
-            var parent = UITopestRoot;
-            if (template is null || parent is null) return;
-            mTopestMask = UIHelper.AddChild(parent, template);
-            UIHelper.BringPanelToFront(mTopestMask);
-            return;
-        }
-        mTopestMaskActived--;
-        if (mTopestMaskActived < 0) mTopestMaskActived = 0;
-        if (mTopestMaskActived == 0) UIHelper.SetActive(mTopestMask, false);
-    }
+    public void ShowTopestMask(bool bShow) => mOverlays.ShowTopestMask(bShow);
 
-    // --- popups ----------------------------------------------------------------------------------
-
-    public void ShowMessagePopup(string? text) => ShowMessagePopup(text, Vector3.Zero);
+    public void ShowMessagePopup(string? text) => mOverlays.ShowMessagePopup(text, Vector3.Zero);
 
     /// <summary>A new toast at <paramref name="position"/> (world), above every open panel, that destroys itself when its longest tween ends.</summary>
-    public void ShowMessagePopup(string? text, Vector3 position)
-    {
-        var template = ResourceLibrary.instance.LoadAsset<Template>(MESSAGE_POPUP);
-        var parent = UITopRoot;
-        if (template is null || parent is null) return;
-        var popup = UIHelper.AddChild(parent, template);
-        UIHelper.BringPanelToFront(popup); // above the screens open on the top root
-        UIHelper.SetText(popup.transform.Find("content"), text);
-        popup.transform.position = position;
-        UITweener.PlayAllTweenerAutomaticDestory(popup, null);
-    }
+    public void ShowMessagePopup(string? text, Vector3 position) => mOverlays.ShowMessagePopup(text, position);
 
-    // --- loading circle and lock -----------------------------------------------------------------
+    internal void ShowLoadingCircle(bool bShow) => mOverlays.ShowLoadingCircle(bShow);
 
-    internal void ShowLoadingCircle(bool bShow)
-    {
-        if (!bShow)
-        {
-            UIHelper.SetActive(mLoadingCircle, false);
-            mLocked = false;
-            return;
-        }
-        if (EngineObject.Exists(mLoadingCircle))
-        {
-            mLoadingCircle!.SetActive(true);
-        }
-        else
-        {
-            var template = ResourceLibrary.instance.LoadAsset<Template>(LOADING_CIRCLE);
-            if (template is null) return;
-            var parent = UITopestRoot;
-            if (parent is not null)
-            {
-                mLoadingCircle = UIHelper.AddChild(parent, template);
-                UIHelper.BringPanelToFront(mLoadingCircle);
-            }
-        }
-        mLocked = true;
-    }
+    public bool IsLocked() => mOverlays.IsLocked();
 
-    public bool IsLocked() => mLocked;
+    public void LockScreen() => mOverlays.LockScreen();
 
-    public void LockScreen()
-    {
-        if (!mLocked) ShowLoadingCircle(true);
-    }
-
-    public void UnlockScreen()
-    {
-        if (mLocked) ShowLoadingCircle(false);
-    }
-
-    // --- scene mask ------------------------------------------------------------------------------
+    public void UnlockScreen() => mOverlays.UnlockScreen();
 
     /// <summary>Shows or hides "Mask Root/MASK", remembered once found active.</summary>
-    public void ShowMask(bool _show)
-    {
-        if (!EngineObject.Exists(mMask)) mMask = FindScenePath(SCENE_MASK);
-        if (mMask is not null) mMask.SetActive(_show);
-    }
-
-    /// <summary>An active object by path, from a scene root or from the first object of that name.</summary>
-    private static GameObject? FindScenePath(string path)
-    {
-        var hit = GameObject.Find(path);
-        if (hit is not null) return hit;
-        int slash = path.IndexOf('/');
-        var first = GameObject.Find(path[..slash]);
-        var t = first?.transform.Find(path[(slash + 1)..]);
-        return t is not null && t.gameObject.activeInHierarchy ? t.gameObject : null;
-    }
+    public void ShowMask(bool _show) => mOverlays.ShowMask(_show);
 }

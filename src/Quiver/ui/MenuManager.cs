@@ -25,7 +25,7 @@ public sealed partial class MenuManager
 
     public static MenuManager Instance => sInstance ??= new MenuManager();
 
-    private MenuManager() { }
+    private MenuManager() => mOverlays = new MenuManagerOverlays(this);
 
     public Transform? UIRoot => Root(ref _transform, UI_ROOT);
     public Transform? UITopRoot => Root(ref _topTransform, UI_TOP_ROOT);
@@ -41,20 +41,8 @@ public sealed partial class MenuManager
         return cache;
     }
 
-    /// <summary>The template path of a screen class, or null for a class without one.</summary>
-    public static string? TemplatePathOf(string className) => className switch
-    {
-        "MainPageHandler" => "ui/Main_Page",
-        "BattlePageHandler" => "ui/Battle_Page",
-        "ShopPageHandler" => "ui/Shop_Page",
-        "SettingPageHandler" => "ui/Setting_Page",
-        "BallPageHandler" => "ui/Ball_Page",
-        "CoinPageHandler" => "ui/Coin_Page",
-        "SplashHandler" => "ui/splash widget",
-        "OfflineWidgetHandler" => "ui/Offline_Page",
-        "GuidePageHandler" => "ui/Guide_Page",
-        _ => null,
-    };
+    /// <summary>The template path of a screen class (its <see cref="ScreenTemplateAttribute"/>), or null for a class without one.</summary>
+    public static string? TemplatePathOf(string className) => ScreenTemplateAttribute.PathOf(className);
 
     // --- creation --------------------------------------------------------------------------------
 
@@ -62,7 +50,7 @@ public sealed partial class MenuManager
     {
         string key = typeof(T).Name;
         if (Reopen(key) is { } open) return open as T;
-        string? path = TemplatePathOf(key);
+        string? path = ScreenTemplateAttribute.PathOf(typeof(T));
         return path is null ? null : Make(typeof(T), key, path, bTop ? UITopRoot ?? UIRoot : UIRoot) as T;
     }
 
@@ -81,7 +69,7 @@ public sealed partial class MenuManager
     {
         if (Reopen(_key) is { } open) return open;
         var type = ScreenClass(_key);
-        string? path = type is null ? null : TemplatePathOf(_key);
+        string? path = type is null ? null : ScreenTemplateAttribute.PathOf(type);
         return path is null ? null : Make(typeof(UIWidgetHandler), _key, path, parent);
     }
 
@@ -170,14 +158,7 @@ public sealed partial class MenuManager
     public void Clear()
     {
         _dicWidgets.Clear();
-        mMessagebox = null;
-        mFunctionCallback = null;
-        mLoadingCircle = null;
-        mLocked = false;
-        mMask = null;
-        mTopestMask = null;
-        mTopestMaskActived = 0;
-        mBoxClosing = false;
+        mOverlays.Clear();
         _transform = _topTransform = _topestTransform = _transform3D = _topTransform3D = null;
     }
 }

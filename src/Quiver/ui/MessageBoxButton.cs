@@ -4,11 +4,11 @@ namespace Quiver;
 
 /// <summary>A button of the message box template: a click closes the box with <see cref="result"/>.</summary>
 [TemplateComponent]
-public sealed class MessageBoxButton : Component
+public sealed class MessageBoxButton : Component, IUIClickHandler
 {
     public MessageBox.Result result = MessageBox.Result.OK;
 
-    private void OnClick()
+    void IUIClickHandler.OnClick()
     {
         var m = MenuManager.Instance;
         switch (result)

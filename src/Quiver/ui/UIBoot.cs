@@ -3,8 +3,8 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>
-/// Sits on "UI Root": when the UI roots come up it links the screen manager into the game flow and the
-/// event camera into the loop's pointer routing.
+/// Sits on "UI Root": when the UI roots come up it gives the game the screen stack and the fade, and the
+/// loop's pointer routing the event camera.
 /// </summary>
 [TemplateComponent]
 public sealed class UIBoot : Component
@@ -20,26 +20,34 @@ public sealed class UIBoot : Component
         if (Gameloop.widgets == UICameraPointer.Instance) Gameloop.widgets = null;
     }
 
-    /// <summary>The hooks the screen manager owns.</summary>
+    /// <summary>The services the screen manager and the fade give the current game.</summary>
     public static void Install()
     {
-        GameFlow.ClearScreens = static () => MenuManager.Instance.Clear();
-        GameFlow.CloseAllScreens = static () => MenuManager.Instance.CloseAllMenu();
-        GameFlow.HideScreen = HideScreen;
-        XFadeInOut.InstallHooks();
+        var game = GameRoot.Current.Services;
+        game.Screens = MenuScreens.Instance;
+        game.Fade = XFadeInOut.Service;
     }
 
-    /// <summary>Hides a screen returned by an open hook: its handler or its scene object.</summary>
-    private static void HideScreen(object screen)
+    /// <summary>The screen manager's stack as the loop and the states use it.</summary>
+    private sealed class MenuScreens : IScreenStack
     {
-        switch (screen)
+        public static readonly MenuScreens Instance = new();
+
+        public void ClearScreens() => MenuManager.Instance.Clear();
+        public void CloseAllScreens() => MenuManager.Instance.CloseAllMenu();
+
+        /// <summary>Hides a screen a navigation call returned: its handler or its scene object.</summary>
+        public void HideScreen(object screen)
         {
-            case UIWidgetHandler h when Exists(h):
-                h.OnShow(false);
-                break;
-            case GameObject go:
-                UIHelper.SetActive(go, false);
-                break;
+            switch (screen)
+            {
+                case UIWidgetHandler h when Exists(h):
+                    h.OnShow(false);
+                    break;
+                case GameObject go:
+                    UIHelper.SetActive(go, false);
+                    break;
+            }
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quiver.Platform;
 
 namespace Quiver;
@@ -50,7 +49,9 @@ public abstract partial class UITweener
             if (onFinished is not null)
             {
                 var temp = mTemp = onFinished;
-                onFinished = new List<EventDelegate>();
+                // the list a previous finish emptied takes the callbacks added during this one: no list is made per finish
+                onFinished = mSpare ?? new List<EventDelegate>();
+                mSpare = null;
                 // by position: a callback that clears the running list ends the run
                 for (int i = 0; i < temp.Count; i++) temp[i].Execute();
                 for (int i = 0; i < temp.Count; i++)
@@ -59,31 +60,18 @@ public abstract partial class UITweener
                     if (!d.oneShot && !onFinished.Contains(d)) onFinished.Add(d);
                 }
                 mTemp = null;
+                if (temp != onFinished)
+                {
+                    temp.Clear();
+                    mSpare = temp;
+                }
             }
             if (eventReceiver is not null && Exists(eventReceiver) && !string.IsNullOrEmpty(callWhenFinished))
-                SendFinishMessage(eventReceiver, callWhenFinished, this);
+                TweenFinishMessage.Send(eventReceiver, callWhenFinished, this);
         }
         finally
         {
             current = before;
-        }
-    }
-
-    /// <summary>Calls the method named <paramref name="message"/> on each component of <paramref name="receiver"/> that has one.</summary>
-    internal static void SendFinishMessage(GameObject receiver, string message, UITweener tween)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var c in receiver.GetComponents<Component>())
-        {
-            for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                var m = t.GetMethod(message, flags | BindingFlags.DeclaredOnly, null, new[] { typeof(UITweener) }, null)
-                    ?? t.GetMethod(message, flags | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-                if (m is null) continue;
-                try { m.Invoke(c, m.GetParameters().Length == 1 ? new object[] { tween } : null); }
-                catch (TargetInvocationException e) { EngineLog.Exception(e.InnerException ?? e, c); }
-                break;
-            }
         }
     }
 }

@@ -44,6 +44,7 @@ public abstract partial class UITweener : Component, IUITween
     private float mAmountPerDelta = 1000f;
     private float mFactor;
     private List<EventDelegate>? mTemp;
+    private List<EventDelegate>? mSpare;
 
     /// <summary>The identity curve: (0, 0) leaving with slope 1, (1, 1) arriving with slope 1.</summary>
     public static AnimationCurve DefaultCurve() => new(new Keyframe(0f, 0f, 0f, 1f), new Keyframe(1f, 1f, 1f, 0f));
@@ -161,6 +162,27 @@ public abstract partial class UITweener : Component, IUITween
         else mAmountPerDelta = MathF.Abs(amountPerDelta);
         enabled = true;
     }
+
+    /// <summary>Shapes <paramref name="factor"/> (clamped to 0..1) and applies it.</summary>
+    public void Sample(float factor, bool isFinished)
+    {
+        float v = Shape(method, steeperCurves, Math.Clamp(factor, 0f, 1f));
+        if (animationCurve is not null) v = animationCurve.Evaluate(v);
+        OnUpdate(v, isFinished);
+    }
+
+    /// <summary>The easing of <paramref name="m"/> at <paramref name="v"/> in 0..1; the steeper forms of the sine easings are quadratic.</summary>
+    public static float Shape(Method m, bool steeper, float v) => m switch
+    {
+        Method.EaseIn => steeper ? Easing.InQuad(v) : Easing.InSine(v),
+        Method.EaseOut => steeper ? Easing.OutQuad(v) : Easing.OutSine(v),
+        Method.EaseInOut => steeper ? Easing.InOutQuad(v) : Easing.InOutSineWave(v),
+        Method.BounceIn => Easing.Bounce(v),
+        Method.BounceOut => Easing.BounceOut(v),
+        _ => v,
+    };
+
+    public static float Bounce(float v) => Easing.Bounce(v);
 
     /// <summary>Applies the shaped factor to the tweened property.</summary>
     protected abstract void OnUpdate(float factor, bool isFinished);

@@ -33,18 +33,21 @@ public sealed class XFadeInOut : Component
 
     private static XFadeInOut? Live => sInstance is not null && Exists(sInstance) ? sInstance : null;
 
-    /// <summary>Links the game flow's and the message box's fade hooks to this fade.</summary>
-    public static void InstallHooks()
+    /// <summary>This fade as the state switches and the message box use it.</summary>
+    public static readonly IScreenFade Service = new FadeService();
+
+    private sealed class FadeService : IScreenFade
     {
         // a refused fade-out (a message box showing, fades off) would drop its callback: a faded state switch
         // waiting on it would never happen, so it runs at once instead
-        GameFlow.FadeOut = static onBlack =>
+        public void FadeOut(Action onBlack)
         {
-            if (!FadeOut(onBlack)) onBlack();
-        };
-        GameFlow.FadeIn = static () => FadeIn(null);
-        ScreenFade.IsFadeOut = IsFadeOut;
-        ScreenFade.FadeInByTime = static t => FadeInByTime(t, null);
+            if (!XFadeInOut.FadeOut(onBlack)) onBlack();
+        }
+
+        public void FadeIn() => XFadeInOut.FadeIn(null);
+        public bool IsFadeOut => XFadeInOut.IsFadeOut();
+        public void FadeInByTime(float seconds) => XFadeInOut.FadeInByTime(seconds, null);
     }
 
     /// <summary>Fades to black over <see cref="FADEOUT_TIME"/>; false when the fade was refused.</summary>

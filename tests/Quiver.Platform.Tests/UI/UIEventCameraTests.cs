@@ -190,6 +190,55 @@ public sealed class UIEventCameraTests
         Assert.Equal(new[] { "Button hover", "Button press", "Button release", "Button unhover" }, log);
     }
 
+    /// <summary>Logs the events of the interfaces it implements, and has a same-named method of one it does not.</summary>
+    private sealed class Receiver : Component, IUIClickHandler, IUIDoubleClickHandler, IUIDropHandler, IUIScrollHandler, IUIDragHandler
+    {
+        public readonly List<string> Log = new();
+        public bool Throw;
+        void IUIClickHandler.OnClick()
+        {
+            Log.Add("click");
+            if (Throw) throw new InvalidOperationException("handler fault");
+        }
+        void IUIDoubleClickHandler.OnDoubleClick() => Log.Add("double click");
+        void IUIDropHandler.OnDrop(GameObject? dragged) => Log.Add("drop " + dragged?.name);
+        void IUIScrollHandler.OnScroll(float delta) => Log.Add("scroll " + delta);
+        void IUIDragHandler.OnDrag(Vector2 delta) => Log.Add("drag");
+        public void OnPress(bool down) => Log.Add("press by name");
+    }
+
+    [Fact]
+    public void EventsReachOnlyEnabledComponentsImplementingTheirInterface()
+    {
+        using var f = new UIFixture();
+        var target = f.Add<UISprite>(f.Root.gameObject, "Target", 200, 80, Vector3.Zero);
+        target.raycastTarget = true;
+        var first = target.gameObject.AddComponent<Receiver>();
+        first.Throw = true;
+        var second = target.gameObject.AddComponent<Receiver>();
+        var off = target.gameObject.AddComponent<Receiver>();
+        off.enabled = false;
+        var source = f.Add<UISprite>(f.Root.gameObject, "Source", 100, 80, new Vector3(300, 0, 0));
+        source.raycastTarget = true;
+        f.Host.Step();
+
+        // two quick clicks, the wheel, then a drag from the source dropped on the target
+        var s = f.Input;
+        s.ClickAt(f.Host.Frame + 1, Screen(0, 0)).ClickAt(f.Host.Frame + 3, Screen(0, 0))
+         .At(f.Host.Frame + 5, i => i.Scroll(2))
+         .At(f.Host.Frame + 6, i => { i.MoveTo(Screen(300, 0)); i.Press(); })
+         .At(f.Host.Frame + 7, i => i.MoveTo(Screen(150, 0)))
+         .At(f.Host.Frame + 8, i => i.MoveTo(Screen(0, 0)))
+         .At(f.Host.Frame + 9, i => i.Release());
+        f.Host.Step(11);
+
+        var expected = new[] { "click", "click", "double click", "scroll 2", "drop Source" };
+        Assert.Equal(expected, second.Log); // a throwing handler before it does not stop it
+        Assert.Equal(expected, first.Log);
+        Assert.Empty(off.Log);
+        Assert.DoesNotContain("press by name", second.Log); // a method of the event's name without its interface gets nothing
+    }
+
     [Fact]
     public void AScreenPointMapsToTheRootsWorldAndBack()
     {

@@ -249,7 +249,7 @@ public sealed class ArcherDemoFlowTests : BattleTest
     [InlineData(2, -5.6f, 2.2f, Sound.battlebgm1)]
     public void TheBackdropPicksTheSpawnRangeAndTheMusic(int backdrop, float xMin, float xMax, int music)
     {
-        var (x, m) = ArcherDemo.BackdropInfo(backdrop);
+        var (x, m) = BattleBackdrop.BackdropInfo(backdrop);
         Assert.Equal(new Vector2(xMin, xMax), x);
         Assert.Equal(music, m);
     }

@@ -47,15 +47,15 @@ public sealed class BattleSceneTests : LoopTest
     /// <summary>Boots "scene/Game" and enters the battle of day 1 with the recording screen.</summary>
     private void EnterDayOne()
     {
-        GameFlow.InstallDefaults();
+        Services.Account = new GameDataFlow();
         var scene = Resources.Load<Template>("scene/Game");
         Assert.NotNull(scene);
         scene!.Instantiate();
-        GameFlow.OpenBattlePage = () => mPage; // in place of the scene's battle screen
+        Services.Navigation = new PageNavigation(Services.Navigation, mPage); // in place of the scene's battle screen
         Frame();
         Assert.Equal(GameState.Init, GameState.CurrentStateName);
         mDemo = ArcherDemo.instance!;
-        Assert.Same(mDemo, GameFlow.Battle);
+        Assert.Same(mDemo, Services.Battle);
         AccountManager.instance.Reset();
         GameState.GotoState(GameState.Battle);
         Frame();
@@ -298,4 +298,17 @@ public sealed class BattleSceneTests : LoopTest
     {
         for (int i = 0; i < n; i++) Frame();
     }
+}
+
+/// <summary>The scene's navigation with the battle screen replaced by a given page.</summary>
+internal sealed class PageNavigation(IScreenNavigation inner, object page) : IScreenNavigation
+{
+    public void OpenSplash() => inner.OpenSplash();
+    public object? OpenMainMenu() => inner.OpenMainMenu();
+    public void OpenGuide() => inner.OpenGuide();
+    public object? OpenBattlePage() => page;
+    public bool OpenOfflinePopup(long gain) => inner.OpenOfflinePopup(gain);
+    public void PressBattlePause() => inner.PressBattlePause();
+    public void ShowCompensateBox(string title, string content) => inner.ShowCompensateBox(title, content);
+    public void SetInterfaceSoundVolume(float volume) => inner.SetInterfaceSoundVolume(volume);
 }

@@ -274,10 +274,10 @@ public sealed class EnemyTests : BattleTest
     [Fact]
     public void TheControllerIsTheGamesBattleUntilItIsDestroyed()
     {
-        Assert.Same(Demo, GameFlow.Battle);
+        Assert.Same(Demo, GameRoot.Current.Services.Battle);
         Assert.Same(Demo, ArcherDemo.instance);
         EngineObject.DestroyImmediate(Field);
-        Assert.Null(GameFlow.Battle);
+        Assert.IsType<NoBattle>(GameRoot.Current.Services.Battle);
         Assert.Null(ArcherDemo.instance);
         Assert.Null(ArcherObjPool.instance);
     }

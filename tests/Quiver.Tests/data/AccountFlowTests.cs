@@ -16,7 +16,7 @@ public class AccountFlowTests : LoopTest
     {
         mSetting = new GameSetting(mFolder.Path, new Random(3).Next);
         mAccount = AccountManager.Create(mSetting, mTables, Clock, new XorShiftRandom(1));
-        GameDataFlow.Install(() => mAccount);
+        Services.Account = new GameDataFlow(() => mAccount);
     }
 
     private string? Stored() => new GameSetting(mFolder.Path).LoadData(GameSetting.ESavingType.ePlayerData);
@@ -36,7 +36,7 @@ public class AccountFlowTests : LoopTest
 
         Clock.Advance(TimeSpan.FromHours(2));
         Engine.RaisePause(false); // restored
-        Assert.Equal(2 * 2 * 3, GameFlow.GetOfflineGain!());
+        Assert.Equal(2 * 2 * 3, Services.Account.GetOfflineGain());
         Assert.Equal(0, mAccount.mLastOfflineTime);
 
         Clock.Advance(TimeSpan.FromMinutes(5));

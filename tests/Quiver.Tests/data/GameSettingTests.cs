@@ -55,14 +55,16 @@ public class GameSettingTests : IDisposable
         NewSetting().SaveData(GameSetting.ESavingType.eOptions, "{\"exe\":\"1.0\",\"res\":\"3\",\"sound\":\" false \",\"music\":\"TRUE\",\"lan\":\"5\"}");
         var setting = NewSetting();
         float? sunk = null;
-        GameSetting.InterfaceSoundVolumeSink = v => sunk = v;
+        var game = GameRoot.Current.Services;
+        var screens = game.Navigation;
+        game.Navigation = new Quiver.Tests.frame.HookedServices { InterfaceSoundVolume = v => sunk = v };
         try
         {
             Assert.False(setting.Init());
         }
         finally
         {
-            GameSetting.InterfaceSoundVolumeSink = null;
+            game.Navigation = screens;
         }
 
         var o = setting.option;

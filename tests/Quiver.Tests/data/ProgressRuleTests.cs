@@ -235,7 +235,9 @@ public class ProgressRuleTests : AccountFixture
         a.GetArrowDataById(1)!.damage_level = 2;
         (string Title, string Content)? box = null;
         AccountManager.TextLookup = row => row == 140 ? "Sorry" : "You had {0}: {1}";
-        AccountManager.ShowCompensateBox = (t, c) => box = (t, c);
+        var game = GameRoot.Current.Services;
+        var screens = game.Navigation;
+        game.Navigation = new Quiver.Tests.frame.HookedServices { ShowCompensateBox = (t, c) => box = (t, c) };
         try
         {
             a.CheckVersion();
@@ -244,7 +246,7 @@ public class ProgressRuleTests : AccountFixture
         finally
         {
             AccountManager.TextLookup = AccountManager.DefaultTextLookup;
-            AccountManager.ShowCompensateBox = null;
+            game.Navigation = screens;
         }
 
         Assert.Equal(("Sorry", "You had 800: 800x3=2400"), box);
@@ -266,9 +268,11 @@ public class ProgressRuleTests : AccountFixture
         a.mExeVersion = version;
         a.mCoin = coins;
         bool shown = false;
-        AccountManager.ShowCompensateBox = (_, _) => shown = true;
+        var game = GameRoot.Current.Services;
+        var screens = game.Navigation;
+        game.Navigation = new Quiver.Tests.frame.HookedServices { ShowCompensateBox = (_, _) => shown = true };
         try { a.CheckVersion(); }
-        finally { AccountManager.ShowCompensateBox = null; }
+        finally { game.Navigation = screens; }
         Assert.False(shown);
         Assert.Equal(after, a.mCoin);
         Assert.Equal("2.0", a.mExeVersion);

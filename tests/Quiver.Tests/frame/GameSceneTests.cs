@@ -40,7 +40,7 @@ public sealed class GameSceneTests : LoopTest
     [Fact]
     public void SceneWithTheGamesLinksLoadsOptionsAndPlayerAndStampsTheLeaveTime()
     {
-        GameFlow.InstallDefaults();
+        Services.Account = new GameDataFlow();
         LoadScene().Instantiate();
         Frame();
         Assert.Equal("StateInit", GameState.CurrentStateName);

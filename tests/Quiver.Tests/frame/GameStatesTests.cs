@@ -16,10 +16,10 @@ public sealed class GameStatesTests : LoopTest
 
     private void HookBoot(bool ads)
     {
-        GameFlow.LoadPlayer = () => Hook("LoadPlayer(" + GameTime.timeScale + ")");
-        GameFlow.OpenSplash = () => Hook("OpenSplash(" + GameTime.timeScale + "," + Application.targetFrameRate + ")");
-        GameFlow.RequestInterstitialAd = () => Hook("RequestInterstitialAd");
-        GameFlow.RequestRewardAds = () => Hook("RequestRewardAds");
+        Hooks.LoadPlayer = () => Hook("LoadPlayer(" + GameTime.timeScale + ")");
+        Hooks.OpenSplash = () => Hook("OpenSplash(" + GameTime.timeScale + "," + Application.targetFrameRate + ")");
+        Hooks.RequestInterstitialAd = () => Hook("RequestInterstitialAd");
+        Hooks.RequestRewardAds = () => Hook("RequestRewardAds");
     }
 
     [Theory]
@@ -56,8 +56,8 @@ public sealed class GameStatesTests : LoopTest
     [Fact]
     public void FailingBootStepIsReportedAndTheBootGoesOn()
     {
-        GameFlow.LoadPlayer = () => throw new InvalidOperationException("player record unreadable");
-        GameFlow.OpenSplash = () => Hook("OpenSplash");
+        Hooks.LoadPlayer = () => throw new InvalidOperationException("player record unreadable");
+        Hooks.OpenSplash = () => Hook("OpenSplash");
         AddLoop();
         Frame();
         Assert.Contains("OpenSplash", Calls);
@@ -82,13 +82,13 @@ public sealed class GameStatesTests : LoopTest
     [InlineData(false, 2, false)]
     public void MenuOpensTheGuideOnlyOnAnUnfinishedFirstDay(bool guideDone, int highestDay, bool guide)
     {
-        GameFlow.Battle = new FakeBattle(Calls);
-        GameFlow.OpenMainMenu = () => { Hook("OpenMainMenu"); return "menu"; };
-        GameFlow.PlayMusicById = (id, loop, vol) => Hook($"Music({id},{loop},{vol})");
-        GameFlow.IsGuideFinish = () => guideDone;
-        GameFlow.HighestDay = () => highestDay;
-        GameFlow.HideScreen = o => Hook("Hide(" + o + ")");
-        GameFlow.OpenGuide = () => Hook("OpenGuide");
+        Services.Battle = new FakeBattle(Calls);
+        Hooks.OpenMainMenu = () => { Hook("OpenMainMenu"); return "menu"; };
+        Hooks.PlayMusicById = (id, loop, vol) => Hook($"Music({id},{loop},{vol})");
+        Hooks.IsGuideFinish = () => guideDone;
+        Hooks.HighestDay = () => highestDay;
+        Hooks.HideScreen = o => Hook("Hide(" + o + ")");
+        Hooks.OpenGuide = () => Hook("OpenGuide");
         AddLoop();
         Frame();
         GameState.GotoState(GameState.Play);
@@ -101,9 +101,9 @@ public sealed class GameStatesTests : LoopTest
     [Fact]
     public void BattleRoundTripOpensItsScreensAndTicksTheBattle()
     {
-        GameFlow.Battle = new FakeBattle(Calls);
-        GameFlow.OpenBattlePage = () => { Hook("OpenBattlePage"); return "page"; };
-        GameFlow.CloseAllScreens = () => Hook("CloseAllScreens");
+        Services.Battle = new FakeBattle(Calls);
+        Hooks.OpenBattlePage = () => { Hook("OpenBattlePage"); return "page"; };
+        Hooks.CloseAllScreens = () => Hook("CloseAllScreens");
         var unload = new GameObject("unload").AddComponent<ResourceUnload>();
         AddLoop();
         Frame();
@@ -143,11 +143,11 @@ public sealed class GameStatesTests : LoopTest
     {
         long gain = 0;
         var battle = new FakeBattle(Calls);
-        GameFlow.Battle = battle;
-        GameFlow.GetOfflineGain = () => gain;
-        GameFlow.ClearOfflineGain = () => { Hook("ClearOfflineGain"); gain = 0; };
-        GameFlow.OpenOfflinePopup = g => { Hook("OpenOfflinePopup(" + g + ")"); return true; };
-        GameFlow.PressBattlePause = () => { Hook("PressBattlePause"); battle.isPause = true; };
+        Services.Battle = battle;
+        Hooks.GetOfflineGain = () => gain;
+        Hooks.ClearOfflineGain = () => { Hook("ClearOfflineGain"); gain = 0; };
+        Hooks.OpenOfflinePopup = g => { Hook("OpenOfflinePopup(" + g + ")"); return true; };
+        Hooks.PressBattlePause = () => { Hook("PressBattlePause"); battle.isPause = true; };
         AddLoop();
         Frame();
         GameState.GotoState(GameState.Battle);
@@ -165,9 +165,9 @@ public sealed class GameStatesTests : LoopTest
     public void OfflineIncomeIsClearedEvenWhenThePopupIsNotMade()
     {
         long gain = 3;
-        GameFlow.GetOfflineGain = () => gain;
-        GameFlow.ClearOfflineGain = () => { Hook("ClearOfflineGain"); gain = 0; };
-        GameFlow.OpenOfflinePopup = g => { Hook("OpenOfflinePopup(" + g + ")"); return false; };
+        Hooks.GetOfflineGain = () => gain;
+        Hooks.ClearOfflineGain = () => { Hook("ClearOfflineGain"); gain = 0; };
+        Hooks.OpenOfflinePopup = g => { Hook("OpenOfflinePopup(" + g + ")"); return false; };
         AddLoop();
         Frame();
         GameState.GotoState(GameState.Play);

@@ -67,7 +67,7 @@ public sealed class GameloopRequestTests : LoopTest
     {
         var loop = AddLoop();
         Frame();
-        GameFlow.CloseAllScreens = () => { Hook("CloseAllScreens"); GameState.GotoState(GameState.Battle); };
+        Hooks.CloseAllScreens = () => { Hook("CloseAllScreens"); GameState.GotoState(GameState.Battle); };
         GameState.GotoState(GameState.Play);
         Assert.Equal(new[]
         {
@@ -81,7 +81,7 @@ public sealed class GameloopRequestTests : LoopTest
     {
         var loop = AddLoop();
         Frame();
-        GameFlow.CloseAllScreens = () => GameState.GotoState("Elsewhere");
+        Hooks.CloseAllScreens = () => GameState.GotoState("Elsewhere");
         GameState.GotoState(GameState.Play);
         Assert.Equal(new[] { "StateInit.Exit(StatePlay)" }, During(Frame));
         Assert.Null(loop.gameState);
@@ -137,8 +137,8 @@ public sealed class GameloopRequestTests : LoopTest
         AddLoop();
         Frame();
         Action? onBlack = null;
-        GameFlow.FadeOut = cb => { Hook("FadeOut"); onBlack = cb; };
-        GameFlow.FadeIn = () => Hook("FadeIn");
+        Hooks.FadeOut = cb => { Hook("FadeOut"); onBlack = cb; };
+        Hooks.FadeIn = () => Hook("FadeIn");
 
         Assert.Empty(During(() => GameState.GotoStateCustomed(GameState.Play, null, false, true, true)));
         Assert.Equal(new[] { "StateInit.Exit(StatePlay)", "StatePlay.Enter(StateInit,-)", "StatePlay.LateUpdate" }, During(Frame));

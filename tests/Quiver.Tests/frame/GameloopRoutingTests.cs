@@ -59,9 +59,9 @@ public sealed class GameloopRoutingTests : LoopTest
     {
         Gameloop.pointer = new FakePointer(Calls);
         var battle = new FakeBattle(Calls);
-        GameFlow.Battle = battle;
-        GameFlow.AccountPauseOrQuit = p => Hook("Account(" + p + ")");
-        GameFlow.PressBattlePause = () => { Hook("PressBattlePause"); battle.isPause = true; };
+        Services.Battle = battle;
+        Hooks.AccountPauseOrQuit = p => Hook("Account(" + p + ")");
+        Hooks.PressBattlePause = () => { Hook("PressBattlePause"); battle.isPause = true; };
         AddLoop();
         Frame();
         GameState.GotoState(GameState.Battle);
@@ -85,8 +85,8 @@ public sealed class GameloopRoutingTests : LoopTest
         {
             isPause = condition == "paused", IsGameOver = condition == "over", IsWaveEnd = condition == "won",
         };
-        GameFlow.Battle = battle;
-        GameFlow.PressBattlePause = () => Hook("PressBattlePause");
+        Services.Battle = battle;
+        Hooks.PressBattlePause = () => Hook("PressBattlePause");
         AddLoop();
         Frame();
         GameState.GotoState(GameState.Battle);
@@ -101,7 +101,7 @@ public sealed class GameloopRoutingTests : LoopTest
         Frame();
         GameState.GotoState(GameState.Play);
         Frame();
-        GameFlow.ClearScreens = () => Hook("ClearScreens");
+        Hooks.ClearScreens = () => Hook("ClearScreens");
         var manager = new CountingManager();
 
         Lines.Clear();
@@ -161,7 +161,7 @@ public sealed class GameloopAllocationTests : LoopTest
     public void SteadyFramesAllocateNothing()
     {
         Gameloop.Trace = null;
-        GameFlow.Battle = new IdleBattle();
+        Services.Battle = new IdleBattle();
         AddLoop();
         Frame();
         GameState.GotoState(GameState.Battle);

@@ -34,7 +34,7 @@ public sealed class MenuMusicHeadlessTests : FrameTest
         var oldStore = Resources.Store;
         var options = GameSetting.instance.option;
         bool musicWas = options.enableMusic;
-        GameFlow.Reset();
+        GameRoot.Start().Services.Clear();
         try
         {
             using var host = new HeadlessHost(audio: OpenNullDevice());
@@ -70,7 +70,7 @@ public sealed class MenuMusicHeadlessTests : FrameTest
             options.enableMusic = musicWas;
             Resources.Store = oldStore;
             TableDataManager.Reset();
-            GameFlow.Reset();
+            GameRoot.Start();
             GameLogFile.Close();
         }
     }

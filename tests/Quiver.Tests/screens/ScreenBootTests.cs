@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quiver.Platform;
 
 namespace Quiver.Tests.screens;
@@ -6,18 +5,29 @@ namespace Quiver.Tests.screens;
 public sealed class ScreenBootTests : ScreenTest
 {
     [Fact]
-    public void TheBootedGameSceneLeavesNoHookUnset()
+    public void TheBootedGameWiresEverySubsystemTheStatesUse()
     {
         Boot();
-        var unset = typeof(GameFlow).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.GetValue(null) is null)
-            .Select(f => f.Name).ToArray();
-        Assert.Empty(unset);
-        Assert.NotNull(AccountManager.ShowCompensateBox);
-        Assert.NotNull(GameSetting.InterfaceSoundVolumeSink);
+        var game = GameRoot.Current.Services;
+        Assert.Same(game, Gameloop.instance!.services);
+        // the desktop has no vibration motor, so that stand-in is the real thing here; every other slot is wired
+        var absent = game.Slots()
+            .Where(s => s.service is IAbsentService && s.slot != nameof(GameServices.Vibration))
+            .Select(s => s.slot + ": " + s.service.GetType().Name).ToArray();
+        Assert.Empty(absent);
+        Assert.IsType<GameDataFlow>(game.Account);
+        Assert.IsType<ArcherDemo>(game.Battle);
+        Assert.Same(AdsManager.instance, game.Ads);
+        Assert.Same(XFadeInOut.Service, game.Fade);
         Assert.NotNull(Gameloop.widgets);
-        Assert.IsType<ArcherDemo>(GameFlow.Battle);
         Assert.NotNull(Open<SplashHandler>());
+
+        // the scene going takes its subsystems with it: the states would meet the stand-ins, not dead objects
+        foreach (var root in Engine.Scene.Roots.ToArray()) EngineObject.DestroyImmediate(root);
+        Assert.IsType<NoBattle>(game.Battle);
+        Assert.IsType<NoAds>(game.Ads);
+        Assert.IsType<NoMusic>(game.Music);
+        Assert.IsType<NoScreens>(game.Navigation);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public abstract class ScreenTest : LoopTest
     /// <summary>Boots the game scene into its boot state (the splash is open).</summary>
     protected void Boot()
     {
-        GameFlow.InstallDefaults();
+        Services.Account = new GameDataFlow();
         var scene = Resources.Load<Template>("scene/Game");
         Assert.NotNull(scene);
         Scene = scene!.Instantiate();
@@ -92,7 +92,7 @@ public abstract class ScreenTest : LoopTest
         MenuManager.Instance.Clear();
         TableDataManager.Reset();
         AccountManager.instance.Reset();
-        GameFlow.Reset();
+        Services.Clear();
     }
 
     /// <summary>Boots to the main menu with the first-run guide already done.</summary>

@@ -120,8 +120,7 @@ public sealed class AdsManagerTests : AdsFixture
         EngineObject.Destroy(first.gameObject);
         Frame();
         Assert.Null(AdsManager.instance);
-        Assert.Null(GameFlow.RequestInterstitialAd);
-        Assert.Null(GameFlow.RequestRewardAds);
+        Assert.IsType<NoAds>(Services.Ads);
 
         // the scene comes back; the video that was showing for the old one closes with the award
         var second = StartManager();

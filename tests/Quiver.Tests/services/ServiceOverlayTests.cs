@@ -102,8 +102,7 @@ public sealed class ServiceOverlayTests : FrameTest
         Resources.Store = mOldStore;
         AdNetworkInterface.sdk = null!;
         AdNetworkInterface.settings = AdSdkSettings.Build;
-        GameFlow.Reset();
-        GameFlow.InstallDefaults();
+        GameRoot.Start();
         base.Dispose();
     }
 }

@@ -24,15 +24,14 @@ public sealed class ServicesSceneTests : AdsFixture
             const string file = "scene/Game.json";
             var scene = Template.Compile(file, File.ReadAllBytes(Path.Combine(ContentRoot(), file)), registry, store, out var errors);
             Assert.Empty(errors.Select(e => e.ToString()));
-            GameFlow.InstallDefaults();
+            Services.Account = new GameDataFlow();
             var root = scene!.Instantiate();
 
             var ads = root.GetComponent<AdsManager>();
             var center = root.GetComponent<GameCenterManager>();
             Assert.NotNull(ads);
             Assert.NotNull(center);
-            Assert.Same(ads, GameFlow.RequestInterstitialAd?.Target);
-            Assert.Same(ads, GameFlow.RequestRewardAds?.Target);
+            Assert.Same(ads, Services.Ads);
             Assert.Equal(2, center!.scoreKeys.Length);
 
             Frame(); // starts, then the boot state's requests in the loop's update

@@ -16,9 +16,8 @@ public sealed class OverlayTests : UITest
     public void BootingTheSceneLinksTheScreenHooksAndTheEventCamera()
     {
         BootGame();
-        Assert.NotNull(GameFlow.ClearScreens);
-        Assert.NotNull(GameFlow.CloseAllScreens);
-        Assert.NotNull(GameFlow.HideScreen);
+        Assert.IsNotAssignableFrom<IAbsentService>(Services.Screens);
+        Assert.IsNotAssignableFrom<IAbsentService>(Services.Fade);
         Assert.Same(UICameraPointer.Instance, Gameloop.widgets);
         foreach (var root in new[] { "UI Root", "UI Top Root", "UI Topest Root", "UI 3D Root", "UI Top 3D Root" })
             Assert.NotNull(GameObject.Find(root)!.GetComponent<UIRoot>());
@@ -57,7 +56,7 @@ public sealed class OverlayTests : UITest
         Assert.True(M.IsShowingMessageBox());
         Frame();
 
-        UIEvents.Send(Box.transform.Find("mask")!.gameObject, "OnClick");
+        UIEvents.Click(Box.transform.Find("mask")!.gameObject);
         Assert.Equal(1, M.topestMaskCount);
         Assert.Empty(got);
         var stepped = 0;
@@ -77,17 +76,8 @@ public sealed class OverlayTests : UITest
         var screen = M.CreateMenu<TestScreen>("Test_Page", false)!;
         Frame();
         var fades = new List<float>();
-        ScreenFade.IsFadeOut = () => true;
-        ScreenFade.FadeInByTime = fades.Add;
-        try
-        {
-            M.ShowMessageBox("t", "c", null);
-        }
-        finally
-        {
-            ScreenFade.IsFadeOut = null;
-            ScreenFade.FadeInByTime = null;
-        }
+        Services.Fade = new DarkFade(fades);
+        M.ShowMessageBox("t", "c", null);
         Assert.Equal(new[] { 0.1f }, fades);
         Assert.True(Box.GetComponent<UIPanel>()!.depth > screen.depth);
     }
@@ -182,9 +172,9 @@ public sealed class OverlayTests : UITest
         BootGame();
         AddTemplate("ui/Test_Page", "{ \"name\": \"Test_Page\", \"components\": [ { \"type\": \"TestScreen\" } ] }");
         var s = M.CreateMenu<TestScreen>("Test_Page", false)!;
-        GameFlow.HideScreen!(s.gameObject);
+        Services.Screens.HideScreen(s.gameObject);
         Assert.False(s.gameObject.activeSelf);
-        GameFlow.CloseAllScreens!();
+        Services.Screens.CloseAllScreens();
         Assert.Null(M.FindMenu<TestScreen>());
         Assert.Contains("close:True", s.Calls);
     }
@@ -199,8 +189,17 @@ public sealed class OverlayTests : UITest
         """);
         var got = new List<MessageBox.Result>();
         M.ShowMessageBox("t", "c", got.Add);
-        UIEvents.Send(Box.transform.Find("mask")!.gameObject, "OnClick");
+        UIEvents.Click(Box.transform.Find("mask")!.gameObject);
         Assert.Equal(new[] { MessageBox.Result.Cancel }, got);
         Assert.Equal(0, M.topestMaskCount);
     }
+}
+
+/// <summary>A screen that stays dark; records the fade-ins asked of it.</summary>
+internal sealed class DarkFade(List<float> fadeIns) : IScreenFade
+{
+    public void FadeOut(Action onBlack) => onBlack();
+    public void FadeIn() { }
+    public bool IsFadeOut => true;
+    public void FadeInByTime(float seconds) => fadeIns.Add(seconds);
 }

@@ -10,6 +10,14 @@ public sealed class FinishReceiver : Component
     public void OnTweenDone(UITweener t) => Got.Add("message:" + t.name + ":" + (UITweener.current == t));
 }
 
+/// <summary>Counts the finish messages it answers, by name with the tween and without.</summary>
+public sealed class CountingReceiver : Component
+{
+    public int WithTween, Bare;
+    private void OnDone(UITweener t) => WithTween++;
+    public void OnBare() => Bare++;
+}
+
 public sealed class TweenFinishTests : LoopTest
 {
     private static RecordingTween NewTween(string name = "tween", float duration = 0.1f)
@@ -176,5 +184,31 @@ public sealed class TweenFinishTests : LoopTest
         ta.Play(true, true);
         Frame();
         Assert.False(EngineObject.Exists(ta));
+    }
+
+    [Fact]
+    public void AFinishWithCallbacksAndAMessageAllocatesNothing()
+    {
+        var t = new GameObject("tween").AddComponent<TweenScale>();
+        t.duration = 0f; // each play finishes at once
+        var receiver = new GameObject("receiver").AddComponent<CountingReceiver>();
+        t.eventReceiver = receiver.gameObject;
+        t.callWhenFinished = "OnDone";
+        int calls = 0;
+        t.AddOnFinished(() => calls++);
+        for (int i = 0; i < 5; i++) t.Play(true, true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) t.Play(true, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(55, calls);
+        Assert.Equal(55, receiver.WithTween);
+
+        // a message taking nothing answers too; an unknown name reaches nobody
+        t.callWhenFinished = "OnBare";
+        t.Play(true, true);
+        t.callWhenFinished = "NoSuchMethod";
+        t.Play(true, true);
+        Assert.Equal((55, 1, 57), (receiver.WithTween, receiver.Bare, calls));
     }
 }

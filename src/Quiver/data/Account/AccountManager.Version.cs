@@ -7,12 +7,6 @@ public sealed partial class AccountManager
     public const string OLD_EXE_VERSION = "1.0";
     private const int REFUND_COIN_LIMIT = 10000000;
 
-    /// <summary>
-    /// Opens the compensation message box with its title and content (the screens wire it to the message
-    /// box, whose close callback brings the main menu back). Nothing is shown while it is unset.
-    /// </summary>
-    public static Action<string, string>? ShowCompensateBox;
-
     /// <summary>Looks up a language text by row; the loaded language's texts unless a test replaces it.</summary>
     internal static Func<int, string> TextLookup = DefaultTextLookup;
 
@@ -61,7 +55,9 @@ public sealed partial class AccountManager
         string formula = Num(paid) + "x" + Num(times) + "=" + Num(total);
         string title = TextLookup(Text.CompensateTitle);
         string content = FormatText(TextLookup(Text.CompensateContent), Num(paid), formula);
-        if (ShowCompensateBox is { } show) show(title, content);
+        // the screens show it in the message box, whose close brings the main menu back
+        var screens = GameRoot.Current.Services.Navigation;
+        if (screens is not IAbsentService) screens.ShowCompensateBox(title, content);
         else DebugUtils.Log("Compensation " + formula + " paid; no message box is wired.");
     }
 

@@ -70,7 +70,7 @@ public sealed partial class GameSetting
     private void SetInterfaceSoundVolume(float volume)
     {
         interfaceSoundVolume = volume;
-        InterfaceSoundVolumeSink?.Invoke(volume);
+        GameRoot.Current.Services.Navigation.SetInterfaceSoundVolume(volume); // the widget toolkit's button sounds
     }
 
     /// <summary>Chinese for a Chinese or Simplified Chinese system, English for every other language.</summary>

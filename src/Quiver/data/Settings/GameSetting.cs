@@ -34,9 +34,6 @@ public sealed partial class GameSetting
     private readonly Func<int, int, int> mRandomInt;
     private AccountManager? mAccount;
 
-    /// <summary>Receives the widget toolkit's interface-sound volume (1 or 0) whenever the options set it.</summary>
-    public static Action<float>? InterfaceSoundVolumeSink;
-
     /// <summary>The interface-sound volume the options last set.</summary>
     public float interfaceSoundVolume { get; private set; } = 1f;
 

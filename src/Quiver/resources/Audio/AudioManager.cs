@@ -28,6 +28,15 @@ public class AudioManager : Component
     protected bool mBeginFadeIn;
 
     private static AudioManager? sInstance;
+    private GameServices? mGame;
+
+    /// <summary>Music by sound-table row, as the states play it.</summary>
+    private sealed class MusicById : IMusicPlayer
+    {
+        public void PlayMusicById(int id, bool loop, float volume) => ResourceLibrary.PlayMusicById(id, loop, volume);
+    }
+
+    private static readonly IMusicPlayer sMusic = new MusicById();
     protected AudioListener? mDefaultListener;
     protected int mCheckFrame = -1;
     protected readonly Dictionary<string, int> mSameClipCount = new(StringComparer.Ordinal);
@@ -54,7 +63,8 @@ public class AudioManager : Component
             sInstance = this;
             var listeners = EngineLoop.Current?.Scene.FindObjectsOfType<AudioListener>();
             mDefaultListener = listeners is { Length: > 0 } ? listeners[0] : gameObject.AddComponent<AudioListener>();
-            GameFlow.PlayMusicById = ResourceLibrary.PlayMusicById;
+            mGame = GameRoot.Current.Services;
+            mGame.Music = sMusic;
         }
         mSfxAudio = gameObject.AddComponent<AudioSource>();
         mMusicAudio = gameObject.AddComponent<AudioSource>();
@@ -69,7 +79,7 @@ public class AudioManager : Component
     {
         if (sInstance != this) return;
         sInstance = null;
-        if (GameFlow.PlayMusicById == ResourceLibrary.PlayMusicById) GameFlow.PlayMusicById = null;
+        mGame?.Release(sMusic);
     }
 
     /// <summary>One-shot on the effects channel; plays beyond the frame's limit for the clip's name are dropped.</summary>

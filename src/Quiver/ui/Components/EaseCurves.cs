@@ -9,17 +9,20 @@ public static class EaseCurves
         easeInSine, easeOutSine, easeInOutSine,
     }
 
-    public static float Evaluate(EaseType type, float start, float end, float t) => type switch
+    public static float Evaluate(EaseType type, float start, float end, float t) => start + (end - start) * Progress(type, t);
+
+    /// <summary>The progress (0 at the start, 1 at the end) of <paramref name="type"/> at time <paramref name="t"/>.</summary>
+    public static float Progress(EaseType type, float t) => type switch
     {
-        EaseType.easeInQuad => MathUtil.easeInQuad(start, end, t),
-        EaseType.easeOutQuad => MathUtil.easeOutQuad(start, end, t),
-        EaseType.easeInOutQuad => MathUtil.easeInOutQuad(start, end, t),
-        EaseType.easeInCubic => MathUtil.easeInCubic(start, end, t),
-        EaseType.easeOutCubic => MathUtil.easeOutCubic(start, end, t),
-        EaseType.easeInOutCubic => MathUtil.easeInOutCubic(start, end, t),
-        EaseType.easeInSine => start + (end - start) * (1f - MathF.Cos(t * MathF.PI / 2f)),
-        EaseType.easeOutSine => start + (end - start) * MathF.Sin(t * MathF.PI / 2f),
-        EaseType.easeInOutSine => start + (end - start) * 0.5f * (1f - MathF.Cos(MathF.PI * t)),
-        _ => start + (end - start) * t,
+        EaseType.easeInQuad => Easing.InQuad(t),
+        EaseType.easeOutQuad => Easing.OutQuad(t),
+        EaseType.easeInOutQuad => Easing.InOutQuad(t),
+        EaseType.easeInCubic => Easing.InCubic(t),
+        EaseType.easeOutCubic => Easing.OutCubic(t),
+        EaseType.easeInOutCubic => Easing.InOutCubic(t),
+        EaseType.easeInSine => Easing.InSine(t),
+        EaseType.easeOutSine => Easing.OutSine(t),
+        EaseType.easeInOutSine => Easing.InOutSine(t),
+        _ => t,
     };
 }
