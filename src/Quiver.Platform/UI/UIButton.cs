@@ -5,6 +5,7 @@ namespace Quiver.Platform;
 /// <see cref="duration"/> seconds of unscaled time. In the additive mode it drives the target's additive tint
 /// instead (through <see cref="addColorTween"/> when the game installs one).
 /// </summary>
+[TemplateComponent]
 public class UIButtonColor : Component, IUIHoverHandler, IUIPressHandler, IUIDragOverHandler
 {
     public enum State { Normal, Hover, Pressed, Disabled }
@@ -136,6 +137,7 @@ public class UIButtonColor : Component, IUIHoverHandler, IUIPressHandler, IUIDra
 /// A button: the colour states of <see cref="UIButtonColor"/>, and <see cref="onClick"/> callbacks when it is
 /// clicked while enabled. A disabled button shows its disabled colour and takes no pointer events.
 /// </summary>
+[TemplateComponent]
 public sealed class UIButton : UIButtonColor, IUIClickHandler
 {
     /// <summary>The button whose callbacks are running.</summary>

@@ -9,6 +9,7 @@ namespace Quiver.Platform;
 /// While <see cref="processPointerEvents"/> is off it sends nothing, but <see cref="isOverUI"/> still answers.
 /// It also converts between window points and the world space of its root.
 /// </summary>
+[TemplateComponent]
 public sealed class UICamera : Component
 {
     /// <summary>Pixels the pointer must move while pressed before a drag starts.</summary>

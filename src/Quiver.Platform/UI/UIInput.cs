@@ -26,6 +26,7 @@ public sealed class ScriptedKeyboard : IUIKeyboard
 /// A text field: click it to select it, type to edit, backspace to delete, enter to submit. The text shows in
 /// <see cref="label"/>; <see cref="defaultText"/> shows while it is empty and unselected.
 /// </summary>
+[TemplateComponent]
 public sealed class UIInput : Component, IUISelectHandler, IUIClickHandler
 {
     /// <summary>The keyboard every input of the running loop reads; none means typing does nothing.</summary>

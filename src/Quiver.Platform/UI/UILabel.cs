@@ -8,6 +8,7 @@ namespace Quiver.Platform;
 /// <see cref="supportEncoding"/> is on. Lines wrap at the width unless the overflow is
 /// <see cref="Overflow.ResizeFreely"/>; <see cref="printedSize"/> is the size the text takes.
 /// </summary>
+[TemplateComponent]
 public sealed class UILabel : UIWidget
 {
     public enum Overflow { ShrinkContent, ClampContent, ResizeFreely, ResizeHeight }

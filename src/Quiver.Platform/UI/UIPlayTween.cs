@@ -1,6 +1,7 @@
 namespace Quiver.Platform;
 
 /// <summary>Plays the tweens (any <see cref="IUITween"/>) of a target object when its own object is clicked, hovered, pressed or toggled.</summary>
+[TemplateComponent]
 public sealed class UIPlayTween : Component, IUIClickHandler, IUIDoubleClickHandler, IUIHoverHandler, IUIPressHandler
 {
     /// <summary>The object whose tweens play; this object when unset.</summary>

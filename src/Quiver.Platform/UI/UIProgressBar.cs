@@ -4,6 +4,7 @@ namespace Quiver.Platform;
 /// A bar filled to <see cref="value"/> (0 to 1). A filled foreground sprite gets the value as its fill
 /// amount; any other foreground widget is drawn over that share of its rectangle in the fill direction.
 /// </summary>
+[TemplateComponent]
 public class UIProgressBar : Component
 {
     public enum FillDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
@@ -121,6 +122,7 @@ public class UIProgressBar : Component
 }
 
 /// <summary>A progress bar the player sets by pressing or dragging on it.</summary>
+[TemplateComponent]
 public sealed class UISlider : UIProgressBar, IUIPressHandler, IUIDragHandler
 {
     protected internal override void Awake()

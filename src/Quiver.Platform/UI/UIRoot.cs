@@ -7,6 +7,7 @@ namespace Quiver.Platform;
 /// the window and keeps it fitted as the window is resized; one unit below it is one designed pixel. A
 /// world-space root leaves its transform alone: its widgets lie in the field and are drawn by the field's camera.
 /// </summary>
+[TemplateComponent]
 public sealed class UIRoot : Component
 {
     public const int DesignedWidth = 1280, DesignedHeight = 720;

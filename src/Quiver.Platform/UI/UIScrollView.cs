@@ -7,6 +7,7 @@ namespace Quiver.Platform;
 /// moves and its clip offset moves the other way, so the view stays put and the content slides. After a
 /// release the content coasts on its momentum, and content dragged past its edges springs back.
 /// </summary>
+[TemplateComponent]
 public sealed class UIScrollView : Component
 {
     public enum Movement { Horizontal, Vertical, Unrestricted }
@@ -233,6 +234,7 @@ public sealed class UIScrollView : Component
 }
 
 /// <summary>Lets a scroll view's items drag it: presses, drags and wheel turns on this object go to the scroll view above.</summary>
+[TemplateComponent]
 public sealed class UIDragScrollView : Component, IUIPressHandler, IUIDragHandler, IUIScrollHandler
 {
     public UIScrollView? scrollView;

@@ -4,6 +4,7 @@ namespace Quiver.Platform;
 /// Flips a sprite through the atlas sprites whose names start with <see cref="namePrefix"/> (in name order) at
 /// <see cref="framesPerSecond"/> on unscaled time, looping or stopping on the last frame.
 /// </summary>
+[TemplateComponent]
 public class UISpriteAnimation : Component
 {
     public int framesPerSecond = 30;

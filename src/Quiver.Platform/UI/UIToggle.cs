@@ -5,6 +5,7 @@ namespace Quiver.Platform;
 /// over; the active sprite shows while it is on, and the tweens (any <see cref="IUITween"/>) of
 /// <see cref="tweenTarget"/> play forward when it turns on and back when it turns off.
 /// </summary>
+[TemplateComponent]
 public sealed class UIToggle : Component, IUIClickHandler
 {
     /// <summary>The toggle whose callbacks are running.</summary>

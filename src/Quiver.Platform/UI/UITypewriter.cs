@@ -1,6 +1,7 @@
 namespace Quiver.Platform;
 
 /// <summary>Reveals the text of the label on its object a character at a time, on unscaled time.</summary>
+[TemplateComponent]
 public sealed class UITypewriter : Component
 {
     public float charsPerSecond = 20f;

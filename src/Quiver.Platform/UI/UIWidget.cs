@@ -30,6 +30,7 @@ public sealed class UIAnchorPoint
 /// around its <see cref="pivot"/>, with a colour, a depth inside its panel and optional anchors. A plain
 /// widget draws nothing and serves as a sized container or a hit area.
 /// </summary>
+[TemplateComponent]
 public class UIWidget : UIRect
 {
     public enum Pivot { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }

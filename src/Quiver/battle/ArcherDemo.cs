@@ -10,6 +10,7 @@ namespace Quiver;
 /// budget with its frame-rate sample, the drop dispatcher and the battle's course (start, the day's end,
 /// game over, revive, the clears). It keeps the live-enemy list and the score itself.
 /// </summary>
+[TemplateComponent]
 public sealed partial class ArcherDemo : Component, IBattleFlow
 {
     public const int maxRagdollNum = 30;

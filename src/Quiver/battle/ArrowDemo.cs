@@ -10,6 +10,7 @@ namespace Quiver;
 /// contact may never form, so kinds that hit on contact also check the path flown in each step; a zombie
 /// is hit once per flight either way.
 /// </summary>
+[TemplateComponent]
 public class ArrowDemo : Component
 {
     public const string UnitLayer = "Unit1";

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>The black hole: ahead of the camera for its lifetime, swallowing zombies and loose ragdolls near it.</summary>
+[TemplateComponent]
 public class BlackHoleArrow : RangeCheckTool
 {
     public string effectName = "";

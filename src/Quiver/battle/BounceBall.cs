@@ -7,6 +7,7 @@ namespace Quiver;
 /// A ball that flies under physics until its first counted contact, then homes from zombie to zombie as a
 /// kinematic body until its hit budget is spent or nobody is within reach.
 /// </summary>
+[TemplateComponent]
 public class BounceBall : ArrowDemo
 {
     public int bounceCount = 5;

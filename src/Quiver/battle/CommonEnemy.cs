@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A zombie that walks straight to the archer; arriving ends the game.</summary>
+[TemplateComponent]
 public class CommonEnemy : EnemyBase
 {
     protected Vector3 startPosition;

@@ -7,6 +7,7 @@ namespace Quiver;
 /// A dinosaur that runs along the ground to the nearest zombie and bites it (damage per second of biting),
 /// wanders when the field is empty, and runs off along +x when its lifetime ends.
 /// </summary>
+[TemplateComponent]
 public class DinosaurBall : ArrowDemo
 {
     public const string RunClip = "run";

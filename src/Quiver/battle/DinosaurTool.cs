@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>The dinosaur charge: runs straight ahead from the camera, hitting and pushing what is in range at each check.</summary>
+[TemplateComponent]
 public class DinosaurTool : RangeCheckTool
 {
     [NotInTemplate] public Vector3 direction;

@@ -7,6 +7,7 @@ namespace Quiver;
 /// A zombie on the battle field. One state machine runs it; the entry actions of its states are the one
 /// place where a zombie scores, drops loot, becomes a ragdoll and returns to its pool.
 /// </summary>
+[TemplateComponent]
 public partial class EnemyBase : Component
 {
     public enum eState

@@ -6,6 +6,7 @@ namespace Quiver;
 /// A visual effect switched on for a zombie or a ragdoll and carried from one to the other. Every effect
 /// restores what it changed when it is disabled, so a pooled owner comes back clean.
 /// </summary>
+[TemplateComponent]
 public class EnemyEffect : Component
 {
     protected override void OnEnable() { }

@@ -8,6 +8,7 @@ namespace Quiver;
 /// is pushed by the killing hit, can be held by a magnet or swallowed by a black hole, and goes back to its
 /// pool when the battle's ragdoll budget is done with it.
 /// </summary>
+[TemplateComponent]
 public sealed partial class EnemyRagdoll : Component
 {
     public enum eState { eNormal = 0, eMagnet = 1, eBlackHole = 2 }

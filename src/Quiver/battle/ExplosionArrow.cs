@@ -7,6 +7,7 @@ namespace Quiver;
 /// The bomb rain: placed ahead of the camera, it drops one bomb per <see cref="bombInterval"/> from
 /// <see cref="bombHeight"/> over <see cref="bombRegion"/> and goes back to the pool once every bomb exploded.
 /// </summary>
+[TemplateComponent]
 public class ExplosionArrow : SalvoTool
 {
     /// <summary>A bomb this far below the ground has missed the field and counts as exploded.</summary>
@@ -64,6 +65,7 @@ public class ExplosionArrow : SalvoTool
 }
 
 /// <summary>One bomb of a bomb rain: falls from its drop point and explodes at its first contact.</summary>
+[TemplateComponent]
 public class ExplosionBomb : Component
 {
     [NotInTemplate] public bool hasExplode;

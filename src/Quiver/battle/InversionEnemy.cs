@@ -7,6 +7,7 @@ namespace Quiver;
 /// A zombie turned ally: it draws the nearest zombie into a fight, bites it every half second and dies into
 /// a ragdoll, dropping its wave's loot; with no zombie left it simply leaves.
 /// </summary>
+[TemplateComponent]
 public class InversionEnemy : Component
 {
     public const float AttackInterval = BiteFight.AttackInterval;

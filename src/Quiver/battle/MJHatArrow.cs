@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>The hat: turns every zombie on the field into a rabbit, scatters its sparkles and is pooled in its first frame.</summary>
+[TemplateComponent]
 public class MJHatArrow : GroundTool
 {
     public string effectName = "";

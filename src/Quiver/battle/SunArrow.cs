@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>The sun: in its first frame it strikes every zombie and ragdoll on the field, flashes and starts bullet time.</summary>
+[TemplateComponent]
 public class SunArrow : GroundTool
 {
     public string effectName = "";

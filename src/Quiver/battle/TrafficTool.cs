@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A row of cars: one starts every <see cref="carInterval"/> across the field; the tool is pooled when all have finished.</summary>
+[TemplateComponent]
 public class TrafficTool : SalvoTool
 {
     public int carNumber = 10;
@@ -64,6 +65,7 @@ public class TrafficTool : SalvoTool
 }
 
 /// <summary>One car of a car row: drives along its local x for the tool's lifetime, hitting each collider once.</summary>
+[TemplateComponent]
 public class TrafficCar : Component
 {
     [NotInTemplate] public TrafficTool? arrow;

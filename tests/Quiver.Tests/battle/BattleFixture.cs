@@ -111,11 +111,6 @@ public abstract class BattleTest : LoopTest
     internal static void RegisterComponents()
     {
         var r = ComponentRegistry.Default;
-        RenderComponents.RegisterAll(r);
-        PhysicsComponents.RegisterAll(r);
-        AudioComponents.RegisterAll(r);
-        AnimationComponents.RegisterAll(r);
-        UIComponents.RegisterAll(r);
         GameComponents.RegisterAll(r);
     }
 

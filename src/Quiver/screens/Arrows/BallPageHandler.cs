@@ -9,6 +9,7 @@ namespace Quiver;
 /// Opened from the menu it borrows the menu's showcase and hands the model back; opened from a result it
 /// loads a showcase of its own and destroys it on the way back.
 /// </summary>
+[TemplateComponent]
 [ScreenTemplate("ui/Ball_Page")]
 public sealed class BallPageHandler : UIWidgetHandler
 {

@@ -10,6 +10,7 @@ namespace Quiver;
 /// <see cref="BattleHud"/>, <see cref="BattleDrops"/>, <see cref="BattleGuide"/>, <see cref="BattlePages"/>
 /// and <see cref="BattleResults"/>.
 /// </summary>
+[TemplateComponent]
 [ScreenTemplate("ui/Battle_Page")]
 public sealed class BattlePageHandler : UIWidgetHandler, IBattlePage
 {
