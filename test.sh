@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds Quiver, runs every test project, then runs the game windowed under Xvfb and checks its
+# Builds Quiver, checks its formatting, runs every test project, then runs the game windowed under Xvfb and checks its
 # screenshot, and runs a published copy from another folder. Saves go to a temporary XDG_DATA_HOME.
 # Installs what a fresh machine lacks when it can. Ends with one line "N passed, N failed".
 set -uo pipefail
@@ -43,6 +43,25 @@ if ! dotnet build Quiver.slnx -c Release -nologo -v q >"$log_dir/build.log" 2>&1
   echo "build failed"
   echo "0 passed, 1 failed"
   exit 1
+fi
+
+# the code keeps the formatting .editorconfig describes; files still waiting for the whole-tree format pass are
+# left out by name until it lands
+format_pending=(
+  src/Quiver.Platform/UI/UIWidget.cs
+  tools/Quiver.Content/Audio/MusicPiece.cs
+  tests/Quiver.Tests/battle/BattleFixture.cs
+  tests/Quiver.Tests/battle/WaveTests.cs
+  tests/Quiver.Tests/data/FakeTables.cs
+  tests/Quiver.Tests/screens/ArrowScreenRulesTests.cs
+)
+if dotnet format Quiver.slnx --verify-no-changes --no-restore --exclude "${format_pending[@]}" >"$log_dir/format.log" 2>&1; then
+  echo "format: no changes needed"
+  passed=$((passed + 1))
+else
+  echo "format: dotnet format --verify-no-changes wants changes (run dotnet format Quiver.slnx):"
+  grep -E ': (error|warning) ' "$log_dir/format.log" | sed "s#$PWD/##; s# \[.*##" | sort -u | head -20
+  failed=$((failed + 1))
 fi
 
 for proj in tests/*/*.csproj; do

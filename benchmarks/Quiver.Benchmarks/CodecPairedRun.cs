@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.IO.Compression;
 
 namespace Quiver.Benchmarks;
@@ -71,8 +72,8 @@ public static class CodecPairedRun
             }
             double ma = Median(a), mb = Median(b);
             o.WriteLine($"{name}: packed {packed.Length} bytes; framework stream {ma:F1} ms, codec {mb:F1} ms (median); codec / framework {mb / ma:F2}");
-            o.WriteLine($"  framework: {string.Join(" ", a.Select(x => x.ToString("F1")))}");
-            o.WriteLine($"  codec:     {string.Join(" ", b.Select(x => x.ToString("F1")))}");
+            o.WriteLine($"  framework: {string.Join(" ", a.Select(x => x.ToString("F1", CultureInfo.InvariantCulture)))}");
+            o.WriteLine($"  codec:     {string.Join(" ", b.Select(x => x.ToString("F1", CultureInfo.InvariantCulture)))}");
         }
         finally { CompressUtils.sCompressType = old; }
     }

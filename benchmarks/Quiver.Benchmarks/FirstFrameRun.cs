@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Quiver.Platform;
 using Raylib_cs;
 
@@ -25,8 +26,8 @@ public static class FirstFrameRun
             game.Add(Child("game"));
         }
         double a = BattleWaveRun.Median(bare), b = BattleWaveRun.Median(game);
-        output.WriteLine($"bare raylib window, first frame: median {a:0} ms ({string.Join(", ", bare.Select(v => v.ToString("0")))})");
-        output.WriteLine($"the game, first splash frame: median {b:0} ms ({string.Join(", ", game.Select(v => v.ToString("0")))})");
+        output.WriteLine($"bare raylib window, first frame: median {a:0} ms ({string.Join(", ", bare.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
+        output.WriteLine($"the game, first splash frame: median {b:0} ms ({string.Join(", ", game.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
         output.WriteLine($"ratio {b / a:0.00}; load average {LoadNote.Text()}");
     }
 

@@ -32,7 +32,7 @@ public sealed class RagdollFrameConfig : ManualConfig
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(RagdollFrameConfig))]
-public class PhysicsFrameBenchmarks
+public class PhysicsFrameBenchmarks : IDisposable
 {
     private LayerRagdollScene? mLayer;
     private JitterRagdollScene? mEngine;
@@ -54,10 +54,21 @@ public class PhysicsFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Cleanup() => Dispose();
+
+    public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         mLayer?.Dispose();
         mEngine?.Dispose();
+        mLayer = null;
+        mEngine = null;
     }
 
     [Benchmark(Baseline = true, Description = "Jitter2 directly")]

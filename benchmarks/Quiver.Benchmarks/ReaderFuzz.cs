@@ -28,7 +28,7 @@ public static class ReaderFuzz
         int faults = 0;
         foreach (var r in RunAll(inputs))
         {
-            o.WriteLine($"{r.Reader,-16} {r.Inputs,7} {r.Read,7} {r.Refused,8} {r.Faults,7} {r.MaxAllocated,12} {(r.Bound > 0 ? r.Bound.ToString() : r.Reader == "wav" ? "2x input" : "-"),10}");
+            o.WriteLine($"{r.Reader,-16} {r.Inputs,7} {r.Read,7} {r.Refused,8} {r.Faults,7} {r.MaxAllocated,12} {(r.Bound > 0 ? r.Bound.ToString(System.Globalization.CultureInfo.InvariantCulture) : r.Reader == "wav" ? "2x input" : "-"),10}");
             if (r.FirstFault is not null) o.WriteLine("  first fault: " + r.FirstFault);
             faults += r.Faults;
         }

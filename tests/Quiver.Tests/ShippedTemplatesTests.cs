@@ -23,11 +23,6 @@ public sealed class ShippedTemplatesTests
     {
         // the same registrations and loaders the app and its hosts make
         var registry = new ComponentRegistry();
-        RenderComponents.RegisterAll(registry);
-        UIComponents.RegisterAll(registry);
-        AnimationComponents.RegisterAll(registry);
-        AudioComponents.RegisterAll(registry);
-        PhysicsComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(RuntimeContent) { Components = registry };
         RenderAssets.Register(store);

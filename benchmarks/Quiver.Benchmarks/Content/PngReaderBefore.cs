@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 using Quiver.Platform;
 
@@ -31,7 +32,7 @@ public static class PngReaderBefore
             var type = data.AsSpan(pos + 4, 4);
             var body = data.AsSpan(pos + 8, (int)len);
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos + 8 + (int)len));
-            if (Crc(data.AsSpan(pos + 4, 4 + (int)len)) != crc) throw Bad(name, $"chunk {Ascii(type)} is damaged (checksum)");
+            if (Crc32.HashToUInt32(data.AsSpan(pos + 4, 4 + (int)len)) != crc) throw Bad(name, $"chunk {Ascii(type)} is damaged (checksum)");
             switch (Ascii(type))
             {
                 case "IHDR":
@@ -169,27 +170,6 @@ public static class PngReaderBefore
                 int shift = 8 - depth - (bit & 7);
                 return (raw[row + (bit >> 3)] >> shift) & ((1 << depth) - 1);
         }
-    }
-
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    private static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (var b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
     }
 
     private static string Ascii(ReadOnlySpan<byte> b) => System.Text.Encoding.ASCII.GetString(b);

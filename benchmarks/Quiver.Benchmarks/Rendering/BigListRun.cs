@@ -23,9 +23,6 @@ public static class BigListRun
         if (!File.Exists(Path.Combine(content, "ui/Game.atlas")))
             throw new FileNotFoundException($"no built content under {content}: run dotnet build Quiver.slnx -c Release first");
         var registry = ComponentRegistry.Default;
-        RenderComponents.RegisterAll(registry);
-        AnimationComponents.RegisterAll(registry);
-        UIComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(content) { Components = registry };
         RenderAssets.Register(store);

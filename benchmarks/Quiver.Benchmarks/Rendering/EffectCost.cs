@@ -35,8 +35,7 @@ public static class EffectCost
             var store = new ContentStore(BenchWindow.ContentRoot());
             RenderAssets.Register(store);
             var registry = new ComponentRegistry();
-            RenderComponents.RegisterAll(registry);
-            Quiver.GameComponents.RegisterAll(registry);
+            GameComponents.RegisterAll(registry);
             store.Components = registry;
             Resources.Store = store;
             output.WriteLine("| effect | frame without | frame with | cost |");

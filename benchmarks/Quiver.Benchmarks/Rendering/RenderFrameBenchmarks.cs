@@ -29,7 +29,7 @@ public sealed class RenderFrameConfig : ManualConfig
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(RenderFrameConfig))]
-public class RenderFrameBenchmarks
+public class RenderFrameBenchmarks : IDisposable
 {
     private LayerFigureScene? mLayer;
     private DirectFigureScene? mDirect;
@@ -53,11 +53,23 @@ public class RenderFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        Dispose();
+        BenchWindow.Close();
+    }
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         mLayer?.Dispose();
         mDirect?.Dispose();
         mLayer = null;
         mDirect = null;
-        BenchWindow.Close();
     }
 
     [Benchmark(Baseline = true)]

@@ -25,11 +25,8 @@ public static class UIStats
             var store = new ContentStore(content);
             RenderAssets.Register(store);
             Resources.Store = store;
-            UIComponents.RegisterAll(ComponentRegistry.Default);
             // the viewer's second page uses the game's lists, players and effects
-            AnimationComponents.RegisterAll(ComponentRegistry.Default);
-            RenderComponents.RegisterAll(ComponentRegistry.Default);
-            Quiver.GameComponents.RegisterAll(ComponentRegistry.Default);
+            GameComponents.RegisterAll(ComponentRegistry.Default);
             UIFontSet.Default = UIFontSet.Load(content);
             using var loop = new EngineLoop();
             var render = loop.AddSystem(new RenderSystem(new RaylibRenderer(store)));

@@ -5,6 +5,7 @@ namespace Quiver.Platform;
 /// <see cref="Play(string)"/> and <see cref="CrossFade"/> stop or fade out only the states of the named
 /// state's layer. Fades, times and poses advance on scaled time before the late update.
 /// </summary>
+[TemplateComponent]
 public sealed class Animation : Component, IAnimationPlayer
 {
     /// <summary>The default clip, played on enable when <see cref="playAutomatically"/> is set.</summary>

@@ -38,6 +38,7 @@ public readonly struct AnimatorStateInfo
 /// another by <see cref="Play"/> or by a timed <see cref="CrossFade"/>. Higher layers override lower ones by
 /// their weight. A state or layer that does not exist is logged once and ignored, never thrown.
 /// </summary>
+[TemplateComponent]
 public sealed class Animator : Component, IAnimationPlayer
 {
     public AnimatorController? controller;

@@ -74,13 +74,3 @@ public static class AnimationContent
             static (s, _, bytes) => AnimatorControllerJson.Parse(bytes, p => s.Load<AnimationClip>(p)));
     }
 }
-
-/// <summary>The animation components that templates may name.</summary>
-public static class AnimationComponents
-{
-    public static void RegisterAll(ComponentRegistry registry)
-    {
-        registry.Register<Animation>();
-        registry.Register<Animator>();
-    }
-}

@@ -1,6 +1,7 @@
 namespace Quiver.Platform;
 
 /// <summary>The ears of the scene. Sound is heard while at least one listener is enabled.</summary>
+[TemplateComponent]
 public sealed class AudioListener : Component
 {
     private AudioSystem? mCounted;

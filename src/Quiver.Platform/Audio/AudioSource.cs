@@ -5,6 +5,7 @@ namespace Quiver.Platform;
 /// one-shots that overlap it. Without an audio system the source keeps its state and plays nothing.
 /// Disabling the source stops it; enabling it with <see cref="playOnAwake"/> set plays its clip.
 /// </summary>
+[TemplateComponent]
 public sealed class AudioSource : Component
 {
     private AudioClip? mClip;

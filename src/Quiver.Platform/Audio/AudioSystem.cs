@@ -48,5 +48,9 @@ public sealed class AudioSystem : EngineSystem
         Backend.Update(Loop.Time.unscaledDeltaTime);
     }
 
-    public override void Dispose() => Backend.Dispose();
+    public override void Dispose()
+    {
+        Backend.Dispose();
+        base.Dispose();
+    }
 }

@@ -109,7 +109,7 @@ public sealed class AudioClip : Asset
     public AudioClip(short[] samples, int channels, int frequency)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "clips are mono or stereo");
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         Samples = samples;
         this.channels = channels;
         this.frequency = frequency;

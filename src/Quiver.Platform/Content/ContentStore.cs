@@ -73,7 +73,7 @@ public sealed class ContentStore
     }
 
     /// <summary>Loads any kind of asset at the path.</summary>
-    public Asset? Load(string path) => Load(path, typeof(Asset));
+    public Asset? Load(string path) => Load<Asset>(path);
 
     /// <summary>Loads an asset of kind <typeparamref name="T"/>; null when missing or of another kind.</summary>
     public T? Load<T>(string path) where T : Asset => Load(path, typeof(T)) as T;

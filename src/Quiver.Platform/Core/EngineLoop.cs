@@ -61,7 +61,7 @@ public sealed class EngineLoop : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Tick(float unscaledDelta)
     {
-        if (mDisposed) throw new ObjectDisposedException(nameof(EngineLoop));
+        ObjectDisposedException.ThrowIf(mDisposed, this);
         MakeCurrent();
         Application.isPlaying = true;
         var t = Time;
@@ -172,7 +172,7 @@ public sealed class EngineLoop : IDisposable
 
     private enum Phase { Update, Late, Fixed }
 
-    private void RunPhase(List<Component> list, Phase phase)
+    private static void RunPhase(List<Component> list, Phase phase)
     {
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)

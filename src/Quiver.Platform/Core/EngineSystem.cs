@@ -23,5 +23,5 @@ public abstract class EngineSystem : IDisposable
     public virtual void Animate(float deltaTime) { }
     public virtual void EndFrame() { }
     public virtual void Render() { }
-    public virtual void Dispose() { }
+    public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -23,11 +23,7 @@ public sealed class HeadlessHost : IDisposable
         Loop.Input.Source = input ?? new ScriptedInput();
         Loop.AddSystem(new RenderSystem());
         Audio = Loop.AddSystem(new AudioSystem(audio ?? new RecordingAudioBackend(record: false)));
-        RenderComponents.RegisterAll(ComponentRegistry.Default);
-        UIComponents.RegisterAll(ComponentRegistry.Default);
-        AnimationComponents.RegisterAll(ComponentRegistry.Default);
-        AudioComponents.RegisterAll(ComponentRegistry.Default);
-        PhysicsComponents.RegisterAll(ComponentRegistry.Default);
+        PlatformComponents.RegisterAll(ComponentRegistry.Default);
         Screen.width = 1280;
         Screen.height = 720;
         Application.ResetQuit();

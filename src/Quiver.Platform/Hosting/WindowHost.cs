@@ -1,5 +1,5 @@
-using Quiver.Platform.RaylibBackend;
 using System.Diagnostics;
+using Quiver.Platform.RaylibBackend;
 using Raylib_cs;
 
 namespace Quiver.Platform;
@@ -20,11 +20,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(ContentStore store, IRandomSource? random = null, Multisampling multisampling = Multisampling.Auto)
     {
         RenderAssets.Register(store);
-        RenderComponents.RegisterAll(ComponentRegistry.Default);
-        UIComponents.RegisterAll(ComponentRegistry.Default);
-        AnimationComponents.RegisterAll(ComponentRegistry.Default);
-        AudioComponents.RegisterAll(ComponentRegistry.Default);
-        PhysicsComponents.RegisterAll(ComponentRegistry.Default);
+        PlatformComponents.RegisterAll(ComponentRegistry.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         OpenWindow(multisampling == Multisampling.On);
         if (multisampling == Multisampling.Auto)

@@ -30,7 +30,7 @@ internal sealed class X11RawButtons : IDisposable
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(X11)] private static extern unsafe int XQueryExtension(IntPtr display, byte* name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, [Out] byte[] ev);
     [DllImport(X11)] private static extern int XGetEventData(IntPtr display, [In, Out] byte[] cookie);
@@ -63,28 +63,39 @@ internal sealed class X11RawButtons : IDisposable
             display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
             int major = 2, minor = 0;
-            if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0
+            if (!HasExtension(display, "XInputExtension\0"u8, out int opcode)
                 || XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display); // always 0
                 return null;
             }
+            bool selected;
             var bits = Marshal.AllocHGlobal(4);
             try
             {
                 Marshal.WriteInt32(bits, (1 << XI_RawButtonPress) | (1 << XI_RawButtonRelease));
                 var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
-                XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
-                XFlush(display);
+                selected = XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1) == 0; // Success
+                _ = XFlush(display); // always 1
             }
             finally { Marshal.FreeHGlobal(bits); }
+            if (!selected)
+            {
+                _ = XCloseDisplay(display);
+                return null;
+            }
             return new X11RawButtons(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            if (display != IntPtr.Zero) XCloseDisplay(display);
+            if (display != IntPtr.Zero) _ = XCloseDisplay(display);
             return null;
         }
+    }
+
+    private static unsafe bool HasExtension(IntPtr display, ReadOnlySpan<byte> nulTerminatedName, out int opcode)
+    {
+        fixed (byte* name = nulTerminatedName) return XQueryExtension(display, name, out opcode, out _, out _) != 0;
     }
 
     /// <summary>
@@ -96,12 +107,12 @@ internal sealed class X11RawButtons : IDisposable
         if (mDisplay == IntPtr.Zero) return;
         while (XPending(mDisplay) > 0)
         {
-            XNextEvent(mDisplay, mEvent);
+            _ = XNextEvent(mDisplay, mEvent); // always 0 once XPending has counted an event
             if (BitConverter.ToInt32(mEvent, 0) != GenericEvent || BitConverter.ToInt32(mEvent, CookieExtension) != mOpcode) continue;
             int type = BitConverter.ToInt32(mEvent, CookieEvType);
             if (type != XI_RawButtonPress && type != XI_RawButtonRelease) continue;
             if (XGetEventData(mDisplay, mEvent) == 0) continue;
-            var data = (IntPtr)BitConverter.ToInt64(mEvent, CookieData);
+            var data = new IntPtr(BitConverter.ToInt64(mEvent, CookieData));
             int detail = Marshal.ReadInt32(data, RawDetail);
             XFreeEventData(mDisplay, mEvent);
             int button = Logical(detail) switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
@@ -115,7 +126,7 @@ internal sealed class X11RawButtons : IDisposable
     public void Dispose()
     {
         if (mDisplay == IntPtr.Zero) return;
-        XCloseDisplay(mDisplay);
+        _ = XCloseDisplay(mDisplay);
         mDisplay = IntPtr.Zero;
     }
 }

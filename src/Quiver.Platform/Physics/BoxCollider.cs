@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Quiver.Platform;
 
 /// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, in the object's local space.</summary>
+[TemplateComponent]
 public sealed class BoxCollider : Collider
 {
     private Vector3 mSize = Vector3.One;

@@ -7,6 +7,7 @@ namespace Quiver.Platform;
 /// A capsule of total <see cref="height"/> (caps included) along <see cref="direction"/>
 /// (0 = x, 1 = y, 2 = z); the radius follows the larger of the two other scale axes.
 /// </summary>
+[TemplateComponent]
 public sealed class CapsuleCollider : Collider
 {
     private float mRadius = 0.5f;

@@ -12,6 +12,7 @@ public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 /// meets instead of passing through, and stands on ground no steeper than <see cref="slopeLimit"/>.
 /// It is not pushed by bodies; others collide with it as with a static capsule.
 /// </summary>
+[TemplateComponent]
 public sealed class CharacterController : Collider
 {
     private float mHeight = 2f;

@@ -21,6 +21,7 @@ public struct SoftJointLimit
 /// With <see cref="enableProjection"/>, a body that drifts further than <see cref="projectionDistance"/>
 /// from its socket is put back on it.
 /// </summary>
+[TemplateComponent]
 public sealed class CharacterJoint : Component
 {
     private Rigidbody? mConnected;
@@ -47,7 +48,7 @@ public sealed class CharacterJoint : Component
         {
             if (mConnected == value) return;
             mConnected = value;
-            World?.RebuildJoint(this);
+            World?.Joints.RebuildJoint(this);
         }
     }
 
@@ -78,9 +79,9 @@ public sealed class CharacterJoint : Component
     /// <summary>Whether the two jointed bodies collide with each other.</summary>
     public bool enableCollision;
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Loop)?.AddJoint(this);
+    protected internal override void OnEnable() => PhysicsWorld.Of(Loop)?.Joints.AddJoint(this);
 
-    protected internal override void OnDisable() => World?.SuspendJoint(this);
+    protected internal override void OnDisable() => World?.Joints.SuspendJoint(this);
 
-    protected internal override void OnDestroy() => World?.ForgetJoint(this);
+    protected internal override void OnDestroy() => World?.Joints.ForgetJoint(this);
 }

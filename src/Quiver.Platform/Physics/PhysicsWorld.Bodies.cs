@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
         rb.Simulated = true;
         rb.ApplyBodySettings();
         mBodies.Add(rb);
-        mBodyOrderDirty = mJointsDirty = true;
+        mBodyOrderDirty = Joints.Dirty = true;
         PlaceBody(rb);
         mTopologyDirty = true;
     }
@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         if (!rb.Simulated) return;
         rb.Simulated = false;
         mBodies.Remove(rb);
-        mBodyOrderDirty = mJointsDirty = true;
+        mBodyOrderDirty = Joints.Dirty = true;
         for (int i = rb.Colliders.Count - 1; i >= 0; i--) DetachShape(rb.Colliders[i]);
         rb.Colliders.Clear();
         var b = rb.Body!;
@@ -45,14 +45,14 @@ public sealed partial class PhysicsWorld
         rb.HasMovePosition = rb.HasMoveRotation = false;
         rb.PendingForce = rb.PendingTorque = Vector3.Zero;
         mTopologyDirty = true;
-        OnBodyParked(rb);
+        PhysicsJoints.OnBodyParked(rb);
     }
 
     internal void ForgetRigidbody(Rigidbody rb)
     {
         RemoveRigidbody(rb);
-        mJointsDirty = true;
-        OnBodyForgotten(rb);
+        Joints.Dirty = true;
+        Joints.OnBodyForgotten(rb);
         if (rb.Body is not null && !mDisposed) mWorld.Remove(rb.Body);
         rb.Body = null;
         rb.World = null;
@@ -193,6 +193,8 @@ public sealed partial class PhysicsWorld
 
     // enabled triggers in the world: with none, the trigger pass has nothing to look at
     private int mTriggerCount;
+
+    internal int TriggerCount => mTriggerCount;
 
     internal void OnTriggerSwitched(Collider c)
     {

@@ -21,6 +21,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     private bool mDisposed;
     private float mDampingStep;
     private int mSyncedFrame = -1;
+    private readonly PhysicsQueries mQueries;
+    private readonly PhysicsEvents mEvents;
+
+    /// <summary>Entries queued by the last step and not yet delivered.</summary>
+    internal int PendingEventCount => mEvents.PendingEventCount;
+
+    /// <summary>The world's character joints.</summary>
+    internal PhysicsJoints Joints { get; }
 
     public PhysicsWorld()
     {
@@ -30,11 +38,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         // the engine's regular solver takes contacts in the order of its pair hash set, whose hash is seeded
         // per process: the same scene would play out differently in every run of the program
         mWorld.SolveMode = SolveMode.Deterministic;
-        mPreFilter = RayPreFilter;
-        mPostFilter = RayPostFilter;
-        mAllPostFilter = RayAllPostFilter;
-        mSweepPreFilter = SweepPreFilter;
-        mSweepPostFilter = SweepPostFilter;
+        mQueries = new PhysicsQueries(this, mWorld);
+        Joints = new PhysicsJoints(this, mWorld);
+        mEvents = new PhysicsEvents(this, mWorld, mByShape, mColliders);
     }
 
     /// <summary>The physics world of <paramref name="loop"/>, made on first use.</summary>
@@ -63,6 +69,29 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>The engine world, for benchmarks and diagnostics.</summary>
     internal World Engine => mWorld;
+
+    internal bool IsDisposed => mDisposed;
+
+    // --- queries (PhysicsQueries) ---------------------------------------------------------------
+
+    /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        mQueries.Raycast(ray, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>Every hit along the ray, nearest first, into <paramref name="results"/> (cleared first).</summary>
+    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        mQueries.RaycastAll(ray, results, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// Sweeps an upright capsule by <paramref name="motion"/>; the hit's fraction of the motion and the
+    /// surface normal facing the capsule. Triggers, the mover itself and ignored layers are passed through,
+    /// as are surfaces it already overlaps or moves away from.
+    /// </summary>
+    internal bool SweepCapsule(Collider self, float radius, float halfLength, Vector3 position, Vector3 motion,
+        out float fraction, out Vector3 normal) =>
+        mQueries.SweepCapsule(self, radius, halfLength, position, motion, out fraction, out normal);
 
     // --- layer matrix -------------------------------------------------------------------------
 
@@ -107,19 +136,19 @@ public sealed partial class PhysicsWorld : EngineSystem
             foreach (var rb in mBodies) rb.ApplyDamping();
         }
         SyncTransforms();
-        SyncJoints();
+        Joints.Sync();
         SortBodies();
         PrepareBodiesForStep(fixedDelta);
         mWorld.Step(fixedDelta, Multithreaded);
         StepCount++;
         // read the contacts before anything below moves a body (a move drops the engine's contact cache)
-        CollectContacts();
+        mEvents.CollectContacts();
         if (mKinematicMoves) LandKinematicBodies();
         FinishDynamicBodies();
-        CollectTriggers();
+        mEvents.CollectTriggers();
     }
 
-    public override void AfterFixedStep() => DispatchEvents();
+    public override void AfterFixedStep() => mEvents.DispatchEvents();
 
     /// <summary>Brings bodies and colliders up to date with transforms changed since the last step.</summary>
     public void SyncTransforms()
@@ -229,7 +258,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 var w = PhysicsMath.ToV(b.AngularVelocity);
                 float max = rb.maxAngularVelocity;
                 if (w.LengthSquared() > max * max) b.AngularVelocity = PhysicsMath.ToJ(rb.ClampAngular(w));
-                if (rb.Joints.Count > 0) ProjectJoints(rb, b);
+                if (rb.Joints.Count > 0) PhysicsJoints.ProjectJoints(rb, b);
                 if (!rb.Refused)
                 {
                     // a sleeping body is written too when a parent written before it dragged its transform along
@@ -310,7 +339,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>The bodies jointed to <paramref name="rb"/> changed: its shapes' filter data follows.</summary>
-    private void RefreshFilters(Rigidbody rb)
+    internal void RefreshFilters(Rigidbody rb)
     {
         var colliders = rb.Colliders;
         for (int i = 0; i < colliders.Count; i++) RefreshFilter(colliders[i]);
@@ -361,8 +390,11 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public override void Dispose()
     {
-        if (mDisposed) return;
-        mDisposed = true;
-        mWorld.Dispose();
+        if (!mDisposed)
+        {
+            mDisposed = true;
+            mWorld.Dispose();
+        }
+        base.Dispose();
     }
 }

@@ -37,6 +37,7 @@ public enum RigidbodyConstraints
 /// A simulated body. Dynamic bodies write their world pose back to the transform after each step;
 /// kinematic bodies follow their transform (also when a parent moves) and push dynamic ones.
 /// </summary>
+[TemplateComponent]
 public sealed partial class Rigidbody : Component
 {
     private float mMass = 1f;

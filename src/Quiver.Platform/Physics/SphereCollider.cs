@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Quiver.Platform;
 
 /// <summary>A sphere; its radius grows with the largest axis of the object's lossy scale.</summary>
+[TemplateComponent]
 public sealed class SphereCollider : Collider
 {
     private float mRadius = 0.5f;

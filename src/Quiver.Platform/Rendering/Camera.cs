@@ -8,6 +8,7 @@ public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 /// A camera looking along its transform's +z, perspective or (with <see cref="orthographic"/>) parallel.
 /// Screen points are pixels with the origin at the bottom left; their z is the distance in front of the camera.
 /// </summary>
+[TemplateComponent]
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";

@@ -5,6 +5,7 @@ namespace Quiver.Platform;
 public enum LightType { Directional }
 
 /// <summary>A light; the renderer uses the brightest enabled directional one, shining along the transform's +z.</summary>
+[TemplateComponent]
 public sealed class Light : Component
 {
     public LightType type { get; set; } = LightType.Directional;

@@ -118,7 +118,11 @@ public sealed class RenderSystem : EngineSystem
         mPreRender.Clear();
     }
 
-    public override void Dispose() => Backend?.Dispose();
+    public override void Dispose()
+    {
+        Backend?.Dispose();
+        base.Dispose();
+    }
 
     /// <summary>A list with constant-time add and remove (order not kept on removal).</summary>
     private sealed class Registry<T> where T : class

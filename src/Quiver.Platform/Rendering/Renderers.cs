@@ -1,6 +1,7 @@
 namespace Quiver.Platform;
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> draws.</summary>
+[TemplateComponent]
 public sealed class MeshFilter : Component
 {
     private Mesh? mMesh;
@@ -116,6 +117,7 @@ public abstract class Renderer : Component
 }
 
 /// <summary>Draws the sibling <see cref="MeshFilter"/>'s mesh with the lit shader.</summary>
+[TemplateComponent]
 public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? mFilter;
@@ -134,6 +136,7 @@ public sealed class MeshRenderer : Renderer
 /// A renderer that carries its own mesh, as figures built on a bone tree do. The parts of our figures are
 /// rigid, so the mesh is drawn at this object's transform without per-vertex skinning.
 /// </summary>
+[TemplateComponent]
 public sealed class SkinnedMeshRenderer : Renderer
 {
     public Mesh? sharedMesh { get; set; }

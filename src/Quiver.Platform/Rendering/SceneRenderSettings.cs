@@ -5,6 +5,7 @@ namespace Quiver.Platform;
 /// template can carry them. The sky material is made from <see cref="skyColor"/>, <see cref="horizonColor"/>
 /// and <see cref="groundColor"/> when <see cref="sky"/> is set.
 /// </summary>
+[TemplateComponent]
 public sealed class SceneRenderSettings : Component
 {
     public Color ambientLight { get; set; } = new(0.5f, 0.5f, 0.5f);

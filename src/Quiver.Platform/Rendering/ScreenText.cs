@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Quiver.Platform;
 
 /// <summary>A line of 2D text drawn over the cameras' image with the bundled font.</summary>
+[TemplateComponent]
 public sealed class ScreenText : Component
 {
     public string text { get; set; } = "";

@@ -17,8 +17,17 @@ public sealed class ComponentType
 }
 
 /// <summary>
-/// The component types templates may use, by type name. Registration is explicit: the engine layer
-/// registers its own components, the game registers its components at start-up.
+/// Marks a component type that templates may name. The build writes each assembly's table of marked types
+/// (build/Quiver.ComponentTable), which <see cref="PlatformComponents.RegisterAll"/> and the game's
+/// registration call, so a new component is its class and this line.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class TemplateComponentAttribute : Attribute;
+
+/// <summary>
+/// The component types templates may use, by type name. Registration is explicit: each nameable component
+/// carries <see cref="TemplateComponentAttribute"/>, and the generated table of an assembly's marked types is
+/// registered at start-up (the engine layer's by <see cref="PlatformComponents.RegisterAll"/>).
 /// </summary>
 public sealed class ComponentRegistry
 {
@@ -33,13 +42,14 @@ public sealed class ComponentRegistry
     /// <summary>The registry runtime template loads use.</summary>
     public static ComponentRegistry Default { get; } = new();
 
-    public void Register<T>() where T : Component, new()
+    public void Register<T>() where T : Component, new() => Add(new ComponentType(typeof(T), static () => new T()));
+
+    private void Add(ComponentType entry)
     {
-        var entry = new ComponentType(typeof(T), static () => new T());
-        var existing = mTypes.GetOrAdd(typeof(T).Name, entry);
-        if (existing.Type != typeof(T))
+        var existing = mTypes.GetOrAdd(entry.Name, entry);
+        if (existing.Type != entry.Type)
             throw new InvalidOperationException(
-                $"component name \"{typeof(T).Name}\" is taken by {existing.Type.FullName}; cannot register {typeof(T).FullName} too");
+                $"component name \"{entry.Name}\" is taken by {existing.Type.FullName}; cannot register {entry.Type.FullName} too");
     }
 
     public bool TryGet(string name, out ComponentType type) => mTypes.TryGetValue(name, out type!);
@@ -47,4 +57,15 @@ public sealed class ComponentRegistry
     public bool Contains(Type type) => mTypes.TryGetValue(type.Name, out var t) && t.Type == type;
 
     public IReadOnlyCollection<ComponentType> Types => (IReadOnlyCollection<ComponentType>)mTypes.Values;
+}
+
+/// <summary>The engine layer's components that templates may name (renderer, widgets, animation, audio, physics).</summary>
+public static class PlatformComponents
+{
+    /// <summary>Registers every marked component of the engine layer with <paramref name="registry"/>; repeating it is harmless.</summary>
+    public static void RegisterAll(ComponentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        TemplateComponentTable.RegisterAll(registry);
+    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Quiver.Platform;
 
 /// <summary>Springs its object's local position to <see cref="target"/>, then switches itself off.</summary>
+[TemplateComponent]
 public sealed class SpringPosition : Component
 {
     public Vector3 target;

@@ -5,6 +5,7 @@ namespace Quiver.Platform;
 /// <see cref="duration"/> seconds of unscaled time. In the additive mode it drives the target's additive tint
 /// instead (through <see cref="addColorTween"/> when the game installs one).
 /// </summary>
+[TemplateComponent]
 public class UIButtonColor : Component, IUIHoverHandler, IUIPressHandler, IUIDragOverHandler
 {
     public enum State { Normal, Hover, Pressed, Disabled }
@@ -136,10 +137,11 @@ public class UIButtonColor : Component, IUIHoverHandler, IUIPressHandler, IUIDra
 /// A button: the colour states of <see cref="UIButtonColor"/>, and <see cref="onClick"/> callbacks when it is
 /// clicked while enabled. A disabled button shows its disabled colour and takes no pointer events.
 /// </summary>
+[TemplateComponent]
 public sealed class UIButton : UIButtonColor, IUIClickHandler
 {
     /// <summary>The button whose callbacks are running.</summary>
-    public static UIButton? current { get; private set; }
+    public static UIButton? current => UILoopState.Current?.CurrentButton;
 
     public readonly List<Action> onClick = new();
 
@@ -162,12 +164,12 @@ public sealed class UIButton : UIButtonColor, IUIClickHandler
 
     void IUIClickHandler.OnClick()
     {
-        if (!isEnabled || current is not null) return;
-        current = this;
+        if (!isEnabled || UILoopState.Of(this) is not { CurrentButton: null } state) return;
+        state.CurrentButton = this;
         try
         {
             for (int i = 0; i < onClick.Count; i++) onClick[i]();
         }
-        finally { current = null; }
+        finally { state.CurrentButton = null; }
     }
 }

@@ -7,6 +7,7 @@ namespace Quiver.Platform;
 /// drag end), and, with a scroll view on the object, "ui: TAG scrolled to X, Y" when a drag of it ends. Lets
 /// scripted runs see input arrive through the real event path.
 /// </summary>
+[TemplateComponent]
 public sealed class UIEventLog : Component, IUIClickHandler, IUIPressHandler
 {
     public string logName = "";

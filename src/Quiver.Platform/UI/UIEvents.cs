@@ -90,6 +90,7 @@ public static class UIEvents
 }
 
 /// <summary>Event callbacks on an object for code that is not a component of it: <c>UIEventListener.Get(go).onClick = ...</c>.</summary>
+[TemplateComponent]
 public sealed class UIEventListener : Component, IUIClickHandler, IUIDoubleClickHandler, IUIHoverHandler, IUIPressHandler,
     IUISelectHandler, IUIDragStartHandler, IUIDragHandler, IUIDragEndHandler, IUIDragOverHandler, IUIDropHandler,
     IUIScrollHandler, IUISubmitHandler

@@ -6,6 +6,7 @@ namespace Quiver.Platform;
 /// Lays its children out in cells of <see cref="cellWidth"/> x <see cref="cellHeight"/>, <see cref="maxPerLine"/>
 /// to a line (0: one line), left to right then downwards (or top to bottom then rightwards).
 /// </summary>
+[TemplateComponent]
 public class UIGrid : Component
 {
     public enum Arrangement { Horizontal, Vertical }
@@ -86,6 +87,7 @@ public class UIGrid : Component
 }
 
 /// <summary>Lays its children out in rows of <see cref="columns"/> (0: one row), each cell as large as its content plus padding.</summary>
+[TemplateComponent]
 public class UITable : Component
 {
     public enum Direction { Down, Up }

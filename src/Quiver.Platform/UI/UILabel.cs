@@ -8,6 +8,7 @@ namespace Quiver.Platform;
 /// <see cref="supportEncoding"/> is on. Lines wrap at the width unless the overflow is
 /// <see cref="Overflow.ResizeFreely"/>; <see cref="printedSize"/> is the size the text takes.
 /// </summary>
+[TemplateComponent]
 public sealed class UILabel : UIWidget
 {
     public enum Overflow { ShrinkContent, ClampContent, ResizeFreely, ResizeHeight }
@@ -136,9 +137,6 @@ public sealed class UILabel : UIWidget
         MarkAsChanged();
     }
 
-    /// <summary>Lays the text out now (reading <see cref="printedSize"/> does so too).</summary>
-    public void ProcessText() => EnsureLayout();
-
     private void EnsureLayout()
     {
         var fonts = UIFontSet.Default;
@@ -162,8 +160,6 @@ public sealed class UILabel : UIWidget
         width = Math.Max(w, minWidth);
         height = Math.Max(h, minHeight);
     }
-
-    internal bool AtlasStale => mAtlasGeneration != (UIFontSet.Default?.Atlas.Generation ?? 0);
 
     public override void OnFill(UIGeometry g)
     {

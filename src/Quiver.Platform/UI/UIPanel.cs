@@ -9,6 +9,7 @@ public enum UIClipping { None, SoftClip }
 /// in the order of their <see cref="depth"/> (and their root's order); a clipping panel shows only what lies
 /// inside its clip region, fading out over the soft edge.
 /// </summary>
+[TemplateComponent]
 public sealed class UIPanel : UIRect
 {
     private int mDepth;

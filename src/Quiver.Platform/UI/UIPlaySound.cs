@@ -1,6 +1,7 @@
 namespace Quiver.Platform;
 
 /// <summary>Plays an interface sound (at the global interface-sound volume) when its object is clicked, pressed or hovered.</summary>
+[TemplateComponent]
 public sealed class UIPlaySound : Component, IUIClickHandler, IUIHoverHandler, IUIPressHandler
 {
     public AudioClip? audioClip;

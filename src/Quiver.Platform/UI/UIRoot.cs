@@ -7,6 +7,7 @@ namespace Quiver.Platform;
 /// the window and keeps it fitted as the window is resized; one unit below it is one designed pixel. A
 /// world-space root leaves its transform alone: its widgets lie in the field and are drawn by the field's camera.
 /// </summary>
+[TemplateComponent]
 public sealed class UIRoot : Component
 {
     public const int DesignedWidth = 1280, DesignedHeight = 720;
@@ -37,9 +38,6 @@ public sealed class UIRoot : Component
 
     /// <summary>Window pixels per unit (1 for world-space roots).</summary>
     public float pixelScale { get; private set; } = 1f;
-
-    /// <summary>Units per window pixel.</summary>
-    public float pixelSizeAdjustment => 1f / pixelScale;
 
     /// <summary>The window's height in this root's units.</summary>
     public int activeHeight => worldSpace ? manualHeight : (int)MathF.Round(Screen.height / pixelScale);

@@ -7,6 +7,7 @@ namespace Quiver.Platform;
 /// moves and its clip offset moves the other way, so the view stays put and the content slides. After a
 /// release the content coasts on its momentum, and content dragged past its edges springs back.
 /// </summary>
+[TemplateComponent]
 public sealed class UIScrollView : Component
 {
     public enum Movement { Horizontal, Vertical, Unrestricted }
@@ -36,9 +37,6 @@ public sealed class UIScrollView : Component
     private Vector3 mMomentum;
 
     public UIPanel? panel => mPanel ??= GetComponent<UIPanel>();
-    public bool isDragging => mPressed && mDragging;
-    /// <summary>Units per second the content is moving at.</summary>
-    public Vector3 currentMomentum { get => mMomentum; set => mMomentum = value; }
 
     /// <summary>The content's box in the panel's space (measured on every read, so added rows count at once).</summary>
     public UIBounds bounds => UIBounds.Relative(transform, transform);
@@ -73,14 +71,6 @@ public sealed class UIScrollView : Component
         var t = transform;
         t.localPosition += Vector3.Transform(delta, Matrix4x4.CreateFromQuaternion(t.localRotation)) * t.localScale;
         p.clipOffset -= new Vector2(delta.X, delta.Y);
-    }
-
-    /// <summary>Moves the content by a world-space amount.</summary>
-    public void MoveAbsolute(Vector3 worldDelta)
-    {
-        var a = transform.InverseTransformPoint(Vector3.Zero);
-        var b = transform.InverseTransformPoint(worldDelta);
-        MoveRelative(b - a);
     }
 
     /// <summary>How far the content must move to lie within the view (zero when it does).</summary>
@@ -244,6 +234,7 @@ public sealed class UIScrollView : Component
 }
 
 /// <summary>Lets a scroll view's items drag it: presses, drags and wheel turns on this object go to the scroll view above.</summary>
+[TemplateComponent]
 public sealed class UIDragScrollView : Component, IUIPressHandler, IUIDragHandler, IUIScrollHandler
 {
     public UIScrollView? scrollView;

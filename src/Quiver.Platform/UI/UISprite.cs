@@ -6,6 +6,7 @@ namespace Quiver.Platform;
 /// A sprite from a <see cref="UIAtlas"/>: stretched (simple), nine-sliced by the sprite's border, tiled, or
 /// filled part-way horizontally, vertically or radially (90, 180 or 360 degrees).
 /// </summary>
+[TemplateComponent]
 public class UISprite : UIWidget
 {
     public enum Type { Simple, Sliced, Tiled, Filled }

@@ -4,6 +4,7 @@ namespace Quiver.Platform;
 /// Flips a sprite through the atlas sprites whose names start with <see cref="namePrefix"/> (in name order) at
 /// <see cref="framesPerSecond"/> on unscaled time, looping or stopping on the last frame.
 /// </summary>
+[TemplateComponent]
 public class UISpriteAnimation : Component
 {
     public int framesPerSecond = 30;
@@ -20,7 +21,6 @@ public class UISpriteAnimation : Component
 
     public int frames => mSpriteNames.Count;
     public bool isPlaying => mActive;
-    public int frameIndex => mIndex;
     public UISprite? target { get => mSprite; set => mSprite = value; }
     public IReadOnlyList<string> frameNames => mSpriteNames;
 

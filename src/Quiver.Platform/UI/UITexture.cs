@@ -6,6 +6,7 @@ namespace Quiver.Platform;
 /// A widget that draws a whole texture (or the part <see cref="uvRect"/> names) over its rectangle: an image
 /// or a render target a camera draws into.
 /// </summary>
+[TemplateComponent]
 public sealed class UITexture : UIWidget
 {
     private Texture? mTexture;

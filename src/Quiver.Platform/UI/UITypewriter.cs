@@ -1,11 +1,10 @@
 namespace Quiver.Platform;
 
 /// <summary>Reveals the text of the label on its object a character at a time, on unscaled time.</summary>
+[TemplateComponent]
 public sealed class UITypewriter : Component
 {
     public float charsPerSecond = 20f;
-    /// <summary>Extra seconds after a full stop, exclamation or question mark.</summary>
-    public float delayOnPeriod;
 
     private UILabel? mLabel;
     private string? mText;

@@ -7,9 +7,10 @@ namespace Quiver;
 /// The battle controller on the game scene: runs one day or one endless run per visit to the battle state.
 /// It is the battle's one face to the states, the battle screen and the battle's objects, and hands the work
 /// to its jobs: the clock (pause, bullet time, over and won), the tool belt, aiming and firing, the ragdoll
-/// budget with its frame-rate sample and the drop dispatcher. It keeps the live-enemy list, the score and
-/// the battle's course (start, the tick, the day's end, game over, revive, the clear).
+/// budget with its frame-rate sample, the drop dispatcher and the battle's course (start, the day's end,
+/// game over, revive, the clears). It keeps the live-enemy list and the score itself.
 /// </summary>
+[TemplateComponent]
 public sealed partial class ArcherDemo : Component, IBattleFlow
 {
     public const int maxRagdollNum = 30;
@@ -74,7 +75,6 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     public RagdollBudget Budget => mRagdolls;
     public ToolBelt Belt => mBelt;
     public AimAndFire Shooter => mShooter;
-    public DropDispatcher Drops => mDrops;
 
     public ArcherDemo()
     {
@@ -89,6 +89,7 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     internal IBattlePage? battlePage;
     internal int curScore;
     internal readonly List<EnemyBase> mAllEnemyList = new();
+    internal int mNextZombieUid;
 
     internal float timeAfterAllDie => mCourse.timeAfterAllDie;
     internal WaveController? mWaveController { get => mCourse.mWaveController; set => mCourse.mWaveController = value; }
@@ -111,7 +112,6 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     public int Score => curScore;
     public float GetFps() => fps;
     public bool CheatTool { set => mCourse.isCheatAllTools = value; }
-    public IBattlePage? BattlePage => Page;
     public WaveController? Waves => mWaveController;
     public GameObject? CurArrow => mShooter.curArrow;
     public IReadOnlyDictionary<int, ToolData> Tools => mBelt.Tools;

@@ -50,7 +50,6 @@ public sealed class ArcherObjPool
 
     internal int QueuedArrows(int id) => arrowPool.TryGetValue(id, out var q) ? q.Count : 0;
     internal int QueuedEnemies(int id) => enemyPool.TryGetValue(id, out var q) ? q.Count : 0;
-    internal int QueuedRagdolls(int id) => ragdollPool.TryGetValue(id, out var q) ? q.Count : 0;
     internal int QueuedEffects(string name) => effectPool.TryGetValue(name, out var q) ? q.Count : 0;
 
     // --- projectiles --------------------------------------------------------------------------

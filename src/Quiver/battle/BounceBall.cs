@@ -7,6 +7,7 @@ namespace Quiver;
 /// A ball that flies under physics until its first counted contact, then homes from zombie to zombie as a
 /// kinematic body until its hit budget is spent or nobody is within reach.
 /// </summary>
+[TemplateComponent]
 public class BounceBall : ArrowDemo
 {
     public int bounceCount = 5;
@@ -88,22 +89,7 @@ public class BounceBall : ArrowDemo
     {
         var demo = ArcherDemo.instance;
         if (demo is null) return null;
-        var list = demo.GetAllEnemies();
-        EnemyBase? best = null;
-        float bestSq = effectScale * effectScale;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            var e = list[i];
-            if (e == hit || !Exists(e)) continue;
-            var p = e.GetPosition();
-            float d = MathUtil.GetDistanceSqr(point.X, point.Z, p.X, p.Z);
-            if (d < bestSq)
-            {
-                bestSq = d;
-                best = e;
-            }
-        }
-        return best;
+        return BattleMath.NearestZombie(demo.GetAllEnemies(), point, effectScale * effectScale, except: hit);
     }
 
     private void BounceToNextEnemy(EnemyBase next)

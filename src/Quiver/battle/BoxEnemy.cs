@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A walking zombie that now and then hides in its box, creeping on at a fraction of its speed.</summary>
+[TemplateComponent]
 public sealed class BoxEnemy : CommonEnemy
 {
     public float offsetYInBox;

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A zombie that walks straight to the archer; arriving ends the game.</summary>
+[TemplateComponent]
 public class CommonEnemy : EnemyBase
 {
     protected Vector3 startPosition;
@@ -12,7 +13,6 @@ public class CommonEnemy : EnemyBase
     protected float timer;
 
     public float ReachTime => reachTime;
-    public float Timer => timer;
 
     protected override void Awake()
     {

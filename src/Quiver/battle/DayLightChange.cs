@@ -9,6 +9,7 @@ namespace Quiver;
 /// (scaled time, every frame whatever the game is doing). The weather draws from a random source of its own,
 /// seeded from the clock, so every launch has its own weather and it never shifts the waves' random sequence.
 /// </summary>
+[TemplateComponent]
 public sealed class DayLightChange : Component
 {
     /// <summary>One light key: the look at <see cref="dayTime"/> (0 to 1) of the day.</summary>

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Drives a zombie's walk and damage animations on either animation player, and the shake its events ask for.</summary>
+[TemplateComponent]
 public sealed class EnemyAnimation : Component
 {
     public string idleState = "";

@@ -7,6 +7,7 @@ namespace Quiver;
 /// The magnet: circles its target point while its capture radius grows and its lift height rises; what it
 /// captures floats after it as ragdolls, and at <see cref="explosionHeight"/> it throws them all away.
 /// </summary>
+[TemplateComponent]
 public class MagnetArrow : ArrowDemo
 {
     public const int maxRagdollNum = 30;

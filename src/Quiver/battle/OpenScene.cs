@@ -9,6 +9,7 @@ namespace Quiver;
 /// and over. Touches none of the battle's pools or lists, and draws from a random source of its own, so the
 /// time spent in the menu never shifts the battle's random sequence.
 /// </summary>
+[TemplateComponent]
 public sealed class OpenScene : Component
 {
     public float beginTime = 10f;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Returns a pooled effect to the effect pool <see cref="destroyTime"/> seconds of scaled time after it was enabled.</summary>
+[TemplateComponent]
 public sealed class PoolDestroyByTime : Component
 {
     public float destroyTime = 1f;

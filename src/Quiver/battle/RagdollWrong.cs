@@ -7,6 +7,7 @@ namespace Quiver;
 /// The stiff, big-headed look of a frozen zombie or of a ragdoll in a black hole: the joints' colliders go
 /// off, the head pulses between 1.8 and 2 times its size and the jaw hangs to one side.
 /// </summary>
+[TemplateComponent]
 public sealed class RagdollWrong : EnemyEffect
 {
     private CharacterJoint[]? cjs;

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A zombie (or rabbit) that wanders in short legs and dies after a few seconds.</summary>
+[TemplateComponent]
 public sealed class StrollEnemy : EnemyBase
 {
     internal float reachTime;

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A fan of piercing fish: each flies straight through everything and hits each collider once.</summary>
+[TemplateComponent]
 public class SwordFishArrow : ArrowDemo
 {
     public int multiCount = 3;

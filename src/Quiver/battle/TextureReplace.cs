@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Swaps the main texture of the model's first skinned mesh; the old one comes back when disabled.</summary>
+[TemplateComponent]
 public sealed class TextureReplace : EnemyEffect
 {
     public Texture? texture;

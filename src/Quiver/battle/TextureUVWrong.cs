@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Scrolls the main texture of the model's first skinned mesh; the offset comes back when disabled.</summary>
+[TemplateComponent]
 public sealed class TextureUVWrong : EnemyEffect
 {
     public Vector2 uvScrollSpeed = new(0f, 0.5f);

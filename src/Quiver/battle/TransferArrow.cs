@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>An arrow that fills the conversion of the first zombie it touches, then goes back to the pool.</summary>
+[TemplateComponent]
 public class TransferArrow : ArrowDemo
 {
     protected override void OnCollisionEnter(Collision collision)

@@ -7,6 +7,7 @@ namespace Quiver;
 /// nothing is sent), delete the saves, or restart the scene after a confirmation. Nothing in the game opens
 /// it; a tool opens it with <c>CreateMenu&lt;CheatWidgetHandler&gt;(CheatWidgetHandler.TEMPLATE, false)</c>.
 /// </summary>
+[TemplateComponent]
 public sealed class CheatWidgetHandler : UIWidgetHandler
 {
     public const string TEMPLATE = "Cheat_Page";

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A guide circle in a transform's local horizontal plane, drawn while the debug overlay is on.</summary>
+[TemplateComponent]
 public sealed class GizmosCircle : GizmoBehaviour
 {
     public const float MinTheta = 0.0001f;
@@ -65,6 +66,7 @@ public sealed class Bezier
 /// A guide curve between two transforms, bent towards the optional handles, drawn while the debug overlay is
 /// on in the current gizmo colour in <see cref="split"/> steps; the last step, onto the end point, is left out.
 /// </summary>
+[TemplateComponent]
 public sealed class BezierLineCheck : GizmoBehaviour
 {
     public Transform? startPoint, endPoint, startHandle, endHandle;

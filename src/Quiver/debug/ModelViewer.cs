@@ -61,6 +61,7 @@ public abstract class ModelViewer : GUIBehaviour
 /// A test scene's zombie viewer: every row of the zombie table one at a time, with buttons for its walk
 /// poses, a hit, its death (its ragdoll) and its shadow.
 /// </summary>
+[TemplateComponent]
 public sealed class TestAnimation : ModelViewer
 {
     public const string SwitchWalk = "切换走路姿势", OwnWalk = "自身行走", Hurt = "受伤", Death = "死亡", Shadow = "阴影";
@@ -152,6 +153,7 @@ public sealed class TestAnimation : ModelViewer
 }
 
 /// <summary>A test scene's arrow viewer: the show model of every row of the arrow table, one at a time, standing still.</summary>
+[TemplateComponent]
 public sealed class TestDromelka : ModelViewer
 {
     public Vector3 spawnPosition = new(0f, 0.1f, 0f);

@@ -8,6 +8,7 @@ namespace Quiver;
 /// reduced to a small square, blurred with pass 0 of <see cref="glowMaterial"/> and laid over the
 /// camera's picture by pass 1, which reads "_Glow".
 /// </summary>
+[TemplateComponent]
 public sealed class DefineGlow : Component, IImageEffect, ICameraPreRender
 {
     public const string GlowCameraName = "GlowCamera";

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Puts a renderer of a scene part back on its baked lightmap: the lightmap's index and where it sits in it.</summary>
+[TemplateComponent]
 public sealed class LightmapConf : Component
 {
     public Renderer? lightmapRenderer;

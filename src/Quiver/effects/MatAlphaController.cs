@@ -6,6 +6,7 @@ namespace Quiver;
 /// Fades the "_Alpha" property of its materials once or in a loop. The per-renderer step collects no
 /// material, so on its own the component fades nothing; materials put into <see cref="mMats"/> are faded.
 /// </summary>
+[TemplateComponent]
 public sealed class MatAlphaController : Component
 {
     public enum ChangeType

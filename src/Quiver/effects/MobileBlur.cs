@@ -6,6 +6,7 @@ namespace Quiver;
 /// Blurs the camera's picture cheaply: halves it until it is at most <see cref="downSample"/> pixels wide
 /// (the height takes as many halvings), blurs there with "Hidden/MobileBlur" and scales it back up.
 /// </summary>
+[TemplateComponent]
 public sealed class MobileBlur : Component, IImageEffect
 {
     public const string BlurShaderName = "Hidden/MobileBlur";
@@ -67,6 +68,7 @@ public sealed class MobileBlur : Component, IImageEffect
 }
 
 /// <summary>Frees the render target of the camera on its object when the component is disabled during play.</summary>
+[TemplateComponent]
 public sealed class DestroyCameraRenderTexture : Component
 {
     protected override void OnDisable()

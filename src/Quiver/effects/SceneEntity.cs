@@ -7,6 +7,7 @@ namespace Quiver;
 /// The root of one scene (menu, battle, showcase): builds its parts from templates when created and, while
 /// active, puts its ambient light, fog, sky and lightmaps on <see cref="RenderSettingManager"/>'s stack.
 /// </summary>
+[TemplateComponent]
 public sealed class SceneEntity : Component
 {
     public Template? combinePrefab;

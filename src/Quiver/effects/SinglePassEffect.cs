@@ -65,6 +65,7 @@ public abstract class SinglePassEffect : Component, IImageEffect
 }
 
 /// <summary>A tone curve with a soft glow of the bright parts.</summary>
+[TemplateComponent]
 public sealed class HDRGlow : SinglePassEffect
 {
     public const string ShaderPathDefault = "kva/pixel/HDRGlow";
@@ -84,6 +85,7 @@ public sealed class HDRGlow : SinglePassEffect
 }
 
 /// <summary>Adds the parts of a 5x5 neighbourhood brighter than a threshold.</summary>
+[TemplateComponent]
 public sealed class Bloom5X5 : SinglePassEffect
 {
     public const string ShaderPathDefault = "kva/Unlit/Other/Bloom5X5";
@@ -100,6 +102,7 @@ public sealed class Bloom5X5 : SinglePassEffect
 }
 
 /// <summary>The 5x5 bloom and the tone-curve glow, blended.</summary>
+[TemplateComponent]
 public sealed class Bloom5X5_HDRGlow : SinglePassEffect
 {
     public const string ShaderPathDefault = "kva/Unlit/Other/BloomHDRGlow5X5";
@@ -123,6 +126,7 @@ public sealed class Bloom5X5_HDRGlow : SinglePassEffect
 
 /// <summary>Darkens the picture by a vignette texture, mixed in by an amount.</summary>
 /// <remarks>The shader only multiplies the picture, so the camera's target is darkened in place.</remarks>
+[TemplateComponent]
 public sealed class SimpleVignette : SinglePassEffect, IMultiplyImageEffect
 {
     public const string ShaderPathDefault = "kva/Unlit/Other/SimpleVignette";
@@ -167,6 +171,7 @@ public sealed class SimpleVignette : SinglePassEffect, IMultiplyImageEffect
 }
 
 /// <summary>Heat shimmer: two scrolled samples of a noise texture offset the picture's lookup.</summary>
+[TemplateComponent]
 public sealed class Distortion : SinglePassEffect
 {
     public const string ShaderPathDefault = "kva/FX/Distortion_RT";

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Keeps the object at a target's position plus an offset, in the late phase.</summary>
+[TemplateComponent]
 public sealed class AlwaysFollow : Component
 {
     public Transform? target;

@@ -6,6 +6,7 @@ namespace Quiver;
 /// The game scene's loop: routes the pointer, performs requested state switches and updates the running
 /// state. A request only takes effect at the loop's next update; the switch frame runs no state update.
 /// </summary>
+[TemplateComponent]
 public sealed class Gameloop : Component
 {
     // the current game's (GameRoot), so two games in one process never share it

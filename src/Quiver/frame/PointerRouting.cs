@@ -24,6 +24,7 @@ public interface IWidgetPointer
 }
 
 /// <summary>Marks widgets through which pointer input still reaches the game's pointer controller.</summary>
+[TemplateComponent]
 public sealed class UIForwardEvents : Component
 {
 }

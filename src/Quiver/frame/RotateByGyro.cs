@@ -12,6 +12,7 @@ public interface IGyroscope
 }
 
 /// <summary>Turns the object by the gyroscope's rate within per-axis limits; designers place it on scene objects.</summary>
+[TemplateComponent]
 public sealed class RotateByGyro : Component
 {
     /// <summary>The current game's gyroscope; null on devices without one (the desktop), which turns the component off.</summary>

@@ -7,6 +7,7 @@ namespace Quiver;
 /// Shakes the object's local position on real time: it only adds and removes its own displacement, so other
 /// motion of the object during the shake survives it.
 /// </summary>
+[TemplateComponent]
 public sealed class ShakeUtil : Component
 {
     public float time;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Holds assets set in the scene so they stay loaded with it; no code reads the arrays.</summary>
+[TemplateComponent]
 public sealed class ResourceLinker : Component
 {
     public Texture2D[] textures = Array.Empty<Texture2D>();

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Asks the engine, a frame after the request, to release every asset nothing references any more.</summary>
+[TemplateComponent]
 public sealed class ResourceUnload : Component
 {
     public enum State { Done = 0, Progress = 1 }

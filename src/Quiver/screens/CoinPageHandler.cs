@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Coins for a reward video: the day's amount (or "iAddMoreCoin") per video, as often as one is ready.</summary>
+[TemplateComponent]
 [ScreenTemplate("ui/Coin_Page")]
 public sealed class CoinPageHandler : UIWidgetHandler
 {

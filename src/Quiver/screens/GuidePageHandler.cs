@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>The first-run story: two typed texts, each for 10 seconds or until clicked, then the menu's guide form.</summary>
+[TemplateComponent]
 [ScreenTemplate("ui/Guide_Page")]
 public sealed class GuidePageHandler : UIWidgetHandler
 {

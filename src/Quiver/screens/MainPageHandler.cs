@@ -8,6 +8,7 @@ namespace Quiver;
 /// The main menu: play with the day, endless with the best score, coins and their "+", settings, the arrow
 /// screen, the showcase of the current arrow and its tips. In the guide form only play works.
 /// </summary>
+[TemplateComponent]
 [ScreenTemplate("ui/Main_Page")]
 public sealed partial class MainPageHandler : UIWidgetHandler
 {

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>The offline-income popup: collect the income, or watch a video for twice as much in its place.</summary>
+[TemplateComponent]
 [ScreenTemplate("ui/Offline_Page")]
 public sealed class OfflineWidgetHandler : UIWidgetHandler
 {

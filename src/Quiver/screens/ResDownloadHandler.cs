@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>The resource-download page: a status text, a progress bar and a back button. Nothing opens it.</summary>
+[TemplateComponent]
 public sealed class ResDownloadHandler : UIWidgetHandler
 {
     public const string TEMPLATE = "ResDownload_Page";

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Sits on the game scene: gives the game its screen navigation when the scene comes up.</summary>
+[TemplateComponent]
 public sealed class ScreenBoot : Component
 {
     private GameServices? mGame;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Music, sound and vibration switches; the options are written when the page goes back.</summary>
+[TemplateComponent]
 [ScreenTemplate("ui/Setting_Page")]
 public sealed class SettingPageHandler : UIWidgetHandler
 {

@@ -7,6 +7,7 @@ namespace Quiver;
 /// and the price of that quantity. Unlocking and buying are not wired to anything; nothing in the game opens
 /// the page.
 /// </summary>
+[TemplateComponent]
 [ScreenTemplate("ui/Shop_Page")]
 public sealed class ShopPageHandler : UIWidgetHandler
 {

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>The splash: hands over to the menu state on its enter button, or after 3 seconds while that button is hidden.</summary>
+[TemplateComponent]
 [ScreenTemplate("ui/splash widget")]
 public sealed class SplashHandler : UIWidgetHandler
 {

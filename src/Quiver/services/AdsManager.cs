@@ -8,6 +8,7 @@ namespace Quiver;
 /// A channel reports a watched reward video with <see cref="OnSuccessReward"/>, possibly from the SDK's own
 /// thread; the callback is only queued there and runs from this component's update on the main thread.
 /// </summary>
+[TemplateComponent]
 public sealed class AdsManager : Component, IAdRequests
 {
     /// <summary>What a reward video is watched for.</summary>

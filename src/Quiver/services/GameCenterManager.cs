@@ -8,6 +8,7 @@ namespace Quiver;
 /// highest day) and opens the board and achievement screens. Every call is skipped unless the service says
 /// the player is signed in at that moment.
 /// </summary>
+[TemplateComponent]
 public sealed class GameCenterManager : Component
 {
     // the current game's (GameRoot), so two games in one process never share it

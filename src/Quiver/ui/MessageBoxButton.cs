@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A button of the message box template: a click closes the box with <see cref="result"/>.</summary>
+[TemplateComponent]
 public sealed class MessageBoxButton : Component, IUIClickHandler
 {
     public MessageBox.Result result = MessageBox.Result.OK;

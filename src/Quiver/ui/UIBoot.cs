@@ -6,6 +6,7 @@ namespace Quiver;
 /// Sits on "UI Root": when the UI roots come up it gives the game the screen stack and the fade, and the
 /// loop's pointer routing the event camera.
 /// </summary>
+[TemplateComponent]
 public sealed class UIBoot : Component
 {
     protected override void Awake()

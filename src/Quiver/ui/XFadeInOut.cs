@@ -6,6 +6,7 @@ namespace Quiver;
 /// Darkens the whole screen to a colour (fade-out) and brightens it again (fade-in) on scaled game time,
 /// through a copy of "ui/fade_mask" under the topmost root; one component on "FadeObj", made on demand.
 /// </summary>
+[TemplateComponent]
 public sealed class XFadeInOut : Component
 {
     public const string MaskTemplate = "ui/fade_mask";

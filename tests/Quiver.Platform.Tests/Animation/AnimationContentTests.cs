@@ -83,7 +83,7 @@ public sealed class AnimationContentTests : IDisposable
         }
         """);
         var registry = new ComponentRegistry();
-        AnimationComponents.RegisterAll(registry);
+        PlatformComponents.RegisterAll(registry);
         var store = new ContentStore(mRoot) { Components = registry };
         var a = store.Load<Template>("prefabs/Lifter")!.Instantiate();
         var b = store.Load<Template>("prefabs/Lifter2")!.Instantiate();

@@ -1,6 +1,6 @@
-using Quiver.Platform.Tests.Support;
 using System.Numerics;
 using System.Text;
+using Quiver.Platform.Tests.Support;
 
 namespace Quiver.Platform.Tests.Animation;
 

@@ -13,7 +13,7 @@ public sealed class AudioTemplateTests : IDisposable
 
     public AudioTemplateTests()
     {
-        AudioComponents.RegisterAll(mContent.Registry);
+        PlatformComponents.RegisterAll(mContent.Registry);
         mLoop.AddSystem(new AudioSystem(mAudio));
     }
 

@@ -8,7 +8,7 @@ public sealed class PhysicsTemplateTests : IDisposable
     private readonly PhysicsScene mScene = new();
     private readonly ContentRoot mContent = new();
 
-    public PhysicsTemplateTests() => PhysicsComponents.RegisterAll(mContent.Registry);
+    public PhysicsTemplateTests() => PlatformComponents.RegisterAll(mContent.Registry);
 
     public void Dispose()
     {

@@ -1,5 +1,5 @@
-using Quiver.Platform.Tests.Support;
 using System.Text;
+using Quiver.Platform.Tests.Support;
 
 namespace Quiver.Platform.Tests.Templates;
 

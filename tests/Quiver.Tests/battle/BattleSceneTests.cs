@@ -15,7 +15,6 @@ public sealed class BattleSceneTests : LoopTest
     private readonly RecordingPage mPage = new();
     private readonly ContentStore mOldStore = Resources.Store;
     private readonly RuntimePlatform mPlatform = Application.platform;
-    private readonly int mBudget = ArcherDemo.sRagdollNum;
     private ArcherDemo mDemo = null!;
 
     public BattleSceneTests()
@@ -31,7 +30,6 @@ public sealed class BattleSceneTests : LoopTest
         Resources.Store = new ContentStore(RuntimeContent);
         RenderAssets.Register(Resources.Store);
         TableDataManager.Reset();
-        EnemyBase.sUId = 0;
     }
 
     public override void Dispose()
@@ -42,7 +40,6 @@ public sealed class BattleSceneTests : LoopTest
         AccountManager.instance.Reset();
         Application.platform = mPlatform;
         Controller.ResetForTests();
-        ArcherDemo.sRagdollNum = mBudget;
     }
 
     /// <summary>Boots "scene/Game" and enters the battle of day 1 with the recording screen.</summary>

@@ -151,7 +151,6 @@ public sealed class RenderSettingStackTests : LoopTest
     [Fact]
     public void PartsAreMadeOnceBelowTheRoot()
     {
-        RenderComponents.RegisterAll(ComponentRegistry.Default);
         GameComponents.RegisterAll(ComponentRegistry.Default);
         string dir = NewTempDir();
         File.WriteAllText(Path.Combine(dir, "Rocks.json"), """{ "name": "Rocks", "children": [ { "name": "Rock" } ] }""");
@@ -176,7 +175,6 @@ public sealed class RenderSettingStackTests : LoopTest
     [Fact]
     public void ALightmapConfPutsItsRendererOnItsLightmap()
     {
-        RenderComponents.RegisterAll(ComponentRegistry.Default);
         GameComponents.RegisterAll(ComponentRegistry.Default);
         string dir = NewTempDir();
         File.WriteAllText(Path.Combine(dir, "Part.json"), """

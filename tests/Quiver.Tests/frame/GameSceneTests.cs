@@ -12,11 +12,6 @@ public sealed class GameSceneTests : LoopTest
     private static Template LoadScene()
     {
         var registry = new ComponentRegistry();
-        RenderComponents.RegisterAll(registry);
-        AnimationComponents.RegisterAll(registry);
-        AudioComponents.RegisterAll(registry);
-        PhysicsComponents.RegisterAll(registry);
-        UIComponents.RegisterAll(registry);
         GameComponents.RegisterAll(registry);
         var store = new ContentStore(ContentRoot()) { Components = registry };
         RenderAssets.Register(store);

@@ -125,6 +125,36 @@ public sealed class BattleScreenTests : ScreenTest
         Assert.Equal(start + 30, Account.mCoin);
     }
 
+    [Fact]
+    public void AReusedCoinsHoldAndFlightAllocateNothing()
+    {
+        var page = PlayDay(3, 3);
+        var zombie = FirstZombie();
+        for (int i = 0; i < 2; i++)
+        {
+            // the first flights make the coin, its tweens and their finish lists
+            page.ShowDropCoin(1, zombie);
+            Frames(60 * 3 + 40);
+        }
+        var coin = Assert.Single(page.cachedCoin);
+        Assert.Equal(2, page.mAddCoin);
+
+        page.ShowDropCoin(2, zombie);
+        var hold = coin.GetComponent<TweenAlpha>()!;
+        hold.duration = 0f; // the hold ends at once, and the flight starts
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hold.Play(true, false);
+        long handOver = GC.GetAllocatedBytesForCurrentThread() - before;
+        var flight = coin.GetComponent<TweenPosition>()!;
+        Assert.True(flight.enabled, "the coin flies");
+        Assert.Equal(0, handOver);
+
+        flight.duration = 0f;
+        flight.Play(true, false);
+        Assert.Equal((4, 0), (page.mAddCoin, page.flyingCoin.Count));
+        Assert.Same(coin, Assert.Single(page.cachedCoin));
+    }
+
     /// <summary>
     /// A won first day with the plain arrow at level 1 tops the coins up to its first upgrade (80) and points
     /// at the arrows; richer players, later days and an upgraded arrow get nothing.

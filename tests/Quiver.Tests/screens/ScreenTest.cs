@@ -31,11 +31,6 @@ public abstract class ScreenTest : LoopTest
         Screen.height = 720;
         Controller.ResetForTests();
         var r = ComponentRegistry.Default;
-        RenderComponents.RegisterAll(r);
-        PhysicsComponents.RegisterAll(r);
-        AudioComponents.RegisterAll(r);
-        AnimationComponents.RegisterAll(r);
-        UIComponents.RegisterAll(r);
         GameComponents.RegisterAll(r);
         var store = new ContentStore(RuntimeContent) { Components = r };
         RenderAssets.Register(store);

@@ -17,11 +17,6 @@ public abstract class UITest : LoopTest
 
     protected UITest()
     {
-        RenderComponents.RegisterAll(Registry);
-        AnimationComponents.RegisterAll(Registry);
-        AudioComponents.RegisterAll(Registry);
-        PhysicsComponents.RegisterAll(Registry);
-        UIComponents.RegisterAll(Registry);
         GameComponents.RegisterAll(Registry);
         RegisterTestTypes(Registry);
         RegisterTestTypes(ComponentRegistry.Default);

@@ -8,7 +8,7 @@ public sealed partial class ParticleSystem
     /// <summary>Cycles one frame may run through, so a tiny duration cannot stall a long frame.</summary>
     private const int MaxCyclesPerFrame = 16;
 
-    private struct Particle
+    internal struct Particle
     {
         public Vector3 Position, Velocity; // in the simulation space
         public float Age, Lifetime, Size;
@@ -138,13 +138,13 @@ public sealed partial class ParticleSystem
         return new Vector3(s * MathF.Cos(phi), s * MathF.Sin(phi), z);
     }
 
-    private float SizeAt(in Particle p)
+    internal float SizeAt(in Particle p)
     {
         if (!sizeOverLifetime) return p.Size;
         float k = p.Age / p.Lifetime;
         return p.Size * (sizeOverLifetimeStart + (sizeOverLifetimeEnd - sizeOverLifetimeStart) * k);
     }
 
-    private Color ColorAt(in Particle p) =>
+    internal Color ColorAt(in Particle p) =>
         colorOverLifetime ? p.Color * Color.Lerp(colorOverLifetimeStart, colorOverLifetimeEnd, p.Age / p.Lifetime) : p.Color;
 }

@@ -10,6 +10,7 @@ namespace Quiver.Platform;
 /// seeded by <see cref="randomSeed"/> or else by the loop's random source, so effects repeat under a seeded
 /// loop without shifting the game's own random numbers by the number of particles emitted.
 /// </summary>
+[TemplateComponent]
 public sealed partial class ParticleSystem : Component
 {
     /// <summary>Four vertices a particle: one mesh holds at most this many.</summary>
@@ -81,6 +82,7 @@ public sealed partial class ParticleSystem : Component
     private bool mPlaying, mPaused, mEmitting;
     private float mTime, mEmitCarry;
     private EffectMesh? mDraw;
+    private readonly ParticleQuads mQuads = new();
 
     /// <summary>Playing: emitting, or a finished cycle whose particles still live. False once stopped or paused.</summary>
     public bool isPlaying => mPlaying && !mPaused;
@@ -182,6 +184,6 @@ public sealed partial class ParticleSystem : Component
     {
         float dt = Time.deltaTime;
         if (!mPaused && dt > 0f) Advance(dt);
-        BuildMesh();
+        mQuads.Build(this, mDraw, mParticles, mCount);
     }
 }

@@ -9,6 +9,7 @@ namespace Quiver.Platform;
 /// blending towards <see cref="endWidth"/> and <see cref="endColor"/> with a point's age. It faces the main
 /// camera and is built into one dynamic mesh each frame.
 /// </summary>
+[TemplateComponent]
 public sealed class TrailRenderer : Component
 {
     /// <summary>Points kept at most; the oldest goes first when a new one would exceed it.</summary>

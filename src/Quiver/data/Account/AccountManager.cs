@@ -40,9 +40,9 @@ public sealed partial class AccountManager : BaseDataManager
     public int mTotalToolNum;
     public int mMaxToolNum;
     public int mOfflineGain;
-    private OrderedDictionary<int, ArrowData> mArrowsData = new();
-    private OrderedDictionary<int, ToolData> mToolsData = new();
-    private OrderedDictionary<int, int> mWatchAdCount = new();
+    internal OrderedDictionary<int, ArrowData> mArrowsData = new();
+    internal OrderedDictionary<int, ToolData> mToolsData = new();
+    internal OrderedDictionary<int, int> mWatchAdCount = new();
 
     private AccountManager() { }
 
@@ -62,9 +62,10 @@ public sealed partial class AccountManager : BaseDataManager
         }
     }
 
-    private GameSetting Setting => mSetting ?? GameSetting.instance;
-    private IProgressTables Tables => mTables ?? GameProgressTables.Instance;
-    private long NowSeconds => mClock is null ? GameTime.GetSecTime() : mClock.UtcNow.ToUnixTimeSeconds();
+    internal GameSetting Setting => mSetting ?? GameSetting.instance;
+    internal IProgressTables Tables => mTables ?? GameProgressTables.Instance;
+    internal IRandomSource? Random => mRandom;
+    internal long NowSeconds => mClock is null ? GameTime.GetSecTime() : mClock.UtcNow.ToUnixTimeSeconds();
 
     /// <summary>The fresh state: day 1, nothing earned, only the arrows that are owned from the start.</summary>
     public override void Reset()
@@ -107,7 +108,7 @@ public sealed partial class AccountManager : BaseDataManager
     /// <summary>Writes the whole record. False when the file could not be written (the record stays cached).</summary>
     public bool Save() => Setting.SetSavingData(GameSetting.ESavingType.ePlayerData, RecordText(), true);
 
-    private int ConfigInt(string key)
+    internal int ConfigInt(string key)
     {
         string? text = Tables.FindConfigInfo(key);
         if (text is not null && TryInt(text, out int v)) return v;

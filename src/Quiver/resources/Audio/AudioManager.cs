@@ -9,6 +9,7 @@ namespace Quiver;
 /// governs effects and voice; a channel that is off plays at volume 0. Fades run on
 /// <see cref="GameTime.realDeltaTime"/>, so they follow the speed-up and go on while the time scale is 0.
 /// </summary>
+[TemplateComponent]
 public class AudioManager : Component
 {
     public int maxSameClipInOneFrame = 3;

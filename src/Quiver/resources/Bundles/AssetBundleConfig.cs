@@ -146,8 +146,7 @@ public sealed partial class AssetBundleConfig
                         DebugUtils.LogError("Ignored the file \"" + path + "\" of " + sConfigName + ": its bundle \"" + bundle + "\" is not a plain file name");
                         continue;
                     }
-                    if (mAllFilesTable.ContainsKey(path)) DebugUtils.LogError("Duplicated name in ab config file: " + path);
-                    else mAllFilesTable.Add(path, bundle);
+                    if (!mAllFilesTable.TryAdd(path, bundle)) DebugUtils.LogError("Duplicated name in ab config file: " + path);
                 }
             }
         }

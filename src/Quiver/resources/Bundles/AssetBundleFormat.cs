@@ -7,7 +7,7 @@ public sealed class AssetBundleFormat
 {
     private const int MAX_STRING = 128;
 
-    private readonly int mOffset = 0;
+    private const int mOffset = 0; // no leading bytes are skipped
     private readonly byte[] mData;
 
     /// <summary>Reads the file whole; a missing file reads as one zero byte.</summary>

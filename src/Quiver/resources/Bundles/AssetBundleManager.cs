@@ -166,7 +166,7 @@ public sealed partial class AssetBundleManager
     internal static void ResetForTests()
     {
         sInstance?.ReleaseAllBundle(false);
+        sInstance?.mCopier.DropRequest();
         sInstance = null;
-        ResetCopierForTests();
     }
 }

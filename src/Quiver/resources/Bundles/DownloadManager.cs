@@ -29,15 +29,23 @@ public sealed class DownloadManager
     private IWebRequest? mRequest;
     private Thread? mWorker;
 
-    private static string mOutputPath = "";
-    private static string mFileName = "";
-    private static string mCheckMd5 = "";
-    private static byte[]? mCompressedBuffer;
-    private static long sMaxBundleBytes;
-    private static float sSizeKB;
+    // the download under way: set on the main thread before the worker starts, read by the worker alone while it runs
+    private string mOutputPath = "";
+    private string mFileName = "";
+    private string mCheckMd5 = "";
+    private byte[]? mCompressedBuffer;
+    private long sMaxBundleBytes;
+    private float sSizeKB;
+    private Func<string, Stream> mCreateTarget = CreateFile;
+
+    private static FileStream CreateFile(string path) => new(path, FileMode.Create, FileAccess.Write);
 
     /// <summary>Opens the unpacked file; tests swap it to reach a full disk.</summary>
-    internal static Func<string, Stream> sCreateTarget = static path => new FileStream(path, FileMode.Create, FileAccess.Write);
+    internal static Func<string, Stream> sCreateTarget
+    {
+        get => instance.mCreateTarget;
+        set => instance.mCreateTarget = value;
+    }
 
     private DownloadManager() { }
 
@@ -93,7 +101,7 @@ public sealed class DownloadManager
                 mCompressedBuffer = mRequest.bytes;
                 // set before the worker starts, so its result is never overwritten
                 state = EState.eDownload_Decompressing;
-                mWorker = new Thread(DecompressDownloadPackage) { IsBackground = true, Name = "package unpack" };
+                mWorker = new Thread(Decompress) { IsBackground = true, Name = "package unpack" };
                 mWorker.Start();
                 return;
             case EState.eDownload_DecompressingOK:
@@ -102,26 +110,26 @@ public sealed class DownloadManager
         }
     }
 
-    private static void MoveToFinalName()
+    private void MoveToFinalName()
     {
         string from = mOutputPath + mCheckMd5;
         string to = mOutputPath + mFileName;
         if (!File.Exists(from))
         {
             DebugUtils.LogError("The unpacked bundle " + from + " is missing");
-            instance.state = EState.eDownload_Error;
+            state = EState.eDownload_Error;
             return;
         }
         try
         {
             if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
             File.Move(from, to, overwrite: true);
-            instance.state = EState.eDownload_Finish;
+            state = EState.eDownload_Finish;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DebugUtils.LogError("Could not move " + from + " to " + to + ": " + e.Message);
-            instance.state = EState.eDownload_Error;
+            state = EState.eDownload_Error;
         }
     }
 
@@ -144,7 +152,9 @@ public sealed class DownloadManager
     /// <see cref="EState.eDownload_DiskFull"/>; damaged or short data is an error for this bundle. A file that
     /// does not match its digest is deleted and the refusal logged.
     /// </summary>
-    public static void DecompressDownloadPackage()
+    public static void DecompressDownloadPackage() => instance.Decompress();
+
+    private void Decompress()
     {
         string target = mOutputPath + mCheckMd5;
         EState result;
@@ -158,12 +168,12 @@ public sealed class DownloadManager
                 // a sound package whose catalogue entry is too small: say so rather than call it damaged
                 DebugUtils.LogError("The package of " + mFileName + " unpacks to " + stated + " bytes, more than the " + sMaxBundleBytes +
                                     " its catalogue size of " + sSizeKB.ToString(CultureInfo.InvariantCulture) + " KB allows");
-                instance.state = EState.eDownload_Error;
+                state = EState.eDownload_Error;
                 return;
             }
             try
             {
-                using var file = sCreateTarget(target);
+                using var file = mCreateTarget(target);
                 LZMACompress.Decode(new MemoryStream(buffer, writable: false), file, sMaxBundleBytes);
                 file.Flush();
             }
@@ -171,7 +181,7 @@ public sealed class DownloadManager
             {
                 DebugUtils.Log("The package of " + mFileName + " is damaged: " + e.Message);
                 TryDelete(target);
-                instance.state = EState.eDownload_Error;
+                state = EState.eDownload_Error;
                 return;
             }
             if (!File.Exists(target)) result = EState.eDownload_Error;
@@ -191,7 +201,7 @@ public sealed class DownloadManager
             if (IsDiskFull(e)) TryDelete(target);
             result = IsDiskFull(e) ? EState.eDownload_DiskFull : EState.eDownload_Error;
         }
-        instance.state = result;
+        state = result;
     }
 
     /// <summary>The unpacked length a package's header states; -1 when the header does not read as LZMA's (damaged data).</summary>
@@ -228,6 +238,5 @@ public sealed class DownloadManager
     {
         s_pInstance?.FinishDownload();
         s_pInstance = null;
-        sCreateTarget = static path => new FileStream(path, FileMode.Create, FileAccess.Write);
     }
 }

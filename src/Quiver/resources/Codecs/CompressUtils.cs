@@ -25,7 +25,7 @@ public static class CompressUtils
 
     private static ICompress? sCurCompress;
     private static eMethod sCurMethod = eMethod.None;
-    public static eCompressType sCompressType = eCompressType.ZLib;
+    public static eCompressType sCompressType { get; set; } = eCompressType.ZLib;
 
     /// <summary>Setting another method makes a new codec; setting the current one keeps it.</summary>
     public static eMethod Method

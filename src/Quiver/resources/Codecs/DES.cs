@@ -91,10 +91,12 @@ public sealed class DES
         ArgumentNullException.ThrowIfNull(key);
         byte[] keyBytes = Encoding.ASCII.GetBytes(key);
         // the same keys are refused as by the platform's DES: wrong sizes, weak and semi-weak keys
+#pragma warning disable CA5351 // DES-CBC is the saved records' format; reading and writing them needs it
         if (keyBytes.Length != BLOCK) throw new CryptographicException("Specified key is not a valid size for this algorithm.");
         if (System.Security.Cryptography.DES.IsWeakKey(keyBytes) || System.Security.Cryptography.DES.IsSemiWeakKey(keyBytes))
             throw new CryptographicException("Specified key is a known weak key for 'DES' and cannot be used.");
         var des = new PaddedBufferedBlockCipher(new CbcBlockCipher(new DesEngine()), new Pkcs7Padding());
+#pragma warning restore CA5351
         des.Init(encrypt, new ParametersWithIV(new KeyParameter(keyBytes), keyBytes));
         return des;
     }

@@ -15,61 +15,36 @@ public sealed class LZMACompress : ICompress
     /// <summary>Largest result restored into memory; a larger stated length is refused before anything is allocated.</summary>
     public long MaxOutputBytes { get; set; } = DecodeLimits.DEFAULT_MAX_OUTPUT;
 
-    public byte[]? CompressBytes(byte[] SourceByte)
+    public byte[]? CompressBytes(byte[] SourceByte) => CodecGuard.OrNull(SourceByte, static source =>
     {
-        try
-        {
-            var output = new MemoryStream();
-            Encode(new MemoryStream(SourceByte, writable: false), SourceByte.Length, output);
-            return output.ToArray();
-        }
-        catch (Exception) { return null; }
-    }
+        var output = new MemoryStream();
+        Encode(new MemoryStream(source, writable: false), source.Length, output);
+        return output.ToArray();
+    });
 
     /// <summary>The header's length is the whole input's; the data is coded from its current position. The result is left at its end.</summary>
-    public Stream? CompressStream(Stream SourceStream)
+    public Stream? CompressStream(Stream SourceStream) => CodecGuard.OrNull<Stream, Stream>(SourceStream, static source =>
     {
-        try
-        {
-            var output = new MemoryStream();
-            Encode(SourceStream, SourceStream.Length, output);
-            return output;
-        }
-        catch (Exception) { return null; }
-    }
+        var output = new MemoryStream();
+        Encode(source, source.Length, output);
+        return output;
+    });
 
-    public byte[]? DecompressBytes(byte[] SourceByte)
+    public byte[]? DecompressBytes(byte[] SourceByte) => CodecGuard.Restore(MaxOutputBytes, SourceByte, static (max, source) =>
     {
-        try
-        {
-            if (SourceByte is null)
-            {
-                DebugUtils.LogError("DecompressBytes null!");
-                throw new ArgumentNullException(nameof(SourceByte));
-            }
-            var output = new CappedOutput(MaxOutputBytes);
-            Decode(new MemoryStream(SourceByte, writable: false), output, MaxOutputBytes);
-            return output.ToArray();
-        }
-        catch (Exception e)
-        {
-            DebugUtils.LogError("Exception: " + e.Message);
-            return null;
-        }
-    }
+        var output = new CappedOutput(max);
+        Decode(new MemoryStream(source, writable: false), output, max);
+        return output.ToArray();
+    });
 
     /// <summary>Restores from the input's current position; the result is left at its end.</summary>
-    public Stream? DecompressStream(Stream SourceStream)
+    public Stream? DecompressStream(Stream SourceStream) => CodecGuard.OrNull<(Stream Source, long Max), Stream>((SourceStream, MaxOutputBytes), static s =>
     {
-        try
-        {
-            var output = new CappedOutput(MaxOutputBytes);
-            Decode(SourceStream, output, MaxOutputBytes);
-            var bytes = output.ToArray();
-            return new MemoryStream(bytes, 0, bytes.Length, writable: true, publiclyVisible: true) { Position = bytes.Length };
-        }
-        catch (Exception) { return null; }
-    }
+        var output = new CappedOutput(s.Max);
+        Decode(s.Source, output, s.Max);
+        var bytes = output.ToArray();
+        return new MemoryStream(bytes, 0, bytes.Length, writable: true, publiclyVisible: true) { Position = bytes.Length };
+    });
 
     private static void Encode(Stream input, long length, Stream output)
     {

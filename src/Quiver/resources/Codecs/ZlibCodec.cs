@@ -12,7 +12,7 @@ namespace Quiver;
 /// </summary>
 public abstract class ZlibCodec : ICompress
 {
-    public static int BUFF_SIZE = 4096;
+    public static readonly int BUFF_SIZE = 4096;
 
     // a final empty fixed-Huffman block with its header and trailer
     private static readonly byte[] EmptyZlib = [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01];
@@ -28,68 +28,41 @@ public abstract class ZlibCodec : ICompress
     /// <summary>Largest result a restore gives; a longer one is refused before more is allocated.</summary>
     public long MaxOutputBytes { get; set; } = DecodeLimits.DEFAULT_MAX_OUTPUT;
 
-    public Stream? CompressStream(Stream SourceStream)
+    public Stream? CompressStream(Stream SourceStream) => CodecGuard.OrNull<(ZlibCodec Codec, Stream Source), Stream>((this, SourceStream), static s =>
     {
-        try
-        {
-            var output = new MemoryStream();
-            var coder = MakeCoder(output, CompressionMode.Compress);
-            CopyStream(SourceStream, coder);
-            coder.Dispose();
-            // the framework's coders write nothing at all for an empty input
-            if (output.Length == 0) output.Write(Gzip ? EmptyGzip : EmptyZlib);
-            return output;
-        }
-        catch (Exception) { return null; }
-    }
+        var output = new MemoryStream();
+        var coder = s.Codec.MakeCoder(output, CompressionMode.Compress);
+        s.Codec.CopyStream(s.Source, coder);
+        coder.Dispose();
+        // the framework's coders write nothing at all for an empty input
+        if (output.Length == 0) output.Write(s.Codec.Gzip ? EmptyGzip : EmptyZlib);
+        return output;
+    });
 
     /// <summary>Restores from the input's current position; the result is a memory stream left at its end.</summary>
-    public Stream? DecompressStream(Stream SourceStream)
+    public Stream? DecompressStream(Stream SourceStream) => CodecGuard.OrNull<(ZlibCodec Codec, Stream Source), Stream>((this, SourceStream), static s =>
     {
-        try
+        ArraySegment<byte> packed;
+        if (s.Source is MemoryStream ms && ms.TryGetBuffer(out var whole))
         {
-            ArraySegment<byte> packed;
-            if (SourceStream is MemoryStream ms && ms.TryGetBuffer(out var whole))
-            {
-                packed = whole.Slice((int)ms.Position);
-                // read to its end, as a copy would leave it
-                ms.Position = ms.Length;
-            }
-            else
-            {
-                var copy = new MemoryStream();
-                SourceStream.CopyTo(copy);
-                packed = new ArraySegment<byte>(copy.GetBuffer(), 0, (int)copy.Length);
-            }
-            var bytes = Inflate(packed);
-            return new MemoryStream(bytes, 0, bytes.Length, writable: true, publiclyVisible: true) { Position = bytes.Length };
+            packed = whole.Slice((int)ms.Position);
+            // read to its end, as a copy would leave it
+            ms.Position = ms.Length;
         }
-        catch (Exception) { return null; }
-    }
+        else
+        {
+            var copy = new MemoryStream();
+            s.Source.CopyTo(copy);
+            packed = new ArraySegment<byte>(copy.GetBuffer(), 0, (int)copy.Length);
+        }
+        var bytes = s.Codec.Inflate(packed);
+        return new MemoryStream(bytes, 0, bytes.Length, writable: true, publiclyVisible: true) { Position = bytes.Length };
+    });
 
-    public byte[]? CompressBytes(byte[] SourceByte)
-    {
-        try { return ToArray(CompressStream(new MemoryStream(SourceByte, writable: false))); }
-        catch (Exception) { return null; }
-    }
+    public byte[]? CompressBytes(byte[] SourceByte) => CodecGuard.OrNull<(ZlibCodec Codec, byte[] Source), byte[]>((this, SourceByte),
+        static s => s.Codec.ToArray(s.Codec.CompressStream(new MemoryStream(s.Source, writable: false))));
 
-    public byte[]? DecompressBytes(byte[] SourceByte)
-    {
-        try
-        {
-            if (SourceByte is null)
-            {
-                DebugUtils.LogError("DecompressBytes null!");
-                throw new ArgumentNullException(nameof(SourceByte));
-            }
-            return Inflate(SourceByte);
-        }
-        catch (Exception e)
-        {
-            DebugUtils.LogError("Exception: " + e.Message);
-            return null;
-        }
-    }
+    public byte[]? DecompressBytes(byte[] SourceByte) => CodecGuard.Restore(this, SourceByte, static (codec, source) => codec.Inflate(source));
 
     /// <summary>The restored bytes of a whole packed stream, refused beyond the cap or when the trailer does not match.</summary>
     private byte[] Inflate(ArraySegment<byte> packed)

@@ -10,6 +10,7 @@ namespace Quiver;
 /// <see cref="BattleHud"/>, <see cref="BattleDrops"/>, <see cref="BattleGuide"/>, <see cref="BattlePages"/>
 /// and <see cref="BattleResults"/>.
 /// </summary>
+[TemplateComponent]
 [ScreenTemplate("ui/Battle_Page")]
 public sealed class BattlePageHandler : UIWidgetHandler, IBattlePage
 {
@@ -166,7 +167,6 @@ public sealed class BattlePageHandler : UIWidgetHandler, IBattlePage
     public static bool TryInterstitial() => BattlePages.TryInterstitial();
 
     public bool isPauseMenuShown => ScreenUtil.Shown(ingameMenu);
-    public bool isAddLifeShown => ScreenUtil.Shown(addLifePage);
 
     public void btnPause_on_click(GameObject? go) => Pages.OpenPauseMenu();
     public void btnResume_on_click(GameObject? go) => Pages.Resume();

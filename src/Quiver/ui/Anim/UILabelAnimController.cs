@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Counts a label's number from one value to another on <see cref="GameTime.realDeltaTime"/>, then removes itself.</summary>
+[TemplateComponent]
 public sealed class UILabelAnimController : Component
 {
     public bool bFinish;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Moves a progress bar's value after a delay on <see cref="GameTime.realDeltaTime"/>, then removes itself.</summary>
+[TemplateComponent]
 public sealed class UIPBAnimController : Component
 {
     public bool bFinish = true;

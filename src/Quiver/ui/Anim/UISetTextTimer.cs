@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Sets a label's text once a delay on <see cref="GameTime.realDeltaTime"/> has passed, then removes itself.</summary>
+[TemplateComponent]
 public sealed class UISetTextTimer : Component
 {
     public bool bFinish;

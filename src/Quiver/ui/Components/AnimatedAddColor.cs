@@ -6,6 +6,7 @@ namespace Quiver;
 /// Copies <see cref="color"/> into the additive tint of the widget and the panel on its object late in every
 /// frame, so a template or an animation clip can set the tint.
 /// </summary>
+[TemplateComponent]
 public sealed class AnimatedAddColor : Component
 {
     public Color color = Color.white;

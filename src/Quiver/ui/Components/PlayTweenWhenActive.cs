@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Plays the object's tweens (and with <see cref="includeChildren"/> its active descendants') from the start each time it is enabled.</summary>
+[TemplateComponent]
 public sealed class PlayTweenWhenActive : Component
 {
     public bool includeChildren;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Scrolls a texture widget sideways on scaled time while playing.</summary>
+[TemplateComponent]
 public sealed class TextureMove : Component
 {
     public UITexture? player2bg;

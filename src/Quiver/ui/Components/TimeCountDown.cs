@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A whole-second countdown on real time that removes its object one step after it ran out.</summary>
+[TemplateComponent]
 public sealed class TimeCountDown : Component
 {
     public int starTime = -1;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Four numbers a screen keeps on a button or a flying item.</summary>
+[TemplateComponent]
 public class UIListItem : Component
 {
     [SerializeField] protected int mIndex;
@@ -24,6 +25,7 @@ public class UIListItem : Component
 }
 
 /// <summary>A list item that shows, hides and folds a group of objects.</summary>
+[TemplateComponent]
 public sealed class UIListGroup : UIListItem
 {
     [SerializeField] private List<GameObject> mChildList = new();

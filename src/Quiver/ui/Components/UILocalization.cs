@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Sets the label's text from a text key whenever it is enabled in a language other than the one shown.</summary>
+[TemplateComponent]
 public sealed class UILocalization : Component
 {
     public TextManager.LANGUAGE defaultLanguage = TextManager.LANGUAGE.EN;

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>An item of a scrolled list that slides sideways along an easing curve as it leaves the middle.</summary>
+[TemplateComponent]
 public sealed class UIScrollViewExtraMove : Component
 {
     public UIPanel? scrollView;

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Shakes every UI camera once after a delay; again on each enable with <see cref="resetWhenActiveAgain"/>.</summary>
+[TemplateComponent]
 public sealed class UIShakeCamera : Component
 {
     public bool ignoreTimeScale = true;

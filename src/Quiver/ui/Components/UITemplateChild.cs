@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Adds a copy of the template at <see cref="path"/> as a child when the object starts; scenes name the look, templates hold it.</summary>
+[TemplateComponent]
 public sealed class UITemplateChild : Component
 {
     public string? path;

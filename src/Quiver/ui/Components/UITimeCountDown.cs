@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Counts a label down to zero on real time and calls back once when it gets there.</summary>
+[TemplateComponent]
 public sealed class UITimeCountDown : Component
 {
     public float endTime = -1f;

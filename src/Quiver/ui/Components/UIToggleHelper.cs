@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A radio group over toggles that reports the index of the one switched on.</summary>
+[TemplateComponent]
 public sealed class UIToggleHelper : Component
 {
     public List<UIToggle> toggleList = new();

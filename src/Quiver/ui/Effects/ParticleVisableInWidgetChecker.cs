@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Keeps the object's children (an effect's parts) active exactly while a widget is visible.</summary>
+[TemplateComponent]
 public sealed class ParticleVisableInWidgetChecker : Component
 {
     /// <summary>The widget whose visibility counts; the nearest on this object or above when unset.</summary>

@@ -9,6 +9,7 @@ namespace Quiver;
 /// queue, switches to the clipped variant of its shader ("Hidden/" + name + " Clip" + count) while the panel or a
 /// panel above clips, and gets each clip region in world space. Particles are scaled once to the UI root's size.
 /// </summary>
+[TemplateComponent]
 public sealed class UIEffect : UIWidget, IUIEffectHost
 {
     public bool autoMatchUIResolution = true;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Shows a child and lifts the depth of its widgets by the object's world z against two thresholds.</summary>
+[TemplateComponent]
 public sealed class PositionChecker : Component
 {
     public float mEdgeZ;

@@ -7,6 +7,7 @@ namespace Quiver;
 /// A 3D carousel: items on a circle around a centre, an automatic spin about the world up axis, turning by
 /// touch, and a tweened stop that brings a chosen item to the front.
 /// </summary>
+[TemplateComponent]
 public sealed class RotateKeeper : Component
 {
     public Transform? mMidTrans;

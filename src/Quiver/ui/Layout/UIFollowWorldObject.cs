@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Keeps a widget over a point of the 3D scene as a scene camera sees it.</summary>
+[TemplateComponent]
 public sealed class UIFollowWorldObject : Component
 {
     public Vector3 widgetOffset;

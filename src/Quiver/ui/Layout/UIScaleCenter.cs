@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Scales a list's items by their on-screen distance to an anchor and lifts the closest above the rest.</summary>
+[TemplateComponent]
 public sealed class UIScaleCenter : Component
 {
     public delegate void OnDepthChangeCallBack(Transform item, bool forward);

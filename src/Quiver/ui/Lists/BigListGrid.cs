@@ -9,6 +9,7 @@ namespace Quiver;
 /// <see cref="cellWidth"/> and <see cref="cellHeight"/> (negative: downwards), aligned by <see cref="pivot"/>,
 /// optionally springing them to their places. It lays out only when asked.
 /// </summary>
+[TemplateComponent]
 public class BigListGrid : Component
 {
     public enum Arrangement { Horizontal = 0, Vertical = 1 }

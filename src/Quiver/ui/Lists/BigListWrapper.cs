@@ -9,6 +9,7 @@ namespace Quiver;
 /// the scroll view's bounds span the whole list); the other pooled lines are recycled in a ring to show the
 /// data lines in view. Sits on the object of its <see cref="BigListGrid"/>, below the scroll view.
 /// </summary>
+[TemplateComponent]
 public sealed class BigListWrapper : Component
 {
     /// <summary>A pooled line: the data line it shows (-1: none) and its members.</summary>

@@ -9,6 +9,7 @@ namespace Quiver;
 /// by <see cref="handler"/>, and the container shifts by one row so nothing visibly jumps. Works over the
 /// toolkit's grid or table in either scroll direction.
 /// </summary>
+[TemplateComponent]
 public sealed class LoopScrollViewTable : Component
 {
     public Template? itemPrefab;
@@ -301,6 +302,7 @@ public sealed class LoopScrollViewTable : Component
 }
 
 /// <summary>A pooled item of a <see cref="LoopScrollViewTable"/>: the data index it shows.</summary>
+[TemplateComponent]
 public sealed class LoopScrollViewTableItem : Component
 {
     public int index;

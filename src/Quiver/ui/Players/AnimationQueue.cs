@@ -4,6 +4,7 @@ using Animation = Quiver.Platform.Animation;
 namespace Quiver;
 
 /// <summary>Plays clips of an <see cref="Animation"/> one after the other, each for its duration of scaled time.</summary>
+[TemplateComponent]
 public sealed class AnimationQueue : Component
 {
     public sealed class QueueData

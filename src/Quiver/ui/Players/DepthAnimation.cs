@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Toggles its widget's depth down by <see cref="value"/> and back, first after <see cref="time"/> seconds, then every <see cref="repeatRate"/> (scaled time).</summary>
+[TemplateComponent]
 public sealed class DepthAnimation : Component
 {
     public int time;

@@ -4,6 +4,7 @@ using Animation = Quiver.Platform.Animation;
 namespace Quiver;
 
 /// <summary>Plays a clip of the object's <see cref="Animation"/> and calls back once when it has stopped playing.</summary>
+[TemplateComponent]
 public sealed class ExAnimationComponent : Component
 {
     private Action? mPlayEndCallback;

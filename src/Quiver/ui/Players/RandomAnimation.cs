@@ -4,6 +4,7 @@ using Animation = Quiver.Platform.Animation;
 namespace Quiver;
 
 /// <summary>Before the first frame: plays a clip picked at random, and/or starts the default clip at a random time.</summary>
+[TemplateComponent]
 public sealed class RandomAnimation : Component
 {
     public bool playRandomClip = true;

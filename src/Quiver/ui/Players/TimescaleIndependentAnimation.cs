@@ -7,6 +7,7 @@ namespace Quiver;
 /// Drives a state of the object's <see cref="Animation"/> on unscaled time (at most <see cref="MAX_STEP_TIME"/>
 /// a step), so it plays on while the game is paused; raises begin, stop, finish and loop events.
 /// </summary>
+[TemplateComponent]
 public class TimescaleIndependentAnimation : Component
 {
     public delegate void EventHandler(TimescaleIndependentAnimation anim);
@@ -168,6 +169,7 @@ public class TimescaleIndependentAnimation : Component
 /// An unscaled-time animation that pushes its <see cref="colorTint"/> (which the playing clip animates) into the
 /// widget on its object as colour and alpha.
 /// </summary>
+[TemplateComponent]
 public sealed class WidgetAnimation : TimescaleIndependentAnimation
 {
     public bool playAutomatically = true;

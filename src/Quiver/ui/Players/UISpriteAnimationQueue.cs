@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>A sprite frame animation with a time of its own per frame (<see cref="spriteTimes"/>, else 1 / frames per second).</summary>
+[TemplateComponent]
 public sealed class UISpriteAnimationQueue : UISpriteAnimation
 {
     public string[] spriteNames = Array.Empty<string>();

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the additive tint of the object's widget or panel.</summary>
+[TemplateComponent]
 public sealed class TweenAddColor : UITweener
 {
     public Color from = Color.black;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the alpha of the object's widget or panel (or its renderer's colour).</summary>
+[TemplateComponent]
 public sealed class TweenAlpha : UITweener
 {
     public float from = 1f;

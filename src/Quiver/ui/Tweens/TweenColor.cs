@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the colour of the object's widget, light or renderer.</summary>
+[TemplateComponent]
 public sealed class TweenColor : UITweener
 {
     public Color from = Color.white;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the field of view of the object's camera.</summary>
+[TemplateComponent]
 public sealed class TweenFOV : UITweener
 {
     public float from = 45f;

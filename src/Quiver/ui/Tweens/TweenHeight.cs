@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the height of the object's widget.</summary>
+[TemplateComponent]
 public sealed class TweenHeight : UITweener
 {
     public int from = 100;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the orthographic size of the object's camera.</summary>
+[TemplateComponent]
 public sealed class TweenOrthoSize : UITweener
 {
     public float from = 1f;

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the local (or world) position.</summary>
+[TemplateComponent]
 public sealed class TweenPosition : UITweener
 {
     public Vector3 from;

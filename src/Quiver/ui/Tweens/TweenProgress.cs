@@ -6,6 +6,7 @@ namespace Quiver;
 /// Tweens a progress bar's value; with <see cref="trimValue"/> the bar shows only the fractional part, so
 /// one tween can run it round several times while <see cref="value"/> keeps the whole number.
 /// </summary>
+[TemplateComponent]
 public sealed class TweenProgress : UITweener
 {
     public float from;

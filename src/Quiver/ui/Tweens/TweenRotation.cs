@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the local rotation between two sets of Euler angles (degrees).</summary>
+[TemplateComponent]
 public sealed class TweenRotation : UITweener
 {
     public Vector3 from;

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the local scale.</summary>
+[TemplateComponent]
 public sealed class TweenScale : UITweener
 {
     public Vector3 from = Vector3.One;

@@ -4,6 +4,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the world pose (and the local scale) from one transform to another.</summary>
+[TemplateComponent]
 public sealed class TweenTransform : UITweener
 {
     public Transform? from;

@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the volume of the object's audio source; a source muted at the end of a fade-out is disabled.</summary>
+[TemplateComponent]
 public sealed class TweenVolume : UITweener
 {
     public float from = 1f;

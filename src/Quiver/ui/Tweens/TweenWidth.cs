@@ -3,6 +3,7 @@ using Quiver.Platform;
 namespace Quiver;
 
 /// <summary>Tweens the width of the object's widget.</summary>
+[TemplateComponent]
 public sealed class TweenWidth : UITweener
 {
     public int from = 100;

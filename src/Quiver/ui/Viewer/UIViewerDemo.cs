@@ -9,6 +9,7 @@ namespace Quiver;
 /// list (100,000 entries) with numbered rows, runs the progress bar round and fades the screen out and in.
 /// Writes "viewer: ..." lines so scripted runs can follow it.
 /// </summary>
+[TemplateComponent]
 public sealed class UIViewerDemo : Component
 {
     public GameObject[] pageOne = Array.Empty<GameObject>();

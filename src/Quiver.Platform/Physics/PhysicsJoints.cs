@@ -1,21 +1,37 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quiver.Platform;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The world's character joints: each is made as the engine's ball socket, swing cone and twist limit once both
+/// its bodies are in the world, suspended while they are not, and projected back onto its socket after a step.
+/// </summary>
+internal sealed class PhysicsJoints
 {
+    private readonly PhysicsWorld mOwner;
+    private readonly World mWorld;
     private readonly List<CharacterJoint> mJoints = new();
-    // set by whatever can change a joint's readiness: joints and bodies coming and going, rebuilt constraints
-    private bool mJointsDirty = true;
 
-    internal void AddJoint(CharacterJoint j)
+    public PhysicsJoints(PhysicsWorld owner, World world)
     {
-        if (mDisposed) return;
-        j.World = this;
-        mJointsDirty = true;
+        mOwner = owner;
+        mWorld = world;
+    }
+
+    /// <summary>Set by whatever can change a joint's readiness: joints and bodies coming and going, rebuilt constraints.</summary>
+    public bool Dirty { get; set; } = true;
+
+    private bool Disposed => mOwner.IsDisposed;
+
+    public void AddJoint(CharacterJoint j)
+    {
+        if (Disposed) return;
+        j.World = mOwner;
+        Dirty = true;
         if (!j.Registered)
         {
             j.Registered = true;
@@ -23,10 +39,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void SuspendJoint(CharacterJoint j)
+    public void SuspendJoint(CharacterJoint j)
     {
-        if (mDisposed) return;
-        mJointsDirty = true;
+        if (Disposed) return;
+        Dirty = true;
         SetJointEnabled(j, false);
         if (j.Registered)
         {
@@ -35,34 +51,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void ForgetJoint(CharacterJoint j)
+    public void ForgetJoint(CharacterJoint j)
     {
         SuspendJoint(j);
         DropConstraints(j);
     }
 
     /// <summary>The bodies changed: the joint is made again at the next step.</summary>
-    internal void RebuildJoint(CharacterJoint j) => DropConstraints(j);
+    public void RebuildJoint(CharacterJoint j) => DropConstraints(j);
 
     /// <summary>
     /// Makes joints whose bodies are both in the world and suspends the others; again only after something that
     /// can change that happened, or while some joint is still waiting for its bodies or refused.
     /// </summary>
-    private void SyncJoints()
+    public void Sync()
     {
-        if (!mJointsDirty) return;
-        mJointsDirty = false;
+        if (!Dirty) return;
+        Dirty = false;
         for (int i = 0; i < mJoints.Count; i++)
         {
             var j = mJoints[i];
             var rb = j.Body is { } cached && EngineObject.Exists(cached) ? cached : j.Body = j.GetComponent<Rigidbody>();
             var other = j.connectedBody;
-            bool ready = rb is { Simulated: true } && rb.World == this && rb.Body is not null &&
-                         (other is null || (other.Simulated && other.World == this && other.Body is not null && other != rb));
+            bool ready = rb is { Simulated: true } && rb.World == mOwner && rb.Body is not null &&
+                         (other is null || (other.Simulated && other.World == mOwner && other.Body is not null && other != rb));
             if (!ready)
             {
                 SetJointEnabled(j, false);
-                mJointsDirty = true;
+                Dirty = true;
                 continue;
             }
             if (j.Socket is not { IsValid: true } || j.MadeFor != rb || j.MadeWith != other)
@@ -71,7 +87,7 @@ public sealed partial class PhysicsWorld
                 if (!AdmitJoint(j, rb!, other))
                 {
                     SetJointEnabled(j, false);
-                    mJointsDirty = true;
+                    Dirty = true;
                     continue;
                 }
                 MakeConstraints(j, rb!, other);
@@ -139,8 +155,8 @@ public sealed partial class PhysicsWorld
         {
             rb.Jointed.Add(other);
             other.Jointed.Add(rb);
-            RefreshFilters(rb);
-            RefreshFilters(other);
+            mOwner.RefreshFilters(rb);
+            mOwner.RefreshFilters(other);
             child.ClearContactCache();
         }
     }
@@ -170,8 +186,8 @@ public sealed partial class PhysicsWorld
 
     private void DropConstraints(CharacterJoint j)
     {
-        mJointsDirty = true;
-        if (!mDisposed)
+        Dirty = true;
+        if (!Disposed)
         {
             if (j.Socket is { IsValid: true } s) mWorld.Remove(s);
             if (j.Swing is { IsValid: true } c) mWorld.Remove(c);
@@ -183,8 +199,8 @@ public sealed partial class PhysicsWorld
         {
             a.Jointed.Remove(b);
             b.Jointed.Remove(a);
-            RefreshFilters(a);
-            RefreshFilters(b);
+            mOwner.RefreshFilters(a);
+            mOwner.RefreshFilters(b);
         }
         j.Socket = null;
         j.Swing = null;
@@ -194,7 +210,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Puts a body that drifted too far from its joints' sockets back on them (its parents were put back before it).</summary>
-    private static void ProjectJoints(Rigidbody rb, JBody body)
+    public static void ProjectJoints(Rigidbody rb, JBody body)
     {
         var joints = rb.Joints;
         for (int i = 0; i < joints.Count; i++)
@@ -212,13 +228,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void OnBodyParked(Rigidbody rb)
+    public static void OnBodyParked(Rigidbody rb)
     {
         for (int i = 0; i < rb.Joints.Count; i++) SetJointEnabled(rb.Joints[i], false);
     }
 
     /// <summary>The engine drops a removed body's constraints itself; forget them here.</summary>
-    private void OnBodyForgotten(Rigidbody rb)
+    public void OnBodyForgotten(Rigidbody rb)
     {
         for (int i = rb.Joints.Count - 1; i >= 0; i--) DropConstraints(rb.Joints[i]);
     }

@@ -1,11 +1,19 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
 namespace Quiver.Platform;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The world's ray and sweep queries through the engine's tree: the filters are made once, and the query's
+/// settings are held for them while one query runs (queries run on the main thread, one at a time).
+/// </summary>
+internal sealed class PhysicsQueries
 {
+    private readonly PhysicsWorld mOwner;
+    private readonly World mWorld;
+
     // longest ray the engine is asked for; "infinite" rays stop here
     private const float MaxRayLength = 1e6f;
 
@@ -21,22 +29,29 @@ public sealed partial class PhysicsWorld
     private bool mQueryTriggers;
     private Vector3 mQueryOrigin, mQueryDirection;
 
-    /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public PhysicsQueries(PhysicsWorld owner, World world)
+    {
+        mOwner = owner;
+        mWorld = world;
+        mPreFilter = RayPreFilter;
+        mPostFilter = RayPostFilter;
+        mAllPostFilter = RayAllPostFilter;
+        mSweepPreFilter = SweepPreFilter;
+        mSweepPostFilter = SweepPostFilter;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
         if (!BeginRay(ray, maxDistance, layerMask, triggers, out float length)) return false;
         bool found = mWorld.DynamicTree.RayCast(PhysicsMath.ToJ(mQueryOrigin), PhysicsMath.ToJ(mQueryDirection), length,
             mPreFilter, mPostFilter, out var proxy, out var normal, out float lambda);
-        if (!found || proxy is null || !TryGetCollider(proxy, out var c)) return false;
+        if (!found || proxy is null || !PhysicsWorld.TryGetCollider(proxy, out var c)) return false;
         hit = MakeHit(c, normal, lambda);
         return true;
     }
 
-    /// <summary>Every hit along the ray, nearest first, into <paramref name="results"/> (cleared first).</summary>
-    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         results.Clear();
         if (!BeginRay(ray, maxDistance, layerMask, triggers, out float length)) return 0;
@@ -52,8 +67,8 @@ public sealed partial class PhysicsWorld
     private bool BeginRay(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out float length)
     {
         length = 0f;
-        if (mDisposed || !(maxDistance > 0f) || !PhysicsMath.IsFinite(ray.origin)) return false;
-        SyncTransforms();
+        if (mOwner.IsDisposed || !(maxDistance > 0f) || !PhysicsMath.IsFinite(ray.origin)) return false;
+        mOwner.SyncTransforms();
         length = MathF.Min(maxDistance, MaxRayLength);
         mQueryOrigin = ray.origin;
         mQueryDirection = ray.direction;
@@ -62,7 +77,7 @@ public sealed partial class PhysicsWorld
         {
             QueryTriggerInteraction.Ignore => false,
             QueryTriggerInteraction.Collide => true,
-            _ => queriesHitTriggers,
+            _ => mOwner.queriesHitTriggers,
         };
         return true;
     }
@@ -79,23 +94,18 @@ public sealed partial class PhysicsWorld
     private bool Accepts(Collider c) =>
         ((1 << c.gameObject.layer) & mQueryMask) != 0 && (mQueryTriggers || !c.isTrigger);
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => TryGetCollider(proxy, out var c) && Accepts(c);
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => PhysicsWorld.TryGetCollider(proxy, out var c) && Accepts(c);
 
     // a ray starting inside a shape does not report that shape
     private static bool RayPostFilter(DynamicTree.RayCastResult r) => !(r.Lambda <= 0f && r.Normal.LengthSquared() == 0f);
 
     private bool RayAllPostFilter(DynamicTree.RayCastResult r)
     {
-        if (RayPostFilter(r) && r.Entity is not null && TryGetCollider(r.Entity, out var c)) mAllHits.Add(MakeHit(c, r.Normal, r.Lambda));
+        if (RayPostFilter(r) && r.Entity is not null && PhysicsWorld.TryGetCollider(r.Entity, out var c)) mAllHits.Add(MakeHit(c, r.Normal, r.Lambda));
         return false; // keep looking: every hit is wanted
     }
 
-    /// <summary>
-    /// Sweeps an upright capsule by <paramref name="motion"/>; the hit's fraction of the motion and the
-    /// surface normal facing the capsule. Triggers, the mover itself and ignored layers are passed through,
-    /// as are surfaces it already overlaps or moves away from.
-    /// </summary>
-    internal bool SweepCapsule(Collider self, float radius, float halfLength, Vector3 position, Vector3 motion,
+    public bool SweepCapsule(Collider self, float radius, float halfLength, Vector3 position, Vector3 motion,
         out float fraction, out Vector3 normal)
     {
         fraction = 1f;
@@ -116,8 +126,8 @@ public sealed partial class PhysicsWorld
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy)
     {
-        if (!TryGetCollider(proxy, out var c) || c == mSweepSelf || c.isTrigger) return false;
-        return LayersCollide(mSweepSelf!.gameObject.layer, c.gameObject.layer);
+        if (!PhysicsWorld.TryGetCollider(proxy, out var c) || c == mSweepSelf || c.isTrigger) return false;
+        return mOwner.LayersCollide(mSweepSelf!.gameObject.layer, c.gameObject.layer);
     }
 
     // the engine's normal points from the mover to the obstacle: keep only surfaces moved into

@@ -1,12 +1,31 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Quiver.Platform;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The world's contact and trigger entries: after each step it queues the pairs that started touching (from
+/// the engine's contacts) and the triggers newly entered (by overlap tests of its own), and after the fixed
+/// step delivers them to the receivers' components.
+/// </summary>
+internal sealed class PhysicsEvents
 {
+    private readonly World mWorld;
+    private readonly PhysicsWorld mOwner;
+    private readonly Dictionary<ulong, Collider> mByShape;
+    private readonly List<Collider> mColliders;
+
+    public PhysicsEvents(PhysicsWorld owner, World world, Dictionary<ulong, Collider> byShape, List<Collider> colliders)
+    {
+        mOwner = owner;
+        mWorld = world;
+        mByShape = byShape;
+        mColliders = colliders;
+    }
+
     private struct PendingEvent
     {
         public Collider Receiver;
@@ -29,14 +48,14 @@ public sealed partial class PhysicsWorld
     private readonly Collision mCollision = new();
 
     /// <summary>Entries queued by the last step and not yet delivered.</summary>
-    internal int PendingEventCount => mEvents.Count;
+    public int PendingEventCount => mEvents.Count;
 
     /// <summary>
     /// Contact pairs that started touching in this step are queued for both colliders. A pair touches
     /// while it holds a valid contact, or one that pushed the bodies apart in the step's solve and broke
     /// as they moved (a bounce, or a body pushed back out of a fresh contact within the step).
     /// </summary>
-    private void CollectContacts()
+    public void CollectContacts()
     {
         mTouchingNext.Clear();
         var contacts = mWorld.RawData.Contacts;
@@ -113,9 +132,9 @@ public sealed partial class PhysicsWorld
     /// Triggers are found by overlap tests of our own, so kinematic and static pairs report too; an
     /// entry is queued once per pair until the two separate.
     /// </summary>
-    private void CollectTriggers()
+    public void CollectTriggers()
     {
-        if (mTriggerCount == 0)
+        if (mOwner.TriggerCount == 0)
         {
             mInside.Clear();
             return;
@@ -130,12 +149,12 @@ public sealed partial class PhysicsWorld
             mWorld.DynamicTree.Query(mCandidates, box);
             for (int j = 0; j < mCandidates.Count; j++)
             {
-                if (!TryGetCollider(mCandidates[j], out var o) || o == t || o.HostBody is null || o.Shape is null) continue;
+                if (!PhysicsWorld.TryGetCollider(mCandidates[j], out var o) || o == t || o.HostBody is null || o.Shape is null) continue;
                 if (o.HostBody == t.HostBody) continue;
                 if (o.isTrigger && o.Shape.ShapeId < t.Shape.ShapeId) continue; // the other trigger's pass handles it
                 if (t.Host is null && o.Host is null && t is not CharacterController && o is not CharacterController)
                     continue; // two static colliders never meet; a character controller counts as moving
-                if (!LayersCollide(t.gameObject.layer, o.gameObject.layer)) continue;
+                if (!mOwner.LayersCollide(t.gameObject.layer, o.gameObject.layer)) continue;
                 if (!Overlaps(t, o)) continue;
                 ulong ti = t.Shape.ShapeId, oi = o.Shape.ShapeId;
                 ulong lo = Math.Min(ti, oi), hi = Math.Max(ti, oi);
@@ -161,7 +180,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Delivers the queued entries; receivers deactivated or destroyed since the step get none.</summary>
-    private void DispatchEvents()
+    public void DispatchEvents()
     {
         for (int i = 0; i < mEvents.Count; i++)
         {
