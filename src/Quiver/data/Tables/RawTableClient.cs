@@ -3,9 +3,14 @@ namespace Quiver;
 /// <summary>An older reader of the table files that keeps every cell as text; files with a type row are misread.</summary>
 public static class RawTableClient
 {
-    /// <summary>Row and column counts of the last file read, shared by every call.</summary>
-    public static int _nRows;
-    public static int _nColumns;
+    /// <summary>Row and column counts of the last file the current game read, shared by its calls.</summary>
+    public static int _nRows { get => GameRoot.Current.Own<Counts>().rows; set => GameRoot.Current.Own<Counts>().rows = value; }
+    public static int _nColumns { get => GameRoot.Current.Own<Counts>().columns; set => GameRoot.Current.Own<Counts>().columns = value; }
+
+    private sealed class Counts
+    {
+        public int rows, columns;
+    }
 
     /// <summary>All cells in file order (cell of row r, column c at c × rows + r); null when the file is missing.</summary>
     public static List<string>? readBinary(string tableName)

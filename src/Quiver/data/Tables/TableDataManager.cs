@@ -20,7 +20,7 @@ public sealed class TableDataManager
     private TableArrowLevelInfo? m_TableArrowLevelInfo;
     private TableDayInfo? m_TableDayInfo;
     private TableArrowBubbleInfo? m_TableArrowBubbleInfo;
-    private static bool sInited;
+    private bool mInited;
 
     private TableDataManager() { }
 
@@ -29,7 +29,7 @@ public sealed class TableDataManager
 
     public void Init()
     {
-        sInited = true;
+        mInited = true;
         m_TableConfigData = null;
         m_TableSoundData = null;
         m_TableZombieInfo = null;
@@ -42,7 +42,8 @@ public sealed class TableDataManager
         m_TableArrowBubbleInfo = null;
     }
 
-    internal static bool Inited => sInited;
+    /// <summary>The current game's tables were reset at least once.</summary>
+    internal static bool Inited => sInstance?.mInited ?? false;
 
     private static T Get<T>(ref T? slot) where T : TableData, new()
     {

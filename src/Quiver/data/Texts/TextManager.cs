@@ -21,7 +21,12 @@ public sealed partial class TextManager
     public static TextManager Instance => sInstance ??= new TextManager();
 
     /// <summary>Set by <see cref="ReloadLanguage"/> for the languages written in CJK or Cyrillic script.</summary>
-    public static bool USE_EASTEN_CHARACTER;
+    public static bool USE_EASTEN_CHARACTER { get => GameRoot.Current.Own<Script>().eastern; set => GameRoot.Current.Own<Script>().eastern = value; }
+
+    private sealed class Script
+    {
+        public bool eastern;
+    }
 
     public LANGUAGE currentLanguage { get; private set; } = LANGUAGE.NA;
     private string[]? texts;
