@@ -49,3 +49,28 @@ public sealed class GameRootTests
         Assert.Throws<ArgumentNullException>(() => second.Services.Battle = null!);
     }
 }
+
+public sealed class EngineGlobalsCollectionTests
+{
+    /// <summary>
+    /// The scene fixtures set the engine layer's process-wide state (content store, platform, screen size,
+    /// registry); a test class built on one that runs outside the collection would race the others.
+    /// </summary>
+    [Fact]
+    public void EveryTestClassOnASceneFixtureIsInTheEngineGlobalsCollection()
+    {
+        Type[] fixtures =
+        {
+            typeof(Quiver.Tests.screens.ScreenTest), typeof(Quiver.Tests.ui.UITest), typeof(Quiver.Tests.battle.BattleTest),
+            typeof(Quiver.Tests.battle.KindTest), typeof(Quiver.Tests.effects.EffectTest),
+        };
+        var onFixtures = typeof(GameRootTests).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && fixtures.Any(f => f.IsAssignableFrom(t))).ToArray();
+        Assert.True(onFixtures.Length > 30, "the scene fixtures' test classes are found: " + onFixtures.Length);
+        var outside = onFixtures
+            .Where(t => t.GetCustomAttributesData().All(a => a.AttributeType != typeof(CollectionAttribute)
+                || (string?)a.ConstructorArguments[0].Value != EngineGlobalsCollection.NAME))
+            .Select(t => t.FullName).ToArray();
+        Assert.Empty(outside);
+    }
+}
