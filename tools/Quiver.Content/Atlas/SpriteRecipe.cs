@@ -337,10 +337,10 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
             else layer.Cuts.Add(Shape(cut, at + ".cut", strict: true));
         }
         var bounds = layer.Bounds();
-        if (e.TryGetProperty("fill", out var fill)) layer.Fill = Paint(fill, at + ".fill", bounds);
-        if (e.TryGetProperty("stroke", out var stroke)) layer.Stroke = StrokeOf(stroke, at + ".stroke", bounds);
-        if (e.TryGetProperty("shadow", out var shadow)) layer.Shadow = ShadowOf(shadow, at + ".shadow");
-        if (e.TryGetProperty("bevel", out var bevel)) layer.Bevel = BevelOf(bevel, at + ".bevel");
+        if (e.TryGetProperty("fill", out var fill)) layer.Fill = mValues.Paint(fill, at + ".fill", bounds);
+        if (e.TryGetProperty("stroke", out var stroke)) layer.Stroke = mValues.StrokeOf(stroke, at + ".stroke", bounds);
+        if (e.TryGetProperty("shadow", out var shadow)) layer.Shadow = mValues.ShadowOf(shadow, at + ".shadow");
+        if (e.TryGetProperty("bevel", out var bevel)) layer.Bevel = mValues.BevelOf(bevel, at + ".bevel");
         if (e.TryGetProperty("soft", out var soft))
         {
             layer.Soft = mValues.Num(soft, at + ".soft");
@@ -499,117 +499,5 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
         if (kind is "line" or "arc" || (kind == "path" && width > 0)) { } // width already applied
         else if (e.TryGetProperty("width", out _)) throw new RecipeException($"{at}.width: only lines, arcs and stroked paths have a width");
         return modified ? m : shape;
-    }
-
-    private Paint Paint(JsonElement e, string at, (Vector2 Min, Vector2 Max) bounds)
-    {
-        if (e.ValueKind == JsonValueKind.String) return Atlas.Paint.Solid(mValues.Color(e, at));
-        if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: a colour string or a gradient object");
-        var kinds = new[] { "linear", "radial", "conic" }.Where(k => e.TryGetProperty(k, out _)).ToArray();
-        if (kinds.Length != 1) throw new RecipeException($"{at}: a gradient has one of \"linear\", \"radial\" or \"conic\" (a list of colours)");
-        var kind = kinds[0];
-        RecipeValues.Keys(e, at, new[] { kind, "stops", "from", "to", "angle", "center", "radius", "start" });
-        var colorsEl = e.GetProperty(kind);
-        if (colorsEl.ValueKind != JsonValueKind.Array || colorsEl.GetArrayLength() < 2) throw new RecipeException($"{at}.{kind}: a list of two or more colours");
-        var colors = new List<Vector4>();
-        int ci = 0;
-        foreach (var c in colorsEl.EnumerateArray()) colors.Add(mValues.Color(c, $"{at}.{kind}[{ci++}]"));
-        float[] stops;
-        if (e.TryGetProperty("stops", out var st))
-        {
-            stops = mValues.Numbers(st, at + ".stops");
-            if (stops.Length != colors.Count) throw new RecipeException($"{at}.stops: one stop per colour ({colors.Count})");
-            for (int i = 0; i < stops.Length; i++)
-                if (stops[i] < 0 || stops[i] > 1 || (i > 0 && stops[i] < stops[i - 1])) throw new RecipeException($"{at}.stops: ascending, from 0 to 1");
-        }
-        else stops = Enumerable.Range(0, colors.Count).Select(i => i / (float)(colors.Count - 1)).ToArray();
-        var p = new Paint { Colors = colors.ToArray(), Stops = stops };
-        var center = (bounds.Min + bounds.Max) * 0.5f;
-        var size = bounds.Max - bounds.Min;
-        switch (kind)
-        {
-            case "linear":
-            {
-                p.Type = Atlas.Paint.Kind.Linear;
-                bool hasFrom = e.TryGetProperty("from", out var f), hasTo = e.TryGetProperty("to", out var t);
-                if (hasFrom != hasTo) throw new RecipeException($"{at}: give both \"from\" and \"to\", or neither");
-                if (hasFrom)
-                {
-                    if (e.TryGetProperty("angle", out _)) throw new RecipeException($"{at}.angle: not with \"from\" and \"to\"");
-                    p.From = mValues.Pair(f, at + ".from");
-                    p.To = mValues.Pair(t, at + ".to");
-                }
-                else
-                {
-                    float a = e.TryGetProperty("angle", out var an) ? mValues.Num(an, at + ".angle") : 90f;
-                    var dir = new Vector2(MathF.Cos(a * MathF.PI / 180f), MathF.Sin(a * MathF.PI / 180f));
-                    float ext = MathF.Abs(size.X * dir.X) + MathF.Abs(size.Y * dir.Y);
-                    p.From = center - dir * ext * 0.5f;
-                    p.To = center + dir * ext * 0.5f;
-                }
-                break;
-            }
-            case "radial":
-                p.Type = Atlas.Paint.Kind.Radial;
-                p.From = e.TryGetProperty("center", out var rc) ? mValues.Pair(rc, at + ".center") : center;
-                p.Radius = e.TryGetProperty("radius", out var rr) ? mValues.Num(rr, at + ".radius") : MathF.Max(size.X, size.Y) * 0.5f;
-                if (p.Radius <= 0) throw new RecipeException($"{at}.radius: above 0");
-                break;
-            default:
-                p.Type = Atlas.Paint.Kind.Conic;
-                p.From = e.TryGetProperty("center", out var cc) ? mValues.Pair(cc, at + ".center") : center;
-                p.StartAngle = e.TryGetProperty("start", out var sa) ? mValues.Num(sa, at + ".start") : 0f;
-                break;
-        }
-        return p;
-    }
-
-    private Stroke StrokeOf(JsonElement e, string at, (Vector2, Vector2) bounds)
-    {
-        if (e.ValueKind == JsonValueKind.Array)
-        {
-            if (e.GetArrayLength() != 2) throw new RecipeException($"{at}: [width, colour] or an object");
-            float w = mValues.Num(e[0], at + "[0]");
-            if (w <= 0) throw new RecipeException($"{at}[0]: a width above 0");
-            return new Stroke(w, Paint(e[1], at + "[1]", bounds), StrokeAlign.Outside);
-        }
-        if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: [width, colour] or {{\"width\", \"color\", \"align\"}}");
-        RecipeValues.Keys(e, at, new[] { "width", "color", "align" });
-        float width = e.TryGetProperty("width", out var we) ? mValues.Num(we, at + ".width") : throw new RecipeException($"{at}.width: missing");
-        if (width <= 0) throw new RecipeException($"{at}.width: above 0");
-        var paint = e.TryGetProperty("color", out var ce) ? Paint(ce, at + ".color", bounds) : throw new RecipeException($"{at}.color: missing");
-        var align = StrokeAlign.Outside;
-        if (e.TryGetProperty("align", out var al))
-            align = mValues.Str(al, at + ".align") switch
-            {
-                "outside" => StrokeAlign.Outside,
-                "center" => StrokeAlign.Center,
-                "inside" => StrokeAlign.Inside,
-                var x => throw new RecipeException($"{at}.align: \"{x}\" is not outside, center or inside"),
-            };
-        return new Stroke(width, paint, align);
-    }
-
-    private Shadow ShadowOf(JsonElement e, string at)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: {{\"offset\", \"blur\", \"spread\", \"color\"}}");
-        RecipeValues.Keys(e, at, new[] { "offset", "blur", "spread", "color" });
-        var off = e.TryGetProperty("offset", out var o) ? mValues.Pair(o, at + ".offset") : new Vector2(0, 3);
-        float blur = e.TryGetProperty("blur", out var b) ? mValues.Num(b, at + ".blur") : 3;
-        if (blur < 0) throw new RecipeException($"{at}.blur: 0 or more");
-        float spread = e.TryGetProperty("spread", out var s) ? mValues.Num(s, at + ".spread") : 0;
-        var color = e.TryGetProperty("color", out var c) ? mValues.Color(c, at + ".color") : RecipeValues.Premultiply(new Vector4(0.16f, 0.08f, 0.02f, 0.35f));
-        return new Shadow(off, blur, spread, color);
-    }
-
-    private Bevel BevelOf(JsonElement e, string at)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: {{\"width\", \"light\", \"dark\"}}");
-        RecipeValues.Keys(e, at, new[] { "width", "light", "dark" });
-        float w = e.TryGetProperty("width", out var we) ? mValues.Num(we, at + ".width") : 4;
-        if (w <= 0) throw new RecipeException($"{at}.width: above 0");
-        var light = e.TryGetProperty("light", out var l) ? mValues.Color(l, at + ".light") : RecipeValues.Premultiply(new Vector4(1, 1, 1, 0.45f));
-        var dark = e.TryGetProperty("dark", out var d) ? mValues.Color(d, at + ".dark") : RecipeValues.Premultiply(new Vector4(0, 0, 0, 0.2f));
-        return new Bevel(w, light, dark);
     }
 }
