@@ -1,8 +1,10 @@
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests;
 
 /// <summary>Every template the game ships loads against the game's component registry and the built content.</summary>
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ShippedTemplatesTests
 {
     private static string RuntimeContent => Path.Combine(AppContext.BaseDirectory, "content");

@@ -21,6 +21,7 @@ public static class Program
         new TableCompiler(),
         new TextCompiler(),
         new AnimationCheckCompiler(),
+        new ReceiverCheckCompiler(),
         // the template check stays last: content references may name any compiler's output
         new TemplateCheckCompiler(),
     };

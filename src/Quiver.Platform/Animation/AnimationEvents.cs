@@ -61,7 +61,6 @@ internal static class AnimationEvents
         : (includeStart ? at <= from : at < from) && at >= to;
 
     private static readonly ConcurrentDictionary<(Type, string), Action<Component, AnimationEvent>?> Receivers = new();
-    private static readonly HashSet<(AnimationClip, string)> sUnreceived = new();
 
     /// <summary>Calls the event's function on every enabled component of <paramref name="target"/> that has it.</summary>
     public static void Dispatch(GameObject target, in PendingEvent pending)
@@ -73,19 +72,22 @@ internal static class AnimationEvents
         {
             var c = comps[i];
             if (c is Transform || !c.isActiveAndEnabled) continue;
-            var call = Receivers.GetOrAdd((c.GetType(), e.functionName), static key => Build(key.Item1, key.Item2));
+            var call = Receiver(c.GetType(), e.functionName);
             if (call is null) continue;
             received = true;
             try { call(c, e); }
             catch (Exception ex) { EngineLog.Fault(ex, c, e.functionName); }
         }
         if (received) return;
-        lock (sUnreceived)
-        {
-            if (sUnreceived.Add((pending.Clip, e.functionName)))
-                EngineLog.Warning($"animation event \"{e.functionName}\" of clip \"{pending.Clip.name}\" has no receiver on {target.name}");
-        }
+        // once per clip and function in each loop
+        var warned = target.Loop?.GetSystem<AnimationSystem>()?.Unreceived;
+        if (warned is null || warned.Add((pending.Clip, e.functionName)))
+            EngineLog.Warning($"animation event \"{e.functionName}\" of clip \"{pending.Clip.name}\" has no receiver on {target.name}");
     }
+
+    /// <summary>The compiled call of <paramref name="name"/> on components of <paramref name="type"/>; null when they have none.</summary>
+    internal static Action<Component, AnimationEvent>? Receiver(Type type, string name) =>
+        Receivers.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
 
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
@@ -126,4 +128,15 @@ internal static class AnimationEvents
 
     private static int Rank(Type p) =>
         p == typeof(AnimationEvent) ? 0 : p == typeof(float) ? 1 : p == typeof(int) ? 2 : p == typeof(string) ? 3 : -1;
+}
+
+/// <summary>Which components answer an animation event: the content build checks the events of a template's clips with it.</summary>
+public static class AnimationEventReceiver
+{
+    /// <summary>
+    /// Whether a component of <paramref name="componentType"/> receives the event <paramref name="functionName"/>:
+    /// it has a method of that name (public or not) taking an <see cref="AnimationEvent"/>, a float, an int, a
+    /// string or nothing.
+    /// </summary>
+    public static bool Answers(Type componentType, string functionName) => AnimationEvents.Receiver(componentType, functionName) is not null;
 }

@@ -21,6 +21,9 @@ public sealed class AnimationSystem : EngineSystem
 
     public int PlayerCount => mPlayers.Count;
 
+    /// <summary>The clips and functions whose events found no receiver in this loop, warned about once.</summary>
+    internal readonly HashSet<(AnimationClip, string)> Unreceived = new();
+
     internal static AnimationSystem For(EngineLoop loop) => loop.GetSystem<AnimationSystem>() ?? loop.AddSystem(new AnimationSystem());
 
     internal void Register(IAnimationPlayer p)

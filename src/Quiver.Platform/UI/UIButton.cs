@@ -141,7 +141,7 @@ public class UIButtonColor : Component, IUIHoverHandler, IUIPressHandler, IUIDra
 public sealed class UIButton : UIButtonColor, IUIClickHandler
 {
     /// <summary>The button whose callbacks are running.</summary>
-    public static UIButton? current { get; private set; }
+    public static UIButton? current => UILoopState.Current?.CurrentButton;
 
     public readonly List<Action> onClick = new();
 
@@ -164,12 +164,12 @@ public sealed class UIButton : UIButtonColor, IUIClickHandler
 
     void IUIClickHandler.OnClick()
     {
-        if (!isEnabled || current is not null) return;
-        current = this;
+        if (!isEnabled || UILoopState.Of(this) is not { CurrentButton: null } state) return;
+        state.CurrentButton = this;
         try
         {
             for (int i = 0; i < onClick.Count; i++) onClick[i]();
         }
-        finally { current = null; }
+        finally { state.CurrentButton = null; }
     }
 }

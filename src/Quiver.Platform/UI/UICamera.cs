@@ -26,7 +26,7 @@ public sealed class UICamera : Component
     public static UICamera? main => State is { Cameras.Count: > 0 } s ? s.Cameras[0] : null;
 
     /// <summary>The event camera sending the current event.</summary>
-    public static UICamera? current { get; private set; }
+    public static UICamera? current => State?.Current;
 
     private static UIPointerState? State => EngineLoop.Current is { } loop ? UISystem.For(loop).Pointer : null;
 
@@ -35,9 +35,6 @@ public sealed class UICamera : Component
 
     /// <summary>The object the pointer pressed and still holds.</summary>
     public static GameObject? pressedObject => State?.Pressed is { } p && Exists(p) ? p : null;
-
-    /// <summary>The object last pressed (and so selected).</summary>
-    public static GameObject? selectedObject => State?.Selected is { } s && Exists(s) ? s : null;
 
     /// <summary>Whether the pointer is over a widget that takes events, now.</summary>
     public static bool isOverUI => EngineLoop.Current is { } loop && UISystem.For(loop).Raycast(Current2(Input.mousePosition)) is not null;
@@ -72,9 +69,9 @@ public sealed class UICamera : Component
     {
         var s = State;
         if (s is null || s.Cameras.Count == 0 || s.Cameras[0] != this) return;
-        current = this;
+        s.Current = this;
         try { Process(s, UISystem.For(Loop!)); }
-        finally { current = null; }
+        finally { s.Current = null; }
     }
 
     private void Process(UIPointerState s, UISystem ui)
@@ -187,6 +184,8 @@ public sealed class UICamera : Component
 internal sealed class UIPointerState
 {
     public readonly List<UICamera> Cameras = new();
+    /// <summary>The event camera sending events, while it does.</summary>
+    public UICamera? Current;
     public GameObject? Hovered, Pressed, Selected, Over, LastClicked;
     public Vector2 LastPosition, PressPosition, TotalDelta;
     public bool Dragging, Process = true;

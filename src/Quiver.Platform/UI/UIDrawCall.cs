@@ -29,7 +29,6 @@ public sealed class UIDrawCall
     public ReadOnlySpan<float> vertices => Data.AsSpan(0, vertexCount * FloatsPerVertex);
 
     public Vector3 GetPosition(int v) { int i = v * FloatsPerVertex; return new Vector3(Data[i], Data[i + 1], Data[i + 2]); }
-    public Vector2 GetUv(int v) { int i = v * FloatsPerVertex; return new Vector2(Data[i + 3], Data[i + 4]); }
     public bool IsGlyph(int v) => Data[v * FloatsPerVertex + 5] > 0.5f;
     public Color GetColor(int v) { int i = v * FloatsPerVertex + 6; return new Color(Data[i], Data[i + 1], Data[i + 2], Data[i + 3]); }
     public Color GetAddColor(int v) { int i = v * FloatsPerVertex + 10; return new Color(Data[i], Data[i + 1], Data[i + 2], Data[i + 3]); }

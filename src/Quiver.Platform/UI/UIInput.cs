@@ -29,11 +29,19 @@ public sealed class ScriptedKeyboard : IUIKeyboard
 [TemplateComponent]
 public sealed class UIInput : Component, IUISelectHandler, IUIClickHandler
 {
-    /// <summary>The keyboard every input reads; none means typing does nothing.</summary>
-    public static IUIKeyboard? keyboard { get; set; }
+    /// <summary>The keyboard every input of the running loop reads; none means typing does nothing.</summary>
+    public static IUIKeyboard? keyboard
+    {
+        get => UILoopState.Current?.Keyboard;
+        set
+        {
+            if (value is null) { if (UILoopState.Current is { } s) s.Keyboard = null; }
+            else if (UILoopState.CurrentOrNew is { } state) state.Keyboard = value;
+        }
+    }
 
-    /// <summary>The input whose callbacks are running.</summary>
-    public static UIInput? current { get; private set; }
+    /// <summary>The input whose callbacks are running (in the running loop).</summary>
+    public static UIInput? current => UILoopState.Current?.CurrentInput;
 
     public UILabel? label;
     public string defaultText = "";
@@ -47,21 +55,15 @@ public sealed class UIInput : Component, IUISelectHandler, IUIClickHandler
 
     private string mValue = "";
     private bool mSelected;
-    private static readonly List<int> sTyped = new();
-    private static int sPolledFrame = -1;
-    private static EngineLoop? sPolledLoop;
-
-    /// <summary>What was typed this frame: the keyboard is read once a frame, whether or not an input is selected.</summary>
-    private static List<int> Typed()
+    /// <summary>What was typed this frame: the loop's keyboard is read once a frame, whether or not an input is selected.</summary>
+    private static List<int> Typed(UILoopState s)
     {
-        var loop = EngineLoop.Current;
         int frame = Time.frameCount;
-        if (sPolledFrame == frame && sPolledLoop == loop) return sTyped;
-        sPolledFrame = frame;
-        sPolledLoop = loop;
-        sTyped.Clear();
-        keyboard?.Poll(sTyped);
-        return sTyped;
+        if (s.TypedFrame == frame) return s.Typed;
+        s.TypedFrame = frame;
+        s.Typed.Clear();
+        s.Keyboard?.Poll(s.Typed);
+        return s.Typed;
     }
 
     public string value
@@ -94,8 +96,8 @@ public sealed class UIInput : Component, IUISelectHandler, IUIClickHandler
 
     protected internal override void Update()
     {
-        if (keyboard is null) return;
-        var typed = Typed();
+        if (UILoopState.Of(this) is not { Keyboard: not null } state) return;
+        var typed = Typed(state);
         if (!mSelected) return;
         for (int i = 0; i < typed.Count; i++)
         {
@@ -132,9 +134,9 @@ public sealed class UIInput : Component, IUISelectHandler, IUIClickHandler
 
     private void Notify(List<Action> list)
     {
-        if (list.Count == 0 || current is not null) return;
-        current = this;
+        if (list.Count == 0 || UILoopState.Of(this) is var state && state?.CurrentInput is not null) return;
+        if (state is not null) state.CurrentInput = this;
         try { for (int i = 0; i < list.Count; i++) list[i](); }
-        finally { current = null; }
+        finally { if (state is not null) state.CurrentInput = null; }
     }
 }

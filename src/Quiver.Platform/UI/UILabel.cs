@@ -137,9 +137,6 @@ public sealed class UILabel : UIWidget
         MarkAsChanged();
     }
 
-    /// <summary>Lays the text out now (reading <see cref="printedSize"/> does so too).</summary>
-    public void ProcessText() => EnsureLayout();
-
     private void EnsureLayout()
     {
         var fonts = UIFontSet.Default;
@@ -163,8 +160,6 @@ public sealed class UILabel : UIWidget
         width = Math.Max(w, minWidth);
         height = Math.Max(h, minHeight);
     }
-
-    internal bool AtlasStale => mAtlasGeneration != (UIFontSet.Default?.Atlas.Generation ?? 0);
 
     public override void OnFill(UIGeometry g)
     {

@@ -38,8 +38,9 @@ public sealed class UIPlayTween : Component, IUIClickHandler, IUIDoubleClickHand
 
     private void Collect(GameObject go, bool children)
     {
-        foreach (var c in go.GetComponents<Component>())
-            if (c is IUITween t && !c.IsDestroyPending) mFound.Add(t);
+        var comps = go.ComponentsRaw;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IUITween t && !comps[i].IsDestroyPending) mFound.Add(t);
         if (!children) return;
         var tr = go.transform;
         for (int i = 0; i < tr.childCount; i++) Collect(tr.GetChild(i).gameObject, true);

@@ -10,7 +10,7 @@ public class UIProgressBar : Component
     public enum FillDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
     /// <summary>The bar whose callbacks are running.</summary>
-    public static UIProgressBar? current { get; private set; }
+    public static UIProgressBar? current => UILoopState.Current?.CurrentBar;
 
     /// <summary>The widget the value fills.</summary>
     public UIWidget? foregroundWidget;
@@ -36,11 +36,11 @@ public class UIProgressBar : Component
             float before = this.value;
             mValue = v;
             ForceUpdate();
-            if (before != this.value && onChange.Count > 0 && current is null)
+            if (before != this.value && onChange.Count > 0 && UILoopState.Of(this) is var state && state?.CurrentBar is null)
             {
-                current = this;
+                if (state is not null) state.CurrentBar = this;
                 try { for (int i = 0; i < onChange.Count; i++) onChange[i](); }
-                finally { current = null; }
+                finally { if (state is not null) state.CurrentBar = null; }
             }
         }
     }

@@ -31,9 +31,6 @@ public abstract class UIRect : Component
     /// <summary>The alpha after every rectangle on this object and above has been multiplied in.</summary>
     public float finalAlpha => UITools.ProductAlpha(gameObject);
 
-    /// <summary>The additive tint after the tints of every rectangle on this object and above have been added.</summary>
-    public Color finalAddColor => UITools.SumAddColor(gameObject);
-
     /// <summary>The alpha this rectangle contributes to those below (a widget's colour alpha, a panel's alpha).</summary>
     internal virtual float OwnAlpha => mAlpha;
 

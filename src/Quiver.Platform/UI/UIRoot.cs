@@ -39,9 +39,6 @@ public sealed class UIRoot : Component
     /// <summary>Window pixels per unit (1 for world-space roots).</summary>
     public float pixelScale { get; private set; } = 1f;
 
-    /// <summary>Units per window pixel.</summary>
-    public float pixelSizeAdjustment => 1f / pixelScale;
-
     /// <summary>The window's height in this root's units.</summary>
     public int activeHeight => worldSpace ? manualHeight : (int)MathF.Round(Screen.height / pixelScale);
 

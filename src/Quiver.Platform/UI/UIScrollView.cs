@@ -37,9 +37,6 @@ public sealed class UIScrollView : Component
     private Vector3 mMomentum;
 
     public UIPanel? panel => mPanel ??= GetComponent<UIPanel>();
-    public bool isDragging => mPressed && mDragging;
-    /// <summary>Units per second the content is moving at.</summary>
-    public Vector3 currentMomentum { get => mMomentum; set => mMomentum = value; }
 
     /// <summary>The content's box in the panel's space (measured on every read, so added rows count at once).</summary>
     public UIBounds bounds => UIBounds.Relative(transform, transform);
@@ -74,14 +71,6 @@ public sealed class UIScrollView : Component
         var t = transform;
         t.localPosition += Vector3.Transform(delta, Matrix4x4.CreateFromQuaternion(t.localRotation)) * t.localScale;
         p.clipOffset -= new Vector2(delta.X, delta.Y);
-    }
-
-    /// <summary>Moves the content by a world-space amount.</summary>
-    public void MoveAbsolute(Vector3 worldDelta)
-    {
-        var a = transform.InverseTransformPoint(Vector3.Zero);
-        var b = transform.InverseTransformPoint(worldDelta);
-        MoveRelative(b - a);
     }
 
     /// <summary>How far the content must move to lie within the view (zero when it does).</summary>

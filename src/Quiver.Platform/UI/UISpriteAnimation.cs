@@ -21,7 +21,6 @@ public class UISpriteAnimation : Component
 
     public int frames => mSpriteNames.Count;
     public bool isPlaying => mActive;
-    public int frameIndex => mIndex;
     public UISprite? target { get => mSprite; set => mSprite = value; }
     public IReadOnlyList<string> frameNames => mSpriteNames;
 

@@ -23,6 +23,9 @@ public sealed class UISystem : EngineSystem
 
     internal UIPointerState Pointer { get; } = new();
 
+    /// <summary>The keyboard, the interface sounds and the running callbacks of this loop's controls.</summary>
+    internal UILoopState State { get; } = new();
+
     public IReadOnlyList<UIRoot> Roots => mRoots;
     public IReadOnlyList<UIPanel> Panels => mPanels;
     public IReadOnlyList<UIWidget> Widgets => mWidgets;

@@ -9,7 +9,7 @@ namespace Quiver.Platform;
 public sealed class UIToggle : Component, IUIClickHandler
 {
     /// <summary>The toggle whose callbacks are running.</summary>
-    public static UIToggle? current { get; private set; }
+    public static UIToggle? current => UILoopState.Current?.CurrentToggle;
 
     /// <summary>Toggles sharing a non-zero group form a set: turning one on turns the others off.</summary>
     public int group;
@@ -28,30 +28,25 @@ public sealed class UIToggle : Component, IUIClickHandler
 
     private bool mValue, mStarted;
 
-    /// <summary>The enabled toggles of the running loop.</summary>
-    private static readonly List<UIToggle> sList = new();
-
     public bool value
     {
         get => mStarted ? mValue : startsActive;
         set => Set(value, true);
     }
 
-    public bool isChecked { get => value; set => this.value = value; }
-
     /// <summary>The toggle of the group that is on, when any.</summary>
     public static UIToggle? GetActiveToggle(int group)
     {
-        lock (sList)
-            foreach (var t in sList)
-                if (t.group == group && t.value && t.Loop == EngineLoop.Current) return t;
+        if (UILoopState.Current is not { } s) return null;
+        foreach (var t in s.Toggles)
+            if (t.group == group && t.value) return t;
         return null;
     }
 
     protected internal override void Awake() => UITools.MakeHitTarget(gameObject);
 
-    protected internal override void OnEnable() { lock (sList) sList.Add(this); }
-    protected internal override void OnDisable() { lock (sList) sList.Remove(this); }
+    protected internal override void OnEnable() => UILoopState.Of(this)?.Toggles.Add(this);
+    protected internal override void OnDisable() => Loop?.GetSystem<UISystem>()?.State.Toggles.Remove(this);
 
     protected internal override void Start()
     {
@@ -78,10 +73,10 @@ public sealed class UIToggle : Component, IUIClickHandler
         if (mValue == state) return;
         if (group != 0 && state)
         {
-            UIToggle[] others;
-            lock (sList) others = sList.ToArray();
+            // turning one off runs its callbacks, which may enable or disable toggles: walk a copy
+            var others = UILoopState.Of(this)?.Toggles.ToArray() ?? Array.Empty<UIToggle>();
             foreach (var t in others)
-                if (t != this && t.group == group && t.Loop == Loop && t.mValue) t.Set(false, true);
+                if (t != this && t.group == group && t.mValue) t.Set(false, true);
         }
         mValue = state;
         if (activeSprite is not null) activeSprite.alpha = state ? 1f : 0f;
@@ -93,9 +88,9 @@ public sealed class UIToggle : Component, IUIClickHandler
                     else tw.Play(state, false);
                 }
         if (GetComponent<UIPlayTween>() is { } play) play.OnToggle(state);
-        if (!notify || current is not null) return;
-        current = this;
+        if (!notify || UILoopState.Of(this) is var ui && ui?.CurrentToggle is not null) return;
+        if (ui is not null) ui.CurrentToggle = this;
         try { for (int i = 0; i < onChange.Count; i++) onChange[i](); }
-        finally { current = null; }
+        finally { if (ui is not null) ui.CurrentToggle = null; }
     }
 }

@@ -140,24 +140,25 @@ public static class UITools
 
     // --- interface sounds ---------------------------------------------------------------------
 
-    private static GameObject? sSoundObject;
-    private static AudioSource? sSoundSource;
-
-    /// <summary>The global volume of interface sounds (clicks); the options set it.</summary>
-    public static float soundVolume { get; set; } = 1f;
+    /// <summary>The volume of the running loop's interface sounds (clicks); the options set it.</summary>
+    public static float soundVolume
+    {
+        get => UILoopState.Current?.SoundVolume ?? 1f;
+        set { if (UILoopState.CurrentOrNew is { } s) s.SoundVolume = value; }
+    }
 
     /// <summary>Plays an interface sound at <paramref name="volume"/> times <see cref="soundVolume"/>; nothing when silent.</summary>
     public static AudioSource? PlaySound(AudioClip? clip, float volume = 1f)
     {
         volume *= soundVolume;
-        if (clip is null || volume <= 0.01f || EngineLoop.Current is null) return null;
-        if (!EngineObject.Exists(sSoundObject) || sSoundSource is null || !EngineObject.Exists(sSoundSource) || sSoundSource.Loop != EngineLoop.Current)
+        if (clip is null || volume <= 0.01f || UILoopState.CurrentOrNew is not { } s) return null;
+        if (!EngineObject.Exists(s.SoundObject) || s.SoundSource is null || !EngineObject.Exists(s.SoundSource))
         {
-            sSoundObject = new GameObject("UI Sound");
-            sSoundSource = sSoundObject.AddComponent<AudioSource>();
-            sSoundSource.playOnAwake = false;
+            s.SoundObject = new GameObject("UI Sound");
+            s.SoundSource = s.SoundObject.AddComponent<AudioSource>();
+            s.SoundSource.playOnAwake = false;
         }
-        sSoundSource.PlayOneShot(clip, volume);
-        return sSoundSource;
+        s.SoundSource.PlayOneShot(clip, volume);
+        return s.SoundSource;
     }
 }

@@ -5,8 +5,6 @@ namespace Quiver.Platform;
 public sealed class UITypewriter : Component
 {
     public float charsPerSecond = 20f;
-    /// <summary>Extra seconds after a full stop, exclamation or question mark.</summary>
-    public float delayOnPeriod;
 
     private UILabel? mLabel;
     private string? mText;

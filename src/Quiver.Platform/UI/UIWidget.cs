@@ -103,8 +103,6 @@ public class UIWidget : UIRect
     public virtual int minWidth => 2;
     public virtual int minHeight => 2;
 
-    public Vector2 localSize => new(mWidth, mHeight);
-
     /// <summary>Draw order inside the panel: higher draws later (on top) and is hit first.</summary>
     public int depth
     {
@@ -116,9 +114,6 @@ public class UIWidget : UIRect
             mPanel?.SortWidgets();
         }
     }
-
-    /// <summary>Depth as the event camera orders hits: the panel's depth first, then the widget's.</summary>
-    public long raycastDepth => mPanel is null ? mDepth : ((long)mPanel.depth << 32) + mDepth;
 
     /// <summary>The panel that draws this widget (the nearest one on this object or above it).</summary>
     public UIPanel? panel => mPanel;
@@ -177,16 +172,6 @@ public class UIWidget : UIRect
         }
     }
 
-    /// <summary>Sets the size and moves the object so that the rectangle covers (x, y)-(x + w, y + h) in the parent's space.</summary>
-    public void SetRect(float x, float y, float w, float h)
-    {
-        var p = pivotOffset;
-        width = (int)MathF.Round(w);
-        height = (int)MathF.Round(h);
-        var lp = transform.localPosition;
-        var s = transform.localScale;
-        transform.localPosition = new Vector3(x + p.X * w * s.X, y + p.Y * h * s.Y, lp.Z);
-    }
 
     /// <summary>Anchors all four sides to <paramref name="t"/>, keeping each side's relative and absolute values.</summary>
     public void SetAnchor(Transform? t)

@@ -19,6 +19,8 @@ public sealed class AimAndFire
     internal Vector3 arrowStartPosition;
     internal GameObject? curArrow;
     internal float pressedTimer;
+    /// <summary>The stun time of this game's arrows (<see cref="ArrowDemo.stunTime"/>).</summary>
+    internal float stunTime;
 
     public AimAndFire(ArcherDemo battle)
     {
@@ -169,21 +171,7 @@ public sealed class AimAndFire
     public Vector3 GetNearestTargetPosition(ArrowDemo ad)
     {
         var from = ad.GetPosition();
-        var list = mBattle.mAllEnemyList;
-        EnemyBase? best = null;
-        float bestSq = float.MaxValue;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            var e = list[i];
-            if (!EngineObject.Exists(e)) continue;
-            var p = e.GetPosition();
-            float d = MathUtil.GetDistanceSqr(from.X, from.Z, p.X, p.Z);
-            if (d < bestSq)
-            {
-                bestSq = d;
-                best = e;
-            }
-        }
+        var best = BattleMath.NearestZombie(mBattle.mAllEnemyList, from);
         if (best is null) return from;
         var b = best.GetPosition();
         return new Vector3(b.X, from.Y, b.Z);

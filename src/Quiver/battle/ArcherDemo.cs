@@ -7,8 +7,8 @@ namespace Quiver;
 /// The battle controller on the game scene: runs one day or one endless run per visit to the battle state.
 /// It is the battle's one face to the states, the battle screen and the battle's objects, and hands the work
 /// to its jobs: the clock (pause, bullet time, over and won), the tool belt, aiming and firing, the ragdoll
-/// budget with its frame-rate sample and the drop dispatcher. It keeps the live-enemy list, the score and
-/// the battle's course (start, the tick, the day's end, game over, revive, the clear).
+/// budget with its frame-rate sample, the drop dispatcher and the battle's course (start, the day's end,
+/// game over, revive, the clears). It keeps the live-enemy list and the score itself.
 /// </summary>
 [TemplateComponent]
 public sealed partial class ArcherDemo : Component, IBattleFlow
@@ -23,7 +23,9 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     public const string ADD_LIFE_TOOL_KEY = BattleCourse.ADD_LIFE_TOOL_KEY;
     public const string FROZEN_TIME_KEY = BattleCourse.FROZEN_TIME_KEY;
 
-    private static ArcherDemo? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
+
+    private static ArcherDemo? sInstance { get => GameRoot.Current.Get<ArcherDemo>(); set => GameRoot.Current.Set(value); }
     public static ArcherDemo? instance => sInstance;
 
     /// <summary>The aimed-tool mode is off in the game: tools fire when their button is released.</summary>
@@ -73,7 +75,6 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     public RagdollBudget Budget => mRagdolls;
     public ToolBelt Belt => mBelt;
     public AimAndFire Shooter => mShooter;
-    public DropDispatcher Drops => mDrops;
 
     public ArcherDemo()
     {
@@ -88,6 +89,7 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     internal IBattlePage? battlePage;
     internal int curScore;
     internal readonly List<EnemyBase> mAllEnemyList = new();
+    internal int mNextZombieUid;
 
     internal float timeAfterAllDie => mCourse.timeAfterAllDie;
     internal WaveController? mWaveController { get => mCourse.mWaveController; set => mCourse.mWaveController = value; }
@@ -110,7 +112,6 @@ public sealed partial class ArcherDemo : Component, IBattleFlow
     public int Score => curScore;
     public float GetFps() => fps;
     public bool CheatTool { set => mCourse.isCheatAllTools = value; }
-    public IBattlePage? BattlePage => Page;
     public WaveController? Waves => mWaveController;
     public GameObject? CurArrow => mShooter.curArrow;
     public IReadOnlyDictionary<int, ToolData> Tools => mBelt.Tools;

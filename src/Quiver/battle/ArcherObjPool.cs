@@ -14,7 +14,7 @@ public sealed class ArcherObjPool
     public const string PrefabFolder = "prefabs/";
     public const string EffectFolder = "effects/";
 
-    public static ArcherObjPool? instance { get; internal set; }
+    public static ArcherObjPool? instance { get => GameRoot.Current.Get<ArcherObjPool>(); internal set => GameRoot.Current.Set(value); }
 
     private Dictionary<int, Queue<ArrowDemo>> arrowPool = new();
     private Dictionary<int, Queue<GameObject>> enemyPool = new();
@@ -50,7 +50,6 @@ public sealed class ArcherObjPool
 
     internal int QueuedArrows(int id) => arrowPool.TryGetValue(id, out var q) ? q.Count : 0;
     internal int QueuedEnemies(int id) => enemyPool.TryGetValue(id, out var q) ? q.Count : 0;
-    internal int QueuedRagdolls(int id) => ragdollPool.TryGetValue(id, out var q) ? q.Count : 0;
     internal int QueuedEffects(string name) => effectPool.TryGetValue(name, out var q) ? q.Count : 0;
 
     // --- projectiles --------------------------------------------------------------------------

@@ -15,8 +15,12 @@ public class ArrowDemo : Component
 {
     public const string UnitLayer = "Unit1";
 
-    /// <summary>Stun seconds applied by zombies; read once from "fStunTime" (0 until found).</summary>
-    public static float stunTime;
+    /// <summary>Stun seconds applied by zombies in this game; read once from "fStunTime" (0 until found, and without a battle).</summary>
+    public static float stunTime
+    {
+        get => ArcherDemo.instance?.Shooter.stunTime ?? 0f;
+        set { if (ArcherDemo.instance is { } d) d.Shooter.stunTime = value; }
+    }
 
     public float speed = 10f;
     public float lifeTime = 2f;
@@ -44,9 +48,10 @@ public class ArrowDemo : Component
     private Vector3 mPathStart;
     /// <summary>How far ahead of its origin the arrow reaches along its flight (the tip of its collider).</summary>
     private float mReach;
-    private static readonly List<RaycastHit> sPathHits = new();
-    private static int sUnitMask;
-    private static readonly Dictionary<Type, bool> sHitsOnContact = new();
+    private readonly List<RaycastHit> mPathHits = new();
+    private int mUnitMask;
+    // whether a kind keeps the plain contact hit: a fact of the type, the same for every game
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> sHitsOnContact = new();
 
     public int Id => mId;
     /// <summary>True while the battle that launched it is paused.</summary>
@@ -59,6 +64,7 @@ public class ArrowDemo : Component
     {
         tt = transform;
         rb = GetComponent<Rigidbody>();
+        mUnitMask = LayerMask.GetMask(UnitLayer);
         if (GetComponent<CapsuleCollider>() is { direction: 2 } capsule) mReach = capsule.center.Z + capsule.height * 0.5f;
         else if (GetComponent<SphereCollider>() is { } sphere) mReach = sphere.radius;
     }
@@ -160,14 +166,14 @@ public class ArrowDemo : Component
         float length = path.Length();
         if (length < 1e-4f) return;
         var dir = path / length;
-        int n = Physics.RaycastAll(new Ray(from, dir), sPathHits, length + mReach, sUnitMask != 0 ? sUnitMask : sUnitMask = LayerMask.GetMask(UnitLayer));
+        int n = Physics.RaycastAll(new Ray(from, dir), mPathHits, length + mReach, mUnitMask);
         for (int i = 0; i < n && isActive; i++)
         {
-            var hit = sPathHits[i];
+            var hit = mPathHits[i];
             var go = hit.collider?.attachedRigidbody?.gameObject ?? hit.collider?.gameObject;
             if (go?.GetComponent<EnemyBase>() is { } enemy) HitZombie(enemy, hit.point);
         }
-        sPathHits.Clear();
+        mPathHits.Clear();
     }
 
     /// <summary>Whether a kind keeps the plain contact hit (kinds with their own contact rule do not check paths).</summary>

@@ -5,46 +5,17 @@ namespace Quiver;
 
 /// <summary>The black hole: ahead of the camera for its lifetime, swallowing zombies and loose ragdolls near it.</summary>
 [TemplateComponent]
-public class BlackHoleArrow : ArrowDemo
+public class BlackHoleArrow : RangeCheckTool
 {
-    public float checkTime = 0.1f;
-    public float distanceFromCamera = 8f;
     public string effectName = "";
-
-    [NotInTemplate] public float checkTimer;
-
-    public override void OnInit(ArcherDemo.ToolData toolData)
-    {
-        base.OnInit(toolData);
-        StandStill();
-        checkTimer = 0f;
-    }
 
     public override void Go(Vector3 targetPosition)
     {
-        var t = GetTransform();
-        if (!ToolPlacement.PlaceAhead(t, distanceFromCamera, out _)) return;
-        ArcherObjPool.instance?.PlayEffect(effectName, t.position, lifeTime);
+        if (!PlaceAhead(out _)) return;
+        ArcherObjPool.instance?.PlayEffect(effectName, GetTransform().position, lifeTime);
     }
 
-    protected override void Update()
-    {
-        if (Paused) return;
-        if (!isActive) return;
-        float dt = GameTime.deltaTime;
-        lauchedTime -= dt;
-        if (lauchedTime <= 0f)
-        {
-            ArcherObjPool.instance?.PoolArrow(this);
-            return;
-        }
-        checkTimer -= dt;
-        if (checkTimer >= 0f) return;
-        checkTimer = checkTime;
-        CheckEnemy();
-    }
-
-    public void CheckEnemy()
+    public override void CheckEnemy()
     {
         var demo = ArcherDemo.instance;
         if (demo is null) return;
@@ -65,6 +36,4 @@ public class BlackHoleArrow : ArrowDemo
             if (Exists(e) && e.state != EnemyBase.eState.eBug && Vector3.DistanceSquared(e.GetPosition(), p) < rSq) e.ChangeStateToBug(this);
         }
     }
-
-    protected override void OnCollisionEnter(Collision collision) { }
 }

@@ -89,22 +89,7 @@ public class BounceBall : ArrowDemo
     {
         var demo = ArcherDemo.instance;
         if (demo is null) return null;
-        var list = demo.GetAllEnemies();
-        EnemyBase? best = null;
-        float bestSq = effectScale * effectScale;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            var e = list[i];
-            if (e == hit || !Exists(e)) continue;
-            var p = e.GetPosition();
-            float d = MathUtil.GetDistanceSqr(point.X, point.Z, p.X, p.Z);
-            if (d < bestSq)
-            {
-                bestSq = d;
-                best = e;
-            }
-        }
-        return best;
+        return BattleMath.NearestZombie(demo.GetAllEnemies(), point, effectScale * effectScale, except: hit);
     }
 
     private void BounceToNextEnemy(EnemyBase next)

@@ -13,7 +13,6 @@ public class CommonEnemy : EnemyBase
     protected float timer;
 
     public float ReachTime => reachTime;
-    public float Timer => timer;
 
     protected override void Awake()
     {

@@ -55,24 +55,7 @@ public class DinosaurBall : ArrowDemo
     public void SeekNearestEnemy(Vector3 point, float dt)
     {
         var t = GetTransform();
-        mTarget = null;
-        if (ArcherDemo.instance is { } demo)
-        {
-            var list = demo.GetAllEnemies();
-            float bestSq = float.MaxValue;
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                var e = list[i];
-                if (!Exists(e) || e.state == EnemyBase.eState.eHideInBox) continue;
-                var p = e.GetPosition();
-                float d = MathUtil.GetDistanceSqr(point.X, point.Z, p.X, p.Z);
-                if (d < bestSq)
-                {
-                    bestSq = d;
-                    mTarget = e;
-                }
-            }
-        }
+        mTarget = ArcherDemo.instance is { } demo ? BattleMath.NearestZombie(demo.GetAllEnemies(), point, skipHidden: true) : null;
         Play(RunClip, 1f);
         if (mTarget is not null)
         {

@@ -5,8 +5,6 @@ namespace Quiver;
 
 public partial class EnemyBase
 {
-    public const string HudTransferChild = "transfer";
-
     /// <summary>An arrow hit; true when this hit killed. A zombie that has left the field ignores it.</summary>
     public bool BeHit(Vector3 point, ArrowDemo arrow, float speed)
     {
@@ -84,18 +82,12 @@ public partial class EnemyBase
     /// <summary>Shows the hit-point bar (made at the first need) with the hit points and conversion left.</summary>
     protected void UpdateHud()
     {
-        var demo = ArcherDemo.instance;
         if (mHud is null || !Exists(mHud))
         {
-            mHud = null;
-            if (demo is null || demo.hpBarPrefab is null || !Exists(demo.hpBarRoot)) return;
-            mHud = Instantiate(demo.hpBarPrefab, demo.hpBarRoot);
+            mHud = HpBar.Make(tt ??= transform, GetHeight());
             if (mHud is null) return;
-            mHud.AddAloneComponent<AlwaysFollow>().SetTarget(tt ??= transform, new Vector3(0f, GetHeight(), 0f));
         }
         mHud.SetActive(true);
-        HpBar.SetValue(mHud, maxHp > 0f ? hp / maxHp : 0f);
-        if (tranferHp > 0f && hp > 0f && mHud.transform.FindDeep(HudTransferChild) is { } transfer)
-            HpBar.SetValue(transfer.gameObject, tranferHp / hp);
+        HpBar.Show(mHud, maxHp > 0f ? hp / maxHp : 0f, tranferHp > 0f && hp > 0f ? tranferHp / hp : null);
     }
 }

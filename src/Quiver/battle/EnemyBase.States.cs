@@ -70,7 +70,7 @@ public partial class EnemyBase
                 break;
             case eState.eDead:
                 TransferToRagdoll();
-                PlayDeathSound();
+                ZombieFactory.PlayDeathSound(data is { mGroup: COW_GROUP });
                 LeaveWithScore();
                 break;
             case eState.eInversion:
@@ -97,20 +97,6 @@ public partial class EnemyBase
         }
     }
 
-    private void PlayDeathSound()
-    {
-        if (data is { mGroup: COW_GROUP })
-        {
-            ResourceLibrary.PlaySfxById(Sound.Voice_Cow);
-            return;
-        }
-        switch (EngineRandom.Range(0, 4))
-        {
-            case 0: ResourceLibrary.PlaySfxById(Sound.Voice_Zombie_Die); break;
-            case 1: ResourceLibrary.PlaySfxById(Sound.Voice_Hit_Down_Hero_01); break;
-        }
-    }
-
     /// <summary>Score, leave the live list, roll the drops, back to the pool.</summary>
     private void LeaveWithScore()
     {
@@ -124,37 +110,20 @@ public partial class EnemyBase
     /// <summary>Puts a ragdoll in the zombie's pose where it stands; null without a ragdoll template.</summary>
     protected EnemyRagdoll? TransferToRagdoll()
     {
-        var demo = ArcherDemo.instance;
-        var obj = ArcherObjPool.instance?.GetNewRagdoll(mId);
-        if (obj is null) return null;
-        var ragdoll = obj.AddAloneComponent<EnemyRagdoll>();
-        ragdoll.clock = clock;
-        if (demo is not null) obj.transform.SetParent(demo.enemyRoot, false);
-        ragdoll.CopyFromTransform(tt ??= transform);
-        ragdoll.ResetForHandOver(mId);
+        var ragdoll = ZombieFactory.TakeRagdoll(mId, tt ??= transform, clock);
+        if (ragdoll is null) return null;
         if (mDieReason is { arrow: { } arrow } reason && Exists(arrow)) ragdoll.AddForce(reason.hitPoint, reason.arrowVelocity, arrow);
         if (GetComponent<TextureUVWrong>() is { enabled: true } uv) ragdoll.AddEffect<TextureUVWrong>(uv);
         if (GetComponent<TextureReplace>() is { enabled: true } replace) ragdoll.AddEffect<TextureReplace>(replace);
-        demo?.AddRagdoll(obj);
+        ArcherDemo.instance?.AddRagdoll(ragdoll.gameObject);
         return ragdoll;
     }
 
     // --- effects ----------------------------------------------------------------------------
 
-    public T? GetEnemyEffect<T>() where T : EnemyEffect => GetComponent<T>();
+    public T? GetEnemyEffect<T>() where T : EnemyEffect => EnemyEffectList.Get<T>(gameObject);
 
-    public T GetOrCreateEnemyEffect<T>() where T : EnemyEffect, new()
-    {
-        var e = gameObject.AddAloneComponent<T>();
-        if (!mEnemyEffects.Contains(e)) mEnemyEffects.Add(e);
-        return e;
-    }
+    public T GetOrCreateEnemyEffect<T>() where T : EnemyEffect, new() => mEnemyEffects.GetOrCreate<T>(gameObject);
 
-    public T AddEffect<T>(EnemyEffect? src) where T : EnemyEffect, new()
-    {
-        var e = GetOrCreateEnemyEffect<T>();
-        e.enabled = true;
-        if (src is not null && Exists(src)) e.CopyFromEffect(src);
-        return e;
-    }
+    public T AddEffect<T>(EnemyEffect? src) where T : EnemyEffect, new() => mEnemyEffects.Add<T>(gameObject, src);
 }

@@ -35,8 +35,12 @@ public partial class EnemyBase : Component
     public const string CriticalEffect = "3D_Critical_01";
     public const string FrozenEffect = "3D_Recovery_04";
 
-    /// <summary>The next spawn number; counts on across battles.</summary>
-    public static int sUId;
+    /// <summary>The next spawn number of this game; counts on across its battles (0 without a battle).</summary>
+    public static int sUId
+    {
+        get => ArcherDemo.instance?.mNextZombieUid ?? 0;
+        set { if (ArcherDemo.instance is { } d) d.mNextZombieUid = value; }
+    }
 
     [NotInTemplate] public int uid;
     [NotInTemplate] public TableZombieInfo.Data? data;
@@ -63,7 +67,7 @@ public partial class EnemyBase : Component
     private DieReasons? mDieReasonRecord;
     protected eState mStateBeforeFrozen;
     protected float mStateTimer;
-    protected List<EnemyEffect> mEnemyEffects = new();
+    protected readonly EnemyEffectList mEnemyEffects = new();
     /// <summary>The battle's clock, given at spawn and passed on to the ragdoll and the ally; none without a battle.</summary>
     internal BattleClock? clock;
 
@@ -75,30 +79,11 @@ public partial class EnemyBase : Component
     /// <summary>Makes (or takes from the pool) a zombie of <paramref name="data"/>; null when it cannot be made.</summary>
     public static EnemyBase? CreateByEnemyData(TableZombieInfo.Data data, float speedScale, float hp, Vector3 targetPosition, int waveId, float scale)
     {
-        var demo = ArcherDemo.instance;
-        var pool = ArcherObjPool.instance;
-        var obj = pool?.GetNewEnemy(data.mId);
-        if (obj is null) return null;
-        if (demo is not null) obj.transform.SetParent(demo.enemyRoot, false);
-        var anim = obj.GetComponent<EnemyAnimation>();
-        obj.transform.localScale = new Vector3(scale * (anim?.originalScale ?? 1f));
-        var e = obj.GetComponent<EnemyBase>();
-        if (e is null)
-        {
-            switch (data.mBehavior)
-            {
-                case 1: e = obj.AddComponent<CommonEnemy>(); break;
-                case 2: e = obj.AddComponent<StrollEnemy>(); break;
-                case 3: e = obj.AddComponent<BoxEnemy>(); break;
-                default:
-                    // no kind for this row: the copy would stand at the origin for ever, so it goes
-                    EngineObject.Destroy(obj);
-                    return null;
-            }
-        }
-        e.clock = pool!.Clock;
+        var e = ZombieFactory.Take(data, scale, out var clock);
+        if (e is null) return null;
+        e.clock = clock;
         e.uid = sUId++;
-        obj.name = "uid_" + e.uid + "_id_" + data.mId;
+        e.gameObject.name = "uid_" + e.uid + "_id_" + data.mId;
         e.mId = data.mId;
         e.data = data;
         e.speed = data.mSpeed * speedScale;
@@ -116,7 +101,6 @@ public partial class EnemyBase : Component
         mRigidbody = GetComponent<Rigidbody>();
         mCharacterController = GetComponent<CharacterController>();
         mAnimation = GetComponent<EnemyAnimation>();
-        mEnemyEffects = new List<EnemyEffect>();
     }
 
     public virtual void OnInit(float speedScale)
@@ -141,8 +125,7 @@ public partial class EnemyBase : Component
     public virtual void OnPool()
     {
         if (mHud is not null && Exists(mHud)) mHud.SetActive(false);
-        for (int i = 0; i < mEnemyEffects.Count; i++)
-            if (Exists(mEnemyEffects[i])) mEnemyEffects[i].enabled = false;
+        mEnemyEffects.DisableAll();
         isActive = false;
     }
 
@@ -199,19 +182,13 @@ public partial class EnemyBase : Component
         }
     }
 
-    /// <summary>Walks to the ally and bites it; the ally itself arrives with later work.</summary>
+    /// <summary>Walks to the ally that drew it and bites it.</summary>
     private void ChaseStep(float dt)
     {
         var ally = mTransferOne!;
-        var v = ally.transform.position - GetPosition();
-        v.Y = 0f;
-        float reach = GetRadius() + ally.GetRadius();
-        if (v.LengthSquared() <= reach * reach)
+        if (BiteFight.InReach(GetPosition(), ally.transform.position, GetRadius() + ally.GetRadius(), out var v))
         {
-            mAttackTimer += dt;
-            if (mAttackTimer <= 0.5f) return;
-            mAttackTimer = 0f;
-            if (ally.BeHit(maxHp * 0.25f)) mTransferOne = null;
+            if (BiteFight.BiteDue(ref mAttackTimer, dt) && ally.BeHit(maxHp * BiteFight.BiteShare)) mTransferOne = null;
             return;
         }
         var dir = BattleMath.Normalize(v);

@@ -19,7 +19,7 @@ public sealed partial class EnemyRagdoll : Component
     [NotInTemplate] public eState state;
     internal MagnetArrow? mMagnet;
     internal BlackHoleArrow? mBlackHole;
-    private readonly List<EnemyEffect> mEnemyEffects = new();
+    private readonly EnemyEffectList mEnemyEffects = new();
     internal float mTime;
     /// <summary>The battle's clock, from the zombie it replaced; none for a ragdoll without a battle.</summary>
     internal BattleClock? clock;
@@ -50,8 +50,7 @@ public sealed partial class EnemyRagdoll : Component
     {
         mMagnet = null;
         mBlackHole = null;
-        for (int i = 0; i < mEnemyEffects.Count; i++)
-            if (Exists(mEnemyEffects[i])) mEnemyEffects[i].enabled = false;
+        mEnemyEffects.DisableAll();
     }
 
     public Vector3 GetPosition() => rbs.Length > 0 ? rbs[0].transform.position : (tt ??= transform).position;
@@ -172,20 +171,9 @@ public sealed partial class EnemyRagdoll : Component
 
     // --- effects ----------------------------------------------------------------------------
 
-    public T? GetEnemyEffect<T>() where T : EnemyEffect => GetComponent<T>();
+    public T? GetEnemyEffect<T>() where T : EnemyEffect => EnemyEffectList.Get<T>(gameObject);
 
-    public T GetOrCreateEnemyEffect<T>() where T : EnemyEffect, new()
-    {
-        var e = gameObject.AddAloneComponent<T>();
-        if (!mEnemyEffects.Contains(e)) mEnemyEffects.Add(e);
-        return e;
-    }
+    public T GetOrCreateEnemyEffect<T>() where T : EnemyEffect, new() => mEnemyEffects.GetOrCreate<T>(gameObject);
 
-    public T AddEffect<T>(EnemyEffect? src) where T : EnemyEffect, new()
-    {
-        var e = GetOrCreateEnemyEffect<T>();
-        e.enabled = true;
-        if (src is not null && Exists(src)) e.CopyFromEffect(src);
-        return e;
-    }
+    public T AddEffect<T>(EnemyEffect? src) where T : EnemyEffect, new() => mEnemyEffects.Add<T>(gameObject, src);
 }

@@ -8,7 +8,7 @@ namespace Quiver;
 /// <see cref="bombHeight"/> over <see cref="bombRegion"/> and goes back to the pool once every bomb exploded.
 /// </summary>
 [TemplateComponent]
-public class ExplosionArrow : ArrowDemo
+public class ExplosionArrow : SalvoTool
 {
     /// <summary>A bomb this far below the ground has missed the field and counts as exploded.</summary>
     public const float LostBelow = -20f;
@@ -20,70 +20,37 @@ public class ExplosionArrow : ArrowDemo
     public Vector4 bombRegion = new(-3f, -3f, 3f, 3f);
     public float bombHeight = 10f;
     public float bombInterval = 0.2f;
-    public float distanceFromCamera = 8f;
 
-    [NotInTemplate] public float timer;
-    [NotInTemplate] public int mLaunchIndex;
-    protected readonly List<GameObject> mBombs = new();
+    public IReadOnlyList<GameObject> Bombs => mParts;
 
-    public IReadOnlyList<GameObject> Bombs => mBombs;
+    protected override int SalvoCount => bombNumber;
+    protected override float SalvoInterval => bombInterval;
 
-    public override void OnInit(ArcherDemo.ToolData toolData)
+    protected override void ResetParts()
     {
-        base.OnInit(toolData);
-        StandStill();
-        lauchedTime = -1f;
-        if (mBombs.Count == 0 && bombPrefabs.Length > 0)
+        if (mParts.Count == 0 && bombPrefabs.Length > 0)
         {
             var t = GetTransform();
             for (int i = 0; i < bombNumber; i++)
-                mBombs.Add(bombPrefabs[EngineRandom.Range(0, bombPrefabs.Length)].Instantiate(t, false));
+                mParts.Add(bombPrefabs[EngineRandom.Range(0, bombPrefabs.Length)].Instantiate(t, false));
         }
-        for (int i = 0; i < mBombs.Count; i++)
+        for (int i = 0; i < mParts.Count; i++)
         {
-            var b = mBombs[i];
+            var b = mParts[i];
             if (!Exists(b)) continue;
             b.SetActive(false);
             b.AddAloneComponent<ExplosionBomb>().hasExplode = false;
         }
-        mLaunchIndex = 0;
-        timer = bombInterval;
     }
 
-    public override void Go(Vector3 targetPosition)
-    {
-        var t = GetTransform();
-        // bombRegion is laid out in the frame that looks along the camera's flat forward axis
-        ToolPlacement.PlaceAhead(t, distanceFromCamera, out _);
-    }
+    protected override bool PartRunning(GameObject part) => part.GetComponent<ExplosionBomb>() is { hasExplode: false };
 
-    protected override void Update()
-    {
-        if (Paused) return;
-        if (!isActive) return;
-        if (mLaunchIndex < bombNumber)
-        {
-            timer += GameTime.deltaTime;
-            if (timer >= bombInterval)
-            {
-                timer -= bombInterval;
-                LaunchABomb();
-                mLaunchIndex++;
-            }
-            return;
-        }
-        for (int i = 0; i < mBombs.Count; i++)
-        {
-            var b = mBombs[i];
-            if (Exists(b) && b.GetComponent<ExplosionBomb>() is { hasExplode: false }) return;
-        }
-        ArcherObjPool.instance?.PoolArrow(this);
-    }
+    protected override void LaunchPart() => LaunchABomb();
 
     private void LaunchABomb()
     {
-        if (mLaunchIndex >= mBombs.Count) return;
-        var b = mBombs[mLaunchIndex];
+        if (mLaunchIndex >= mParts.Count) return;
+        var b = mParts[mLaunchIndex];
         if (!Exists(b)) return;
         b.SetActive(true);
         b.AddAloneComponent<ExplosionBomb>().Init(this);
@@ -92,33 +59,8 @@ public class ExplosionArrow : ArrowDemo
     /// <summary>Pushes the ragdolls and hits the zombies in range of the contact point; shows the explosion.</summary>
     public void OnExplode(Vector3 c)
     {
-        var g = new Vector3(c.X, 0f, c.Z);
-        if (ArcherDemo.instance is { } demo)
-        {
-            var rags = demo.GetAllRagdolls();
-            for (int i = rags.Count - 1; i >= 0; i--)
-            {
-                if (i >= rags.Count) continue;
-                if (rags[i].GetComponent<EnemyRagdoll>() is { } r && ToolPlacement.InRange(r.GetPosition(), c, dmgScale)) r.AddForce(g, speed, this);
-            }
-            var list = demo.GetAllEnemies();
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                if (i >= list.Count) continue;
-                var e = list[i];
-                if (Exists(e) && ToolPlacement.InRange(e.GetPosition(), c, dmgScale)) e.BeHit(c, this, speed);
-            }
-        }
+        StrikeInRange(c, new Vector3(c.X, 0f, c.Z));
         ArcherObjPool.instance?.PlayEffect(effectName, c, 0f);
-    }
-
-    protected override void OnCollisionEnter(Collision collision) { }
-
-    protected override void OnDestroy()
-    {
-        for (int i = 0; i < mBombs.Count; i++)
-            if (Exists(mBombs[i])) Destroy(mBombs[i]);
-        mBombs.Clear();
     }
 }
 

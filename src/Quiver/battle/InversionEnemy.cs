@@ -10,7 +10,7 @@ namespace Quiver;
 [TemplateComponent]
 public class InversionEnemy : Component
 {
-    public const float AttackInterval = 0.5f;
+    public const float AttackInterval = BiteFight.AttackInterval;
 
     protected Transform? tt;
     [NotInTemplate] public TableZombieInfo.Data? data;
@@ -27,7 +27,6 @@ public class InversionEnemy : Component
     private BattleClock? mClock;
 
     public EnemyBase? Target => mTargetEnemy;
-    public bool IsGone => mGone;
 
     public virtual void InitFromEnemyBase(EnemyBase enemy, GameObject? hud)
     {
@@ -54,46 +53,21 @@ public class InversionEnemy : Component
 
     protected void FindNearestEnemy()
     {
-        mTargetEnemy = null;
-        if (ArcherDemo.instance is { } demo)
-        {
-            var own = GetPosition();
-            var list = demo.GetAllEnemies();
-            float bestSq = float.MaxValue;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var e = list[i];
-                if (!Exists(e)) continue;
-                var p = e.GetPosition();
-                float d = MathUtil.GetDistanceSqr(own.X, own.Z, p.X, p.Z);
-                if (d < bestSq)
-                {
-                    bestSq = d;
-                    mTargetEnemy = e;
-                }
-            }
-        }
+        mTargetEnemy = ArcherDemo.instance is { } demo ? BattleMath.NearestZombie(demo.GetAllEnemies(), GetPosition(), firstOnTie: true) : null;
         if (mTargetEnemy is { } found && found.state != EnemyBase.eState.eBug) found.ChangeStateToInversion(this);
         mAttackTimer = 0f;
     }
 
     protected void UpdateHpBar()
     {
-        var demo = ArcherDemo.instance;
         if (mHud is null || !Exists(mHud))
         {
-            mHud = null;
-            if (demo is null || demo.hpBarPrefab is null || !Exists(demo.hpBarRoot)) return;
-            mHud = Instantiate(demo.hpBarPrefab, demo.hpBarRoot);
+            mHud = HpBar.Make(tt ??= transform, (mCapsule ??= GetComponent<CapsuleCollider>())?.height ?? 0f);
             if (mHud is null) return;
             mOwnHud = true;
-            mHud.SetActive(true);
-            float h = (mCapsule ??= GetComponent<CapsuleCollider>())?.height ?? 0f;
-            mHud.AddAloneComponent<AlwaysFollow>().SetTarget(tt ??= transform, new Vector3(0f, h, 0f));
         }
-        HpBar.SetValue(mHud, 0f);
-        if (mHud.transform.FindDeep(EnemyBase.HudTransferChild) is { } transfer)
-            HpBar.SetValue(transfer.gameObject, maxHp > 0f ? hp / maxHp : 0f);
+        // the ally's life shows on the transfer bar, over an empty main bar
+        HpBar.Show(mHud, 0f, maxHp > 0f ? hp / maxHp : 0f);
     }
 
     /// <summary>A bite of the zombie it fights; true when it killed the ally. A dead ally ignores further bites.</summary>
@@ -109,20 +83,8 @@ public class InversionEnemy : Component
         mGone = true;
         var demo = ArcherDemo.instance;
         int id = data?.mId ?? mSelf?.Id ?? 0;
-        if (ArcherObjPool.instance?.GetNewRagdoll(id) is { } obj)
-        {
-            var ragdoll = obj.AddAloneComponent<EnemyRagdoll>();
-            ragdoll.clock = mClock;
-            if (demo is not null) obj.transform.SetParent(demo.enemyRoot, false);
-            ragdoll.CopyFromTransform(tt ??= transform);
-            ragdoll.ResetForHandOver(id);
-            demo?.AddRagdoll(obj);
-        }
-        switch (EngineRandom.Range(0, 4))
-        {
-            case 0: ResourceLibrary.PlaySfxById(Sound.Voice_Zombie_Die); break;
-            case 1: ResourceLibrary.PlaySfxById(Sound.Voice_Hit_Down_Hero_01); break;
-        }
+        if (ZombieFactory.TakeRagdoll(id, tt ??= transform, mClock) is { } ragdoll) demo?.AddRagdoll(ragdoll.gameObject);
+        ZombieFactory.PlayDeathSound(false);
         Leave();
         if (mSelf is not null && Exists(mSelf)) demo?.DropFromEnemy(mSelf);
         ArcherObjPool.instance?.PoolEnemy(gameObject);
@@ -150,17 +112,9 @@ public class InversionEnemy : Component
         {
             float dt = GameTime.deltaTime;
             var t = tt ??= transform;
-            var v = target.GetPosition() - t.position;
-            v.Y = 0f;
-            float reach = GetRadius() + target.GetRadius();
-            if (v.LengthSquared() <= reach * reach)
+            if (BiteFight.InReach(t.position, target.GetPosition(), GetRadius() + target.GetRadius(), out var v))
             {
-                mAttackTimer += dt;
-                if (mAttackTimer > AttackInterval)
-                {
-                    mAttackTimer = 0f;
-                    if (target.BeHit(maxHp * 0.25f)) mTargetEnemy = null;
-                }
+                if (BiteFight.BiteDue(ref mAttackTimer, dt) && target.BeHit(maxHp * BiteFight.BiteShare)) mTargetEnemy = null;
                 return;
             }
             t.LookAt(t.position + v);

@@ -5,22 +5,15 @@ namespace Quiver;
 
 /// <summary>The hat: turns every zombie on the field into a rabbit, scatters its sparkles and is pooled in its first frame.</summary>
 [TemplateComponent]
-public class MJHatArrow : ArrowDemo
+public class MJHatArrow : GroundTool
 {
     public string effectName = "";
     public int effectNum = 8;
     /// <summary>Area of the sparkles in the hat's local x-z plane: (x min, z min, x max, z max).</summary>
     public Vector4 effectRegion = new(-4f, -3f, 4f, 3f);
-    public float distanceFromCamera = 8f;
 
     // the zombies to convert, taken before the first rabbit joins the live list
     private readonly List<EnemyBase> mSnapshot = new();
-
-    public override void OnInit(ArcherDemo.ToolData toolData)
-    {
-        base.OnInit(toolData);
-        StandStill();
-    }
 
     public override void Go(Vector3 targetPosition)
     {
@@ -32,8 +25,8 @@ public class MJHatArrow : ArrowDemo
                 if (Exists(mSnapshot[i])) mSnapshot[i].ChangeStateToRabbit(lifeTime);
             mSnapshot.Clear();
         }
+        if (!PlaceAhead(out _)) return;
         var t = GetTransform();
-        if (!ToolPlacement.PlaceAhead(t, distanceFromCamera, out _)) return;
         var root = ArcherDemo.instance?.arrowRoot;
         for (int i = 0; i < effectNum; i++)
         {
@@ -45,11 +38,5 @@ public class MJHatArrow : ArrowDemo
         ToolPlacement.Vibrate();
     }
 
-    protected override void Update()
-    {
-        if (Paused) return;
-        if (isActive) ArcherObjPool.instance?.PoolArrow(this);
-    }
-
-    protected override void OnCollisionEnter(Collision collision) { }
+    protected override void Step(float dt) => ArcherObjPool.instance?.PoolArrow(this);
 }

@@ -5,27 +5,12 @@ namespace Quiver;
 
 /// <summary>The sun: in its first frame it strikes every zombie and ragdoll on the field, flashes and starts bullet time.</summary>
 [TemplateComponent]
-public class SunArrow : ArrowDemo
+public class SunArrow : GroundTool
 {
-    public float distanceFromCamera = 8f;
     public string effectName = "";
 
-    public override void OnInit(ArcherDemo.ToolData toolData)
+    protected override void Step(float dt)
     {
-        base.OnInit(toolData);
-        StandStill();
-    }
-
-    public override void Go(Vector3 targetPosition)
-    {
-        var t = GetTransform();
-        ToolPlacement.PlaceAhead(t, distanceFromCamera, out _);
-    }
-
-    protected override void Update()
-    {
-        if (Paused) return;
-        if (!isActive) return;
         DamageAll();
         ToolPlacement.Vibrate();
         ArcherObjPool.instance?.PlayEffect(effectName, GetPosition(), 0f);
@@ -53,6 +38,4 @@ public class SunArrow : ArrowDemo
     }
 
     private static Vector3 Jitter() => new(EngineRandom.Range(-0.5f, 0.5f), 0f, EngineRandom.Range(-0.5f, 0.5f));
-
-    protected override void OnCollisionEnter(Collision collision) { }
 }

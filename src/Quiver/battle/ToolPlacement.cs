@@ -6,9 +6,6 @@ namespace Quiver;
 /// <summary>Shared steps of the tools: the place ahead of the camera, range tests, shakes, the device buzz.</summary>
 public static class ToolPlacement
 {
-    /// <summary>Vibrations asked for while the option allowed them; the desktop has no motor to run.</summary>
-    public static int vibrations;
-
     /// <summary>
     /// Puts <paramref name="t"/> on the ground <paramref name="distance"/> ahead of the main camera, facing along
     /// the camera's flat forward axis, and gives that axis (normalised); false, and nothing moved, without a
@@ -41,9 +38,10 @@ public static class ToolPlacement
         if (Camera.main is { } cam) ShakeUtil.Shake(cam.gameObject, time, mag, Vector3.Zero, frequency, true);
     }
 
+    /// <summary>Buzzes the device once through the game's vibration when the option allows it (the desktop has no motor).</summary>
     public static void Vibrate()
     {
-        if (GameSetting.instance.option.enableVibrate) vibrations++;
+        if (GameSetting.instance.option.enableVibrate) GameRoot.Current.Services.Vibration.Vibrate();
     }
 
     /// <summary>A uniform point of a region given as (x min, z min, x max, z max).</summary>

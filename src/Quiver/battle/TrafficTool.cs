@@ -5,7 +5,7 @@ namespace Quiver;
 
 /// <summary>A row of cars: one starts every <see cref="carInterval"/> across the field; the tool is pooled when all have finished.</summary>
 [TemplateComponent]
-public class TrafficTool : ArrowDemo
+public class TrafficTool : SalvoTool
 {
     public int carNumber = 10;
     public Template[] carPrefabs = Array.Empty<Template>();
@@ -13,67 +13,35 @@ public class TrafficTool : ArrowDemo
     /// <summary>Start area in the tool's local x-z plane: (x min, z min, x max, z max).</summary>
     public Vector4 carRegion = new(-10f, -3f, -10f, 3f);
     public float carInterval = 0.2f;
-    public float distanceFromCamera = 8f;
 
-    [NotInTemplate] public float timer;
-    [NotInTemplate] public int mLaunchIndex;
-    protected readonly List<GameObject> mCars = new();
+    public IReadOnlyList<GameObject> Cars => mParts;
 
-    public IReadOnlyList<GameObject> Cars => mCars;
+    protected override int SalvoCount => carNumber;
+    protected override float SalvoInterval => carInterval;
 
-    public override void OnInit(ArcherDemo.ToolData toolData)
+    protected override void ResetParts()
     {
-        base.OnInit(toolData);
-        StandStill();
-        lauchedTime = -1f;
-        for (int i = 0; i < mCars.Count; i++)
+        for (int i = 0; i < mParts.Count; i++)
         {
-            var c = mCars[i];
+            var c = mParts[i];
             if (!Exists(c)) continue;
             c.SetActive(false);
             if (c.GetComponent<TrafficCar>() is { } car) car.hasExplode = true;
         }
-        mLaunchIndex = 0;
-        timer = carInterval;
     }
 
-    public override void Go(Vector3 targetPosition)
-    {
-        var t = GetTransform();
-        ToolPlacement.PlaceAhead(t, distanceFromCamera, out _);
-    }
+    protected override bool PartRunning(GameObject part) => part.GetComponent<TrafficCar>() is { hasExplode: false };
 
-    protected override void Update()
-    {
-        if (Paused) return;
-        if (!isActive) return;
-        if (mLaunchIndex < carNumber)
-        {
-            timer += GameTime.deltaTime;
-            if (timer >= carInterval)
-            {
-                timer -= carInterval;
-                LaunchCar();
-                mLaunchIndex++;
-            }
-            return;
-        }
-        for (int i = 0; i < mCars.Count; i++)
-        {
-            var c = mCars[i];
-            if (Exists(c) && c.GetComponent<TrafficCar>() is { hasExplode: false }) return;
-        }
-        ArcherObjPool.instance?.PoolArrow(this);
-    }
+    protected override void LaunchPart() => LaunchCar();
 
     private void LaunchCar()
     {
         GameObject? car = null;
-        for (int i = 0; i < mCars.Count; i++)
+        for (int i = 0; i < mParts.Count; i++)
         {
-            if (Exists(mCars[i]) && !mCars[i].activeSelf)
+            if (Exists(mParts[i]) && !mParts[i].activeSelf)
             {
-                car = mCars[i];
+                car = mParts[i];
                 break;
             }
         }
@@ -82,7 +50,7 @@ public class TrafficTool : ArrowDemo
             if (carPrefabs.Length == 0) return;
             car = carPrefabs[EngineRandom.Range(0, carPrefabs.Length)].Instantiate(GetTransform(), false);
             car.AddAloneComponent<TrafficCar>();
-            mCars.Add(car);
+            mParts.Add(car);
         }
         car.SetActive(true);
         car.AddAloneComponent<TrafficCar>().Init(this);
@@ -91,26 +59,8 @@ public class TrafficTool : ArrowDemo
     /// <summary>The explosion step shared with the bomb rain; nothing calls it for cars.</summary>
     public void OnExplode(Vector3 c)
     {
-        var g = new Vector3(c.X, 0f, c.Z);
-        if (ArcherDemo.instance is { } demo)
-        {
-            var rags = demo.GetAllRagdolls();
-            for (int i = rags.Count - 1; i >= 0; i--)
-                if (i < rags.Count && rags[i].GetComponent<EnemyRagdoll>() is { } r && ToolPlacement.InRange(r.GetPosition(), c, dmgScale)) r.AddForce(g, speed, this);
-            var list = demo.GetAllEnemies();
-            for (int i = list.Count - 1; i >= 0; i--)
-                if (i < list.Count && Exists(list[i]) && ToolPlacement.InRange(list[i].GetPosition(), c, dmgScale)) list[i].BeHit(c, this, speed);
-        }
+        StrikeInRange(c, new Vector3(c.X, 0f, c.Z));
         ArcherObjPool.instance?.PlayEffect(effectName, c, 0f);
-    }
-
-    protected override void OnCollisionEnter(Collision collision) { }
-
-    protected override void OnDestroy()
-    {
-        for (int i = 0; i < mCars.Count; i++)
-            if (Exists(mCars[i])) Destroy(mCars[i]);
-        mCars.Clear();
     }
 }
 

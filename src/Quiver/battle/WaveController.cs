@@ -23,10 +23,7 @@ public sealed class WaveController
         this.waveDataList = waveDataList;
     }
 
-    public IReadOnlyList<OneWaveData> Waves => mWaveDatas;
-    public IReadOnlyList<OneWaveData> ActiveWaves => mActiveWaves;
     public float DayTime => dayTime;
-    public int CurWave => curWave;
 
     public void OnInit()
     {

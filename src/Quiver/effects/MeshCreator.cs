@@ -14,9 +14,14 @@ public static class MeshCreator
     /// <summary>The point in the line buffer that breaks the strip: the next segment starts after it.</summary>
     public static readonly Vector3 LineBreak = new(-100f, -100f, -100f);
 
-    public static Mesh? meshBuff;
-    public static readonly List<Vector3> lineVectors = new();
-    public static readonly List<Vector4> lineRects = new();
+    // the buffers are the calling thread's, so games on two threads do not share them
+    [ThreadStatic] private static Mesh? tMeshBuff;
+    [ThreadStatic] private static List<Vector3>? tLineVectors;
+    [ThreadStatic] private static List<Vector4>? tLineRects;
+
+    public static Mesh? meshBuff { get => tMeshBuff; set => tMeshBuff = value; }
+    public static List<Vector3> lineVectors => tLineVectors ??= new();
+    public static List<Vector4> lineRects => tLineRects ??= new();
 
     public static void BeginMesh(Mesh? buff) => meshBuff = buff;
     public static void EndMesh() => meshBuff = null;

@@ -26,7 +26,9 @@ public sealed class RenderSettingManager : BaseDataManager
         public Texture?[]? lightmapNear;
     }
 
-    private static RenderSettingManager? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
+
+    private static RenderSettingManager? sInstance { get => GameRoot.Current.Get<RenderSettingManager>(); set => GameRoot.Current.Set(value); }
     public static RenderSettingManager instance => sInstance ??= new RenderSettingManager();
 
     /// <summary>Every entry not yet destroyed.</summary>

@@ -26,7 +26,9 @@ public sealed partial class Controller : IPointerController
     /// <summary>A finger's aim point sits this many pixels above the touch, clear of the finger; a mouse aims at its pointer.</summary>
     public const float AIM_OFFSET_Y = 40f;
 
-    private static Controller? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
+
+    private static Controller? sInstance { get => GameRoot.Current.Get<Controller>(); set => GameRoot.Current.Set(value); }
     private static readonly Dictionary<int, MouseOrTouch> mTouches = new();
     /// <summary>Dropped finger records, reused so that presses allocate nothing.</summary>
     private static readonly Stack<MouseOrTouch> sSpareRecords = new();

@@ -12,11 +12,18 @@ public static class DebugUtils
     public const string TAG_ERROR = "[QUIVR_ERROR]";
     public const string TAG_NETWORK = "==Net==:";
 
+    // the current game's switches (GameRoot); a worker thread a game starts reads that game's
+    private sealed class Switches
+    {
+        public volatile bool log = true;
+        public volatile bool network = true;
+    }
+
     /// <summary>All tagged output.</summary>
-    public static volatile bool LOG_ENABLE = true;
+    public static bool LOG_ENABLE { get => GameRoot.Current.Own<Switches>().log; set => GameRoot.Current.Own<Switches>().log = value; }
 
     /// <summary>Network output; needs <see cref="LOG_ENABLE"/> as well.</summary>
-    public static volatile bool LOG_NETWORK_ENABLE = true;
+    public static bool LOG_NETWORK_ENABLE { get => GameRoot.Current.Own<Switches>().network; set => GameRoot.Current.Own<Switches>().network = value; }
 
     public static void Log(string _log)
     {

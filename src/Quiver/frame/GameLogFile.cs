@@ -5,8 +5,8 @@ namespace Quiver;
 /// <summary>
 /// The copy of the tagged log kept in the save folder. Lines written before the file is opened are held
 /// (up to <see cref="MaxEarlyLines"/>) and written first. The previous run's log is kept beside it as
-/// <see cref="PREVIOUS_FILE_NAME"/>, so the error that made a player restart is still there. Safe to call
-/// from any thread.
+/// <see cref="PREVIOUS_FILE_NAME"/>, so the error that made a player restart is still there. Each game
+/// (<see cref="GameRoot"/>) has its own file and held lines. Safe to call from any thread.
 /// </summary>
 public static class GameLogFile
 {
@@ -17,13 +17,24 @@ public static class GameLogFile
     // logs this process has started: opening one again appends, so a run never pushes out its own log
     private static readonly HashSet<string> sStarted = new(StringComparer.Ordinal);
 
-    private static readonly object sGate = new();
-    private static readonly List<string> sEarly = new();
-    private static StreamWriter? sWriter;
-    private static bool sFailed;
+    private sealed class State
+    {
+        public readonly object gate = new();
+        public readonly List<string> early = new();
+        public StreamWriter? writer;
+        public bool failed;
+        public string? path;
+    }
 
-    /// <summary>The open log file's path, or null.</summary>
-    public static string? Path { get; private set; }
+    private static State Game => GameRoot.Current.Own<State>();
+
+    private static object sGate => Game.gate;
+    private static List<string> sEarly => Game.early;
+    private static StreamWriter? sWriter { get => Game.writer; set => Game.writer = value; }
+    private static bool sFailed { get => Game.failed; set => Game.failed = value; }
+
+    /// <summary>The current game's open log file's path, or null.</summary>
+    public static string? Path { get => Game.path; private set => Game.path = value; }
 
     /// <summary>
     /// Starts this run's log file in <paramref name="folder"/>, keeping the previous run's one as
@@ -38,7 +49,8 @@ public static class GameLogFile
             {
                 Directory.CreateDirectory(folder);
                 string path = System.IO.Path.Combine(folder, FILE_NAME);
-                bool first = sStarted.Add(System.IO.Path.GetFullPath(path));
+                bool first;
+                lock (sStarted) first = sStarted.Add(System.IO.Path.GetFullPath(path));
                 if (first && File.Exists(path)) KeepPrevious(path, System.IO.Path.Combine(folder, PREVIOUS_FILE_NAME));
                 var stream = new FileStream(path, first ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read);
                 sWriter = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };

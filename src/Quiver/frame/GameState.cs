@@ -9,9 +9,18 @@ public class GameState
     public const string Map = "StateMap";
     public const string Battle = "StateBattle";
 
-    private static string? sNextState;
-    private static string? sNextParam;
-    private static bool sNextForce;
+    // the current game's pending request (GameRoot)
+    private sealed class Pending
+    {
+        public string? state, param;
+        public bool force;
+    }
+
+    private static Pending Next => GameRoot.Current.Own<Pending>();
+
+    private static string? sNextState { get => Next.state; set => Next.state = value; }
+    private static string? sNextParam { get => Next.param; set => Next.param = value; }
+    private static bool sNextForce { get => Next.force; set => Next.force = value; }
     private static readonly Action sOnFadeOut = OnFadeOutForGotoState;
 
     /// <summary>The name the factory made this object under.</summary>

@@ -13,13 +13,26 @@ public static partial class GameTime
     /// <summary>Ticks of 100 ns from 0001-01-01 to the Unix epoch.</summary>
     public const long EPOCH_TICKS = 621355968000000000L;
 
-    private static float mGameSpeed = 1f;
-    private static float mTimeScale = 1f;
+    // the current game's factors and server correction (GameRoot)
+    private sealed class Clocks
+    {
+        public float gameSpeed = 1f;
+        public float timeScale = 1f;
+        public long serverMilTime;
+        public int serverDayStartTime;
+        public long deltaSecFromServerTime;
+        public long deltaMilSecFromServerTime;
+    }
 
-    public static long serverMilTime;
-    public static int serverDayStartTime;
-    public static long deltaSecFromServerTime;
-    public static long deltaMilSecFromServerTime;
+    private static Clocks Game => GameRoot.Current.Own<Clocks>();
+
+    private static float mGameSpeed { get => Game.gameSpeed; set => Game.gameSpeed = value; }
+    private static float mTimeScale { get => Game.timeScale; set => Game.timeScale = value; }
+
+    public static long serverMilTime { get => Game.serverMilTime; set => Game.serverMilTime = value; }
+    public static int serverDayStartTime { get => Game.serverDayStartTime; set => Game.serverDayStartTime = value; }
+    public static long deltaSecFromServerTime { get => Game.deltaSecFromServerTime; set => Game.deltaSecFromServerTime = value; }
+    public static long deltaMilSecFromServerTime { get => Game.deltaMilSecFromServerTime; set => Game.deltaMilSecFromServerTime = value; }
 
     public static float time => Time.time;
     public static float deltaTime => Time.deltaTime;

@@ -6,7 +6,12 @@ namespace Quiver;
 public static partial class GameTime
 {
     /// <summary>Replaces the loaded language's row lookup for the unit texts; for tests.</summary>
-    internal static Func<int, string>? TextLookup;
+    internal static Func<int, string>? TextLookup { get => GameRoot.Current.Own<Lookup>().rows; set => GameRoot.Current.Own<Lookup>().rows = value; }
+
+    private sealed class Lookup
+    {
+        public Func<int, string>? rows;
+    }
 
     private static string D => Unit(Text.TimeDay);
     private static string H => Unit(Text.TimeHour);

@@ -9,9 +9,19 @@ namespace Quiver;
 [TemplateComponent]
 public sealed class Gameloop : Component
 {
-    private static Gameloop? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
+    private static Gameloop? sInstance { get => GameRoot.Current.Get<Gameloop>(); set => GameRoot.Current.Set(value); }
+    // the current game's routing (GameRoot)
+    private sealed class Routing
+    {
+        public IPointerController? pointer;
+        public IWidgetPointer? widgets;
+        public Action<string>? trace;
+    }
 
-    private static IPointerController? sPointer;
+    private static Routing Game => GameRoot.Current.Own<Routing>();
+
+    private static IPointerController? sPointer { get => Game.pointer; set => Game.pointer = value; }
 
     /// <summary>The pointer controller the loop drives: the game's current <see cref="Controller"/> unless replaced (null puts it back).</summary>
     public static IPointerController? pointer
@@ -23,10 +33,10 @@ public sealed class Gameloop : Component
     private static IPointerController Pointer => sPointer ?? Controller.instance;
 
     /// <summary>The widget toolkit's event camera; unset means the pointer is always over the field.</summary>
-    public static IWidgetPointer? widgets { get; set; }
+    public static IWidgetPointer? widgets { get => Game.widgets; set => Game.widgets = value; }
 
     /// <summary>Receives one line per state call ("StateInit.Enter(-,-)"); for tests and debugging.</summary>
-    internal static Action<string>? Trace;
+    internal static Action<string>? Trace { get => Game.trace; set => Game.trace = value; }
 
     private string? mState;
     private string? mOldState;

@@ -14,21 +14,37 @@ public static class PlatformUtils
         "/storage/sdcard1", "/storage/sdcard2", "/storage/sdcard0", "/mnt/sdcard", "/mnt/sdcard2", "/sdcard",
     };
 
-    private static string? sSavePath;
-    private static bool mAndroidPathInied;
-    private static string? mAndroidPath;
-    private static string? sDeviceId;
+    // the current game's folders and what was found in them (GameRoot)
+    private sealed class Found
+    {
+        public IPlatformStorage? storage;
+        public IAndroidBridge? android;
+        public IFolderSystem folders = RealFolderSystem.Instance;
+        public Func<byte[]> newDeviceIdBytes = static () => RandomNumberGenerator.GetBytes(16);
+        public string? savePath, androidPath, deviceId;
+        public bool androidPathInited;
+    }
 
-    /// <summary>The platform's folders; the desktop ones unless a host or a test sets others.</summary>
-    public static IPlatformStorage storage { get; set; } = new DesktopStorage();
+    private static Found Game => GameRoot.Current.Own<Found>();
+
+    private static string? sSavePath { get => Game.savePath; set => Game.savePath = value; }
+    private static bool mAndroidPathInied { get => Game.androidPathInited; set => Game.androidPathInited = value; }
+    private static string? mAndroidPath { get => Game.androidPath; set => Game.androidPath = value; }
+    private static string? sDeviceId { get => Game.deviceId; set => Game.deviceId = value; }
+
+    /// <summary>The folders every game starts with: the desktop ones unless the process sets others (a test run's scratch folder).</summary>
+    public static IPlatformStorage defaultStorage { get; set; } = new DesktopStorage();
+
+    /// <summary>The current game's folders; <see cref="defaultStorage"/> unless a host or a test sets others.</summary>
+    public static IPlatformStorage storage { get => Game.storage ?? defaultStorage; set => Game.storage = value; }
 
     /// <summary>The Android Java bridge; only read on Android.</summary>
-    public static IAndroidBridge? android { get; set; }
+    public static IAndroidBridge? android { get => Game.android; set => Game.android = value; }
 
-    public static IFolderSystem folders { get; set; } = RealFolderSystem.Instance;
+    public static IFolderSystem folders { get => Game.folders; set => Game.folders = value; }
 
     /// <summary>Makes the random bytes of a new desktop device id.</summary>
-    public static Func<byte[]> newDeviceIdBytes { get; set; } = static () => RandomNumberGenerator.GetBytes(16);
+    public static Func<byte[]> newDeviceIdBytes { get => Game.newDeviceIdBytes; set => Game.newDeviceIdBytes = value; }
 
     public static string SAVE_PATH => sSavePath ??= GetPath();
 

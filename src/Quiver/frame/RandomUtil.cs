@@ -5,8 +5,8 @@ namespace Quiver;
 /// <summary>The game's own random source, seeded from the clock when first used; it can be switched off.</summary>
 public sealed class RandomUtil
 {
-    private static RandomUtil? sInstance;
-
+    // the current game's (GameRoot), so two games in one process never share it
+    private static RandomUtil? sInstance { get => GameRoot.Current.Get<RandomUtil>(); set => GameRoot.Current.Set(value); }
     private readonly Random mSystemRandom;
     private bool _random = true;
 

@@ -5,8 +5,8 @@ namespace Quiver;
 /// <summary>The game's front end for content: clones object templates, loads scenes, typed assets, icons and clips.</summary>
 public sealed partial class ResourceLibrary
 {
-    private static ResourceLibrary? sInstance;
-
+    // the current game's (GameRoot), so two games in one process never share it
+    private static ResourceLibrary? sInstance { get => GameRoot.Current.Get<ResourceLibrary>(); set => GameRoot.Current.Set(value); }
     public static ResourceLibrary instance => sInstance ??= new ResourceLibrary();
 
     public static readonly string PATH_ICON = "Assets/UI/Resources/";

@@ -9,7 +9,7 @@ public sealed class ResourceUnload : Component
 {
     public enum State { Done = 0, Progress = 1 }
 
-    public static ResourceUnload? instance { get; private set; }
+    public static ResourceUnload? instance { get => GameRoot.Current.Get<ResourceUnload>(); private set => GameRoot.Current.Set(value); }
 
     public State state = State.Done;
 

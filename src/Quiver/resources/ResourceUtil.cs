@@ -22,8 +22,8 @@ public interface IAssetBundleSource
 /// </summary>
 public sealed class ResourceUtil
 {
-    private static ResourceUtil? sInstance;
-
+    // the current game's (GameRoot), so two games in one process never share it
+    private static ResourceUtil? sInstance { get => GameRoot.Current.Get<ResourceUtil>(); set => GameRoot.Current.Set(value); }
     public static ResourceUtil instance => sInstance ??= new ResourceUtil();
 
     public ExtraLoadDelegate? ExtraLoadMethod;

@@ -9,30 +9,55 @@ namespace Quiver;
 /// </summary>
 public sealed class AdNetworkInterface : AdChannelInterface, IAdSdkListener, IDisposable
 {
-    private static IAdSdk? sSdk;
+    // the SDK and ids of the current game (GameRoot)
+    private sealed class Wiring
+    {
+        public IAdSdk? sdk;
+        public AdSdkSettings settings = AdSdkSettings.Build;
+    }
 
-    /// <summary>The SDK every channel drives; the local stand-in unless a host or a test sets another.</summary>
+    /// <summary>The SDK the current game's channels drive; the local stand-in unless a host or a test sets another.</summary>
     public static IAdSdk sdk
     {
-        get => sSdk ??= new LocalAdSdk();
-        set => sSdk = value;
+        get
+        {
+            var w = GameRoot.Current.Own<Wiring>();
+            return w.sdk ??= new LocalAdSdk();
+        }
+        set => GameRoot.Current.Own<Wiring>().sdk = value;
     }
 
     /// <summary>The ids given to the SDK; the build's settings unless a test sets others.</summary>
-    public static AdSdkSettings settings { get; set; } = AdSdkSettings.Build;
+    public static AdSdkSettings settings
+    {
+        get => GameRoot.Current.Own<Wiring>().settings;
+        set => GameRoot.Current.Own<Wiring>().settings = value;
+    }
 
     private Action<bool>? mRewardAdsCallback;
     private IAdSdk? mSdk;
+    private readonly AdsManager? mManager;
+
+    /// <summary>A channel reporting to <paramref name="manager"/> (none: the current game's manager at each notification).</summary>
+    public AdNetworkInterface(AdsManager? manager = null) => mManager = manager;
+
+    // notifications may come on the SDK's thread, so the manager is the one this channel was made for
+    private AdsManager? Manager => mManager ?? AdsManager.instance;
 
     /// <summary>The callback of the reward video being shown, none when no shown video is pending.</summary>
     public Action<bool>? rewardAdsCallback => Volatile.Read(ref mRewardAdsCallback);
 
     private IAdSdk Sdk => mSdk ?? sdk;
 
+    // the ids of the game this channel was initialised in, also on the SDK's thread
+    private AdSdkSettings? mSettings;
+    private AdSdkSettings Settings => mSettings ?? settings;
+
     public void initialize()
     {
         mSdk = sdk;
-        mSdk.Initialize(settings.applicationKey, settings.channelId);
+        mSettings = settings;
+        mSdk.Initialize(Settings.applicationKey, Settings.channelId);
         mSdk.SetListener(this);
         mSdk.Preload();
     }
@@ -47,23 +72,23 @@ public sealed class AdNetworkInterface : AdChannelInterface, IAdSdkListener, IDi
 
     public void ShowBanner()
     {
-        string scene = settings.bannerSceneId;
+        string scene = Settings.bannerSceneId;
         DestroyBanner(scene);
         if (Sdk.CouldShow(scene)) Sdk.Show(scene);
     }
 
-    public bool IsInterstitialAdReady() => Sdk.CouldShow(settings.interstitialSceneId);
+    public bool IsInterstitialAdReady() => Sdk.CouldShow(Settings.interstitialSceneId);
 
     public void ShowInterstitial()
     {
-        if (Sdk.CouldShow(settings.interstitialSceneId)) Sdk.Show(settings.interstitialSceneId);
+        if (Sdk.CouldShow(Settings.interstitialSceneId)) Sdk.Show(Settings.interstitialSceneId);
     }
 
-    public bool IsRewardBasedVideoReady(AdsManager.RewardAdsType _type) => Sdk.CouldShow(settings.rewardVideoSceneId);
+    public bool IsRewardBasedVideoReady(AdsManager.RewardAdsType _type) => Sdk.CouldShow(Settings.rewardVideoSceneId);
 
     public void ShowRewardBasedVideo(Action<bool> cb, AdsManager.RewardAdsType _type)
     {
-        string scene = settings.rewardVideoSceneId;
+        string scene = Settings.rewardVideoSceneId;
         if (!Sdk.CouldShow(scene)) return;
         Volatile.Write(ref mRewardAdsCallback, cb);
         Sdk.Show(scene);
@@ -89,20 +114,20 @@ public sealed class AdNetworkInterface : AdChannelInterface, IAdSdkListener, IDi
     {
         EngineLog.Info("AdShow : " + scene + " FailedCallback : " + msg + ", " + err);
         // the video never played, so no later close may pay for it
-        if (scene != settings.rewardVideoSceneId) return;
+        if (scene != Settings.rewardVideoSceneId) return;
         Interlocked.Exchange(ref mRewardAdsCallback, null);
-        AdsManager.instance?.OnRewardVideoEnded(false);
+        Manager?.OnRewardVideoEnded(false);
     }
 
     public void AdCloseCallback(string scene, string msg, bool award)
     {
         EngineLog.Info("AdClose : " + scene + " Callback : " + msg + " Award : " + (award ? "True" : "False"));
         // Only a close of the reward video pays, and any close of it ends the video the callback was held for.
-        if (scene != settings.rewardVideoSceneId) return;
+        if (scene != Settings.rewardVideoSceneId) return;
         var cb = Interlocked.Exchange(ref mRewardAdsCallback, null);
-        if (award && cb is not null) AdsManager.instance?.OnSuccessReward(cb);
+        if (award && cb is not null) Manager?.OnSuccessReward(cb);
         // a video closed early says so, rather than leaving the player to guess
-        AdsManager.instance?.OnRewardVideoEnded(skipped: !award && cb is not null);
+        Manager?.OnRewardVideoEnded(skipped: !award && cb is not null);
     }
 
     public void AdClickCallback(string scene, string msg) => EngineLog.Info("AdClick : " + scene + " Callback : " + msg);

@@ -14,8 +14,9 @@ public sealed class AdsManager : Component, IAdRequests
     /// <summary>What a reward video is watched for.</summary>
     public enum RewardAdsType { eDefault = 0, eOfflineReward = 1, eAddLife = 2, eWinExtra = 3, eUnlockBall = 4 }
 
-    private static volatile AdsManager? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
 
+    private static AdsManager? sInstance { get => GameRoot.Current.Get<AdsManager>(); set => GameRoot.Current.Set(value); }
     /// <summary>The scene's manager from its start until it is destroyed.</summary>
     public static AdsManager? instance => sInstance;
 
@@ -49,7 +50,7 @@ public sealed class AdsManager : Component, IAdRequests
     protected override void Start()
     {
         sInstance = this;
-        mAdChannels = new List<AdChannelInterface> { new AdNetworkInterface() };
+        mAdChannels = new List<AdChannelInterface> { new AdNetworkInterface(this) };
         foreach (var channel in mAdChannels) channel.initialize();
     }
 

@@ -11,16 +11,25 @@ namespace Quiver;
 [TemplateComponent]
 public sealed class GameCenterManager : Component
 {
-    private static GameCenterManager? sInstance;
-    private static ILeaderboardService? sService;
+    // the current game's (GameRoot), so two games in one process never share it
+    private static GameCenterManager? sInstance { get => GameRoot.Current.Get<GameCenterManager>(); set => GameRoot.Current.Set(value); }
+    // the current game's service (GameRoot)
+    private sealed class Wiring
+    {
+        public ILeaderboardService? service;
+    }
 
     public static GameCenterManager? instance => sInstance;
 
     /// <summary>The platform's service; the local stand-in unless a host or a test sets another.</summary>
     public static ILeaderboardService service
     {
-        get => sService ??= new LocalLeaderboard();
-        set => sService = value;
+        get
+        {
+            var w = GameRoot.Current.Own<Wiring>();
+            return w.service ??= new LocalLeaderboard();
+        }
+        set => GameRoot.Current.Own<Wiring>().service = value;
     }
 
     /// <summary>The result of the last sign-in.</summary>

@@ -14,8 +14,9 @@ public sealed partial class MenuManager
     public const string UI_3D_ROOT = "UI 3D Root";
     public const string UI_TOP_3D_ROOT = "UI Top 3D Root";
 
-    private static MenuManager? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
 
+    private static MenuManager? sInstance { get => GameRoot.Current.Get<MenuManager>(); set => GameRoot.Current.Set(value); }
     private Transform? _transform;
     private Transform? _topTransform;
     private Transform? _topestTransform;

@@ -20,11 +20,6 @@ public abstract partial class UITweener
         if (!onFinished.Contains(del)) onFinished.Add(del);
     }
 
-    public void RemoveOnFinished(EventDelegate del)
-    {
-        onFinished.Remove(del);
-        mTemp?.Remove(del);
-    }
 
     /// <summary>Empties the list, and stops the callbacks of a finish that is running.</summary>
     public void ClearOnFinished()

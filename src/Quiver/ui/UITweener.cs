@@ -16,8 +16,8 @@ public abstract partial class UITweener : Component, IUITween
     /// <summary>Longest step of a tween on unscaled time.</summary>
     public const float MaxUnscaledStep = 0.1f;
 
-    /// <summary>The tween whose finish callbacks are running; null otherwise.</summary>
-    public static UITweener? current;
+    /// <summary>The tween whose finish callbacks are running on this thread (each loop runs on one); null otherwise.</summary>
+    [ThreadStatic] public static UITweener? current;
 
     public Method method = Method.Linear;
     public Style style = Style.Once;

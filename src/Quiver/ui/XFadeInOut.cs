@@ -11,13 +11,26 @@ public sealed class XFadeInOut : Component
 {
     public const string MaskTemplate = "ui/fade_mask";
 
-    public static XFadeInOut? sInstance;
-    public static bool EnableFade = true;
-    public static float FADEOUT_TIME = 0.5f;
-    public static float FADEIN_TIME = 0.5f;
-    public static Action? sCallbackFadeInFinished;
-    public static Action? sCallbackFadeOutFinished;
-    public static bool sNeedFadeInAfterFadeout;
+    // the current game's (GameRoot), so two games in one process never share it
+
+    public static XFadeInOut? sInstance { get => GameRoot.Current.Get<XFadeInOut>(); set => GameRoot.Current.Set(value); }
+    // the current game's fade settings and callbacks (GameRoot)
+    private sealed class Shared
+    {
+        public bool enableFade = true;
+        public float fadeOutTime = 0.5f, fadeInTime = 0.5f;
+        public Action? fadeInFinished, fadeOutFinished;
+        public bool fadeInAfterFadeOut;
+    }
+
+    private static Shared Game => GameRoot.Current.Own<Shared>();
+
+    public static bool EnableFade { get => Game.enableFade; set => Game.enableFade = value; }
+    public static float FADEOUT_TIME { get => Game.fadeOutTime; set => Game.fadeOutTime = value; }
+    public static float FADEIN_TIME { get => Game.fadeInTime; set => Game.fadeInTime = value; }
+    public static Action? sCallbackFadeInFinished { get => Game.fadeInFinished; set => Game.fadeInFinished = value; }
+    public static Action? sCallbackFadeOutFinished { get => Game.fadeOutFinished; set => Game.fadeOutFinished = value; }
+    public static bool sNeedFadeInAfterFadeout { get => Game.fadeInAfterFadeOut; set => Game.fadeInAfterFadeOut = value; }
 
     public GameObject? uiObj;
     public UISprite? sprite;

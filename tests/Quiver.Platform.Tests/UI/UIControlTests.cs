@@ -259,4 +259,37 @@ public sealed class UIControlTests
         f.Host.Step();
         Assert.Same(f.Root.GetComponent<UIPanel>(), w.panel);
     }
+
+    [Fact]
+    public void EachLoopKeepsItsOwnKeyboardSoundVolumeAndRunningButton()
+    {
+        using var a = new UIFixture();
+        UITools.soundVolume = 0f;
+        var keys = new ScriptedKeyboard();
+        UIInput.keyboard = keys;
+        var button = f(a).AddComponent<UIButton>();
+        UIButton? seenInA = null, seenInB = null;
+        int clicksInB = 0;
+
+        using var b = new UIFixture(); // the running loop now
+        Assert.Equal(1f, UITools.soundVolume);
+        Assert.Null(UIInput.keyboard);
+        var other = f(b).AddComponent<UIButton>();
+        other.onClick.Add(() => { clicksInB++; seenInB = UIButton.current; });
+        // a click in one loop while the other runs a button's callbacks still goes through
+        button.onClick.Add(() =>
+        {
+            seenInA = UIButton.current;
+            b.Host.Loop.MakeCurrent();
+            UIEvents.Click(other.gameObject);
+            a.Host.Loop.MakeCurrent();
+        });
+        a.Host.Loop.MakeCurrent();
+        UIEvents.Click(button.gameObject);
+        Assert.Equal((button, other, 1), (seenInA, seenInB, clicksInB));
+        Assert.Equal(0f, UITools.soundVolume);
+        Assert.Same(keys, UIInput.keyboard);
+
+        static GameObject f(UIFixture fx) => fx.Add<UISprite>(fx.Root.gameObject, "button", 100, 40, Vector3.Zero).gameObject;
+    }
 }

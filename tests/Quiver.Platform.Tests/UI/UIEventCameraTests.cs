@@ -240,6 +240,33 @@ public sealed class UIEventCameraTests
     }
 
     [Fact]
+    public void SendingEventsAllocatesNothing()
+    {
+        using var f = new UIFixture();
+        var sprite = f.Add<UISprite>(f.Root.gameObject, "Button", 200, 80, Vector3.Zero);
+        var button = sprite.gameObject.AddComponent<UIButton>();
+        int clicks = 0;
+        button.onClick.Add(() => clicks++);
+        sprite.gameObject.AddComponent<UIPlayTween>();
+        var go = sprite.gameObject;
+        void Round()
+        {
+            UIEvents.Hover(go, true);
+            UIEvents.Press(go, true);
+            UIEvents.Drag(go, new Vector2(1, 0));
+            UIEvents.Press(go, false);
+            UIEvents.Click(go);
+            UIEvents.Scroll(go, 1f);
+            UIEvents.Hover(go, false);
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(51, clicks);
+    }
+
+    [Fact]
     public void AScreenPointMapsToTheRootsWorldAndBack()
     {
         using var f = new UIFixture(640, 360);

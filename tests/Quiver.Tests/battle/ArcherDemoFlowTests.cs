@@ -1,9 +1,11 @@
 using System.Numerics;
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests.battle;
 
 /// <summary>The battle's flow: the day's end, bullet time and pause, the ragdoll budget, game over and revive.</summary>
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ArcherDemoFlowTests : BattleTest
 {
     [Fact]
@@ -109,6 +111,52 @@ public sealed class ArcherDemoFlowTests : BattleTest
         Assert.Equal(ragdolls.Skip(3), Demo.GetAllRagdolls());
         Assert.All(ragdolls.Take(3), r => Assert.False(r.activeSelf));
         Assert.Equal(3, MagnetArrow.sRagdollNum);
+    }
+
+    [Fact]
+    public void ThePauseReachesZombiesAndArrowsThroughTheBattleClockEvenAtFullTimeScale()
+    {
+        BuildField();
+        Waves();
+        var zombie = Spawn();
+        Demo.arrowDatas[1].lifeTime = 5f;
+        Input.MoveTo(AimAt(new Vector3(0f, 6f, 29.5f)));
+        Input.Press(0);
+        Frame();
+        Input.Release(0);
+        var arrow = Assert.Single(Flying());
+        Frames(10);
+
+        Demo.isPause = true; // the flag alone: the time scale stays at 1
+        var at = zombie.GetPosition();
+        float left = arrow.LauchedTime;
+        Frames(30);
+        Assert.Equal(at, zombie.GetPosition());
+        Assert.Equal(left, arrow.LauchedTime);
+
+        Demo.isPause = false;
+        Frames(5);
+        Assert.NotEqual(at, zombie.GetPosition());
+        Assert.True(arrow.LauchedTime < left);
+    }
+
+    [Fact]
+    public void ANewGameStartsWithFullBudgetsAndItsOwnSpawnNumbers()
+    {
+        BuildField();
+        Waves();
+        ArcherDemo.sRagdollNum = 7;
+        MagnetArrow.sRagdollNum = 4;
+        Assert.StartsWith("uid_0_", Spawn().name);
+        Assert.StartsWith("uid_1_", Spawn().name);
+        EngineObject.Destroy(Field);
+        Frame();
+
+        BuildField(); // the next game's controller
+        Waves();
+        Assert.Equal(ArcherDemo.maxRagdollNum, ArcherDemo.sRagdollNum);
+        Assert.Equal(MagnetArrow.maxRagdollNum, MagnetArrow.sRagdollNum);
+        Assert.StartsWith("uid_0_", Spawn().name);
     }
 
     [Fact]

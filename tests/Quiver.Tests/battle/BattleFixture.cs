@@ -84,7 +84,6 @@ public abstract class BattleTest : LoopTest
     protected readonly RecordingPage Page = new();
     private readonly ContentStore mOldStore = Resources.Store;
     private readonly RuntimePlatform mPlatform = Application.platform;
-    private readonly int mRagdollBudget = ArcherDemo.sRagdollNum, mMagnetBudget = MagnetArrow.sRagdollNum;
     private readonly GameSetting.OptionData mOptions = GameSetting.instance.option;
     private readonly bool mSfxWas;
     protected ArcherDemo Demo = null!;
@@ -107,8 +106,6 @@ public abstract class BattleTest : LoopTest
         AccountManager.instance.mMaxToolNum = 20;
         mSfxWas = mOptions.enableSfx;
         mOptions.enableSfx = true;
-        ArrowDemo.stunTime = 0f;
-        EnemyBase.sUId = 0;
     }
 
     internal static void RegisterComponents()
@@ -125,9 +122,6 @@ public abstract class BattleTest : LoopTest
         AccountManager.instance.Reset();
         Application.platform = mPlatform;
         Controller.ResetForTests();
-        ArcherDemo.sRagdollNum = mRagdollBudget;
-        MagnetArrow.sRagdollNum = mMagnetBudget;
-        ArrowDemo.stunTime = 0f;
         mOptions.enableSfx = mSfxWas;
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }

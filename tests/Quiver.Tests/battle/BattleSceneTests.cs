@@ -5,6 +5,7 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>The shipped game scene booted headless and driven into the battle through the game's own states.</summary>
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class BattleSceneTests : LoopTest
 {
     private static readonly string RuntimeContent = Path.Combine(AppContext.BaseDirectory, "content");
@@ -14,7 +15,6 @@ public sealed class BattleSceneTests : LoopTest
     private readonly RecordingPage mPage = new();
     private readonly ContentStore mOldStore = Resources.Store;
     private readonly RuntimePlatform mPlatform = Application.platform;
-    private readonly int mBudget = ArcherDemo.sRagdollNum;
     private ArcherDemo mDemo = null!;
 
     public BattleSceneTests()
@@ -30,7 +30,6 @@ public sealed class BattleSceneTests : LoopTest
         Resources.Store = new ContentStore(RuntimeContent);
         RenderAssets.Register(Resources.Store);
         TableDataManager.Reset();
-        EnemyBase.sUId = 0;
     }
 
     public override void Dispose()
@@ -41,7 +40,6 @@ public sealed class BattleSceneTests : LoopTest
         AccountManager.instance.Reset();
         Application.platform = mPlatform;
         Controller.ResetForTests();
-        ArcherDemo.sRagdollNum = mBudget;
     }
 
     /// <summary>Boots "scene/Game" and enters the battle of day 1 with the recording screen.</summary>

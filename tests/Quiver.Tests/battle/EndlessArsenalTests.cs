@@ -1,24 +1,16 @@
 using System.Numerics;
 using Quiver.Platform;
+using Quiver.Tests.frame;
 using Quiver.Tests.screens;
 
 namespace Quiver.Tests.battle;
 
 /// <summary>Every arrow kind and every tool in an endless run of the booted game, through the pointer and the tool buttons.</summary>
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class EndlessArsenalTests : ScreenTest
 {
     private static readonly int[] ArrowIds = { 1, 2, 3, 9, 10 };
     private static readonly int[] ToolIds = { 101, 102, 103, 104, 105, 106, 107 };
-
-    // the frame-rate sampler steps these budgets; later tests expect them where they were
-    private readonly int mRagdollBudget = ArcherDemo.sRagdollNum, mMagnetBudget = MagnetArrow.sRagdollNum;
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        ArcherDemo.sRagdollNum = mRagdollBudget;
-        MagnetArrow.sRagdollNum = mMagnetBudget;
-    }
 
     private BattlePageHandler PlayEndless()
     {

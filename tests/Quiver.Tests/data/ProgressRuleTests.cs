@@ -234,7 +234,7 @@ public class ProgressRuleTests : AccountFixture
         a.mScore = 77;
         a.GetArrowDataById(1)!.damage_level = 2;
         (string Title, string Content)? box = null;
-        AccountManager.TextLookup = row => row == 140 ? "Sorry" : "You had {0}: {1}";
+        a.TextLookup = row => row == 140 ? "Sorry" : "You had {0}: {1}";
         var game = GameRoot.Current.Services;
         var screens = game.Navigation;
         game.Navigation = new Quiver.Tests.frame.HookedServices { ShowCompensateBox = (t, c) => box = (t, c) };
@@ -245,7 +245,6 @@ public class ProgressRuleTests : AccountFixture
         }
         finally
         {
-            AccountManager.TextLookup = AccountManager.DefaultTextLookup;
             game.Navigation = screens;
         }
 

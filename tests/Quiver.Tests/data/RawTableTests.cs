@@ -1,9 +1,11 @@
 using System.Globalization;
 using Quiver.Platform;
+using Quiver.Tests.frame;
 using static Quiver.Tests.TableBytes;
 
 namespace Quiver.Tests;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class RawTableTests
 {
     // one row; columns 0..7: String, Num8, Num16, Num32, Float, Bool, Useless, an unknown type (read as text)
@@ -159,6 +161,7 @@ public sealed class RawTableTests
     }
 }
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class RawTableClientTests
 {
     [Fact]

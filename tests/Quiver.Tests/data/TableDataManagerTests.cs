@@ -1,7 +1,9 @@
+using Quiver.Tests.frame;
 using static Quiver.Tests.TableBytes;
 
 namespace Quiver.Tests;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class TableDataManagerTests : IDisposable
 {
     private readonly DataFixture F = new();

@@ -1,9 +1,11 @@
 using Quiver.Platform;
+using Quiver.Tests.frame;
 using static Quiver.Tests.TableBytes;
 using L = Quiver.TextManager.LANGUAGE;
 
 namespace Quiver.Tests;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class TextManagerTests : IDisposable
 {
     private readonly DataFixture F = new();

@@ -1,4 +1,5 @@
 using Quiver.Platform;
+using Quiver.Tests.frame;
 using Quiver.Tests.screens;
 
 namespace Quiver.Tests.debug;
@@ -42,6 +43,7 @@ public sealed class CheatCommandTests
 }
 
 /// <summary>The cheats on the shipped game scene: the menu's buttons and start field, the battle hooks, the cheat page.</summary>
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class CheatScreenTests : ScreenTest
 {
     private readonly bool mNetwork = Constants.ENABLE_NETWORK;

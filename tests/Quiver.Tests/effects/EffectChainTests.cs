@@ -1,7 +1,9 @@
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests.effects;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class EffectChainTests : EffectTest
 {
     private sealed class KeepsATemporary : Component, IImageEffect

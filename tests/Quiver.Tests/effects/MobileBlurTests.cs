@@ -1,7 +1,9 @@
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests.effects;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class MobileBlurTests : EffectTest
 {
     [Theory]
@@ -53,6 +55,7 @@ public sealed class MobileBlurTests : EffectTest
     }
 }
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class DestroyCameraRenderTextureTests : EffectTest
 {
     [Fact]

@@ -1,7 +1,9 @@
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests.effects;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class SinglePassEffectTests : EffectTest
 {
     private static readonly Shader AnyShader = new("", "");

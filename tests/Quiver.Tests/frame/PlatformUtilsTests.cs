@@ -2,6 +2,7 @@ using Quiver.Platform;
 
 namespace Quiver.Tests.frame;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class PlatformUtilsTests : FrameTest
 {
     private readonly RuntimePlatform mOldPlatform = Application.platform;

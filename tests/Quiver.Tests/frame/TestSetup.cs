@@ -1,9 +1,18 @@
 using System.Runtime.CompilerServices;
 using Quiver.Platform;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Quiver.Tests.frame;
+
+/// <summary>
+/// Tests that set or read the engine layer's process-wide state (the content store behind
+/// <c>Resources</c>, <c>Application</c> and <c>Screen</c>, the default component registry, the widget
+/// toolkit's root list) run one at a time among themselves; every other test runs in parallel with them.
+/// </summary>
+[CollectionDefinition(NAME)]
+public sealed class EngineGlobalsCollection
+{
+    public const string NAME = "Engine globals";
+}
 
 /// <summary>Keeps every test of this assembly out of the user's real save folder.</summary>
 internal static class TestSetup
@@ -13,7 +22,8 @@ internal static class TestSetup
     [ModuleInitializer]
     internal static void Init()
     {
-        PlatformUtils.storage = new FixedStorage(SaveRoot);
+        FlowLog.Install();
+        PlatformUtils.defaultStorage = new FixedStorage(SaveRoot);
         AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
         {
             GameLogFile.Close();
@@ -24,16 +34,45 @@ internal static class TestSetup
     }
 }
 
-/// <summary>Captures the engine log and puts the game's static switches back after each test.</summary>
+/// <summary>
+/// The engine log's one sink hands each line to the capture of the test it comes from (the test's flow of
+/// control, which its game's worker threads inherit), so tests running at once never see each other's lines.
+/// </summary>
+internal static class FlowLog
+{
+    private static readonly AsyncLocal<Action<EngineLogLevel, string>?> sCapture = new();
+    private static Action<EngineLogLevel, string> sOuter = EngineLog.DefaultSink;
+
+    internal static void Install()
+    {
+        sOuter = EngineLog.Sink;
+        EngineLog.Sink = Dispatch;
+    }
+
+    /// <summary>This flow's capture; null sends its lines to the sink the process had.</summary>
+    public static Action<EngineLogLevel, string>? Capture
+    {
+        get => sCapture.Value;
+        set => sCapture.Value = value;
+    }
+
+    private static void Dispatch(EngineLogLevel level, string line)
+    {
+        if (sCapture.Value is { } capture) capture(level, line);
+        else sOuter(level, line);
+    }
+}
+
+/// <summary>Captures the engine log of this test and puts the game's switches back after it.</summary>
 public abstract class FrameTest : IDisposable
 {
     protected readonly List<(EngineLogLevel level, string line)> Lines = new();
-    private readonly Action<EngineLogLevel, string> mOldSink;
+    private readonly Action<EngineLogLevel, string>? mOldSink;
 
     protected FrameTest()
     {
-        mOldSink = EngineLog.Sink;
-        EngineLog.Sink = (l, s) => { lock (Lines) Lines.Add((l, s)); };
+        mOldSink = FlowLog.Capture;
+        FlowLog.Capture = (l, s) => { lock (Lines) Lines.Add((l, s)); };
         DebugUtils.LOG_ENABLE = true;
         DebugUtils.LOG_NETWORK_ENABLE = true;
         GameTime.ResetForTests();
@@ -53,7 +92,7 @@ public abstract class FrameTest : IDisposable
 
     public virtual void Dispose()
     {
-        EngineLog.Sink = mOldSink;
+        FlowLog.Capture = mOldSink;
         DebugUtils.LOG_ENABLE = true;
         DebugUtils.LOG_NETWORK_ENABLE = true;
         GameTime.ResetForTests();

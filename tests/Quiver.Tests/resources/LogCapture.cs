@@ -12,16 +12,16 @@ public sealed class GlobalLogCollection
 /// <summary>Records every engine log line until disposed, then restores the sink and the log switch.</summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly Action<EngineLogLevel, string> mOldSink;
+    private readonly Action<EngineLogLevel, string>? mOldSink;
     private readonly bool mOldEnable;
     public readonly List<(EngineLogLevel Level, string Text)> Lines = new();
 
     public LogCapture(bool logEnable = true)
     {
-        mOldSink = EngineLog.Sink;
+        mOldSink = Quiver.Tests.frame.FlowLog.Capture;
         mOldEnable = DebugUtils.LOG_ENABLE;
         DebugUtils.LOG_ENABLE = logEnable;
-        EngineLog.Sink = (level, text) => { lock (Lines) Lines.Add((level, text)); };
+        Quiver.Tests.frame.FlowLog.Capture = (level, text) => { lock (Lines) Lines.Add((level, text)); };
     }
 
     public string All => string.Join("\n", Lines.Select(l => l.Text));
@@ -30,7 +30,7 @@ public sealed class LogCapture : IDisposable
 
     public void Dispose()
     {
-        EngineLog.Sink = mOldSink;
+        Quiver.Tests.frame.FlowLog.Capture = mOldSink;
         DebugUtils.LOG_ENABLE = mOldEnable;
     }
 }

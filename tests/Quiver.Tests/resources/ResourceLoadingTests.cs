@@ -1,8 +1,10 @@
 using System.Text;
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ResourceLoadingTests : IDisposable
 {
     private readonly DataFixture F = new();

@@ -1,7 +1,9 @@
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ResourceUnloadTests : IDisposable
 {
     private readonly EngineLoop mLoop = new();

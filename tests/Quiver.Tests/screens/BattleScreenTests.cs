@@ -1,9 +1,11 @@
 using System.Numerics;
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests.screens;
 
 /// <summary>The battle screen's rules on the booted game: tool buttons, coin flights, banking, days, revives, records.</summary>
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class BattleScreenTests : ScreenTest
 {
     private BattlePageHandler PlayEndless()
@@ -121,6 +123,36 @@ public sealed class BattleScreenTests : ScreenTest
         Assert.False(Shown(page.btnSeeMovieGetExtraBonus2));
         page.OnExtraCoinReward(true); // a second delivery pays nothing
         Assert.Equal(start + 30, Account.mCoin);
+    }
+
+    [Fact]
+    public void AReusedCoinsHoldAndFlightAllocateNothing()
+    {
+        var page = PlayDay(3, 3);
+        var zombie = FirstZombie();
+        for (int i = 0; i < 2; i++)
+        {
+            // the first flights make the coin, its tweens and their finish lists
+            page.ShowDropCoin(1, zombie);
+            Frames(60 * 3 + 40);
+        }
+        var coin = Assert.Single(page.cachedCoin);
+        Assert.Equal(2, page.mAddCoin);
+
+        page.ShowDropCoin(2, zombie);
+        var hold = coin.GetComponent<TweenAlpha>()!;
+        hold.duration = 0f; // the hold ends at once, and the flight starts
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hold.Play(true, false);
+        long handOver = GC.GetAllocatedBytesForCurrentThread() - before;
+        var flight = coin.GetComponent<TweenPosition>()!;
+        Assert.True(flight.enabled, "the coin flies");
+        Assert.Equal(0, handOver);
+
+        flight.duration = 0f;
+        flight.Play(true, false);
+        Assert.Equal((4, 0), (page.mAddCoin, page.flyingCoin.Count));
+        Assert.Same(coin, Assert.Single(page.cachedCoin));
     }
 
     /// <summary>

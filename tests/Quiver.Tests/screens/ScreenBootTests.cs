@@ -1,7 +1,9 @@
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests.screens;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ScreenBootTests : ScreenTest
 {
     [Fact]

@@ -1,7 +1,9 @@
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests.ui;
 
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class CameraHelperTests : UITest
 {
     private static MenuManager M => MenuManager.Instance;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Quiver.Platform;
+using Quiver.Tests.frame;
 
 namespace Quiver.Tests.ui;
 
 /// <summary>The UI viewer's second page, booted headless from the shipped scene.</summary>
+[Collection(EngineGlobalsCollection.NAME)]
 public sealed class UIViewerPageTests : UITest
 {
     private UIViewerDemo Boot()

@@ -206,31 +206,31 @@ internal sealed class RecipeReader
 /// <summary>Reads one sprite body (and its template's) into a recipe.</summary>
 internal sealed class SpriteBuilder(RecipeReader reader, string name, string file)
 {
-    private readonly Dictionary<string, JsonElement> mVars = new(StringComparer.Ordinal);
+    private readonly RecipeValues mValues = new(reader);
 
     private static readonly string[] BodyKeys = { "template", "vars", "size", "view", "border", "layers" };
 
     public SpriteRecipe Build(JsonElement body)
     {
         var s = new SpriteRecipe { Name = name, File = file };
-        Keys(body, "", BodyKeys);
+        RecipeValues.Keys(body, "", BodyKeys);
         JsonElement? templ = null;
         if (body.TryGetProperty("template", out var t))
         {
-            var tn = Str(t, "template");
+            var tn = mValues.Str(t, "template");
             var found = reader.Template(tn) ?? throw new RecipeException($"template: no template \"{tn}\"");
             templ = found.Body;
-            Keys(found.Body, $"template \"{tn}\"", BodyKeys);
+            RecipeValues.Keys(found.Body, $"template \"{tn}\"", BodyKeys);
             if (found.Body.TryGetProperty("template", out _)) throw new RecipeException($"template \"{tn}\" names a template itself");
-            if (found.Body.TryGetProperty("vars", out var tv)) AddVars(tv, $"template \"{tn}\".vars");
+            if (found.Body.TryGetProperty("vars", out var tv)) mValues.AddVars(tv, $"template \"{tn}\".vars");
         }
-        if (body.TryGetProperty("vars", out var v)) AddVars(v, "vars");
+        if (body.TryGetProperty("vars", out var v)) mValues.AddVars(v, "vars");
 
         JsonElement? Prop(string key) =>
             body.TryGetProperty(key, out var own) ? own : templ is { } te && te.TryGetProperty(key, out var inherited) ? inherited : null;
 
         var size = Prop("size") ?? throw new RecipeException("size: missing (pixels, [w, h] or one number)");
-        var sz = Pair(size, "size");
+        var sz = mValues.Pair(size, "size");
         s.Width = (int)sz.X;
         s.Height = (int)sz.Y;
         if (s.Width != sz.X || s.Height != sz.Y || s.Width < 1 || s.Height < 1 || s.Width > 2048 || s.Height > 2048)
@@ -238,7 +238,7 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
         s.View = new Vector2(s.Width, s.Height);
         if (Prop("view") is { } view)
         {
-            var vb = Numbers(view, "view");
+            var vb = mValues.Numbers(view, "view");
             (s.ViewOrigin, s.View) = vb.Length switch
             {
                 1 => (Vector2.Zero, new Vector2(vb[0])),
@@ -250,7 +250,7 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
         if (s.View.X <= 0 || s.View.Y <= 0) throw new RecipeException("view: must be above 0");
         if (Prop("border") is { } border)
         {
-            var b = Numbers(border, "border");
+            var b = mValues.Numbers(border, "border");
             if (b.Length == 1) b = new[] { b[0], b[0], b[0], b[0] };
             if (b.Length != 4) throw new RecipeException("border: one number or [left, bottom, right, top]");
             for (int i = 0; i < 4; i++)
@@ -265,12 +265,6 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
         if (body.TryGetProperty("layers", out var l)) s.Layers.AddRange(Layers(l, "layers"));
         if (s.Layers.Count == 0) throw new RecipeException("layers: the sprite draws nothing");
         return s;
-    }
-
-    private void AddVars(JsonElement v, string at)
-    {
-        if (v.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: an object of names to values");
-        foreach (var p in v.EnumerateObject()) mVars[p.Name] = p.Value;
     }
 
     private List<Layer> Layers(JsonElement e, string at)
@@ -296,35 +290,35 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
         if (group || use)
         {
             if (group && use) throw new RecipeException($"{at}: a layer has \"group\" or \"use\", not both");
-            Keys(e, at, GroupKeys);
+            RecipeValues.Keys(e, at, GroupKeys);
             if (group) layer.Children = Layers(g, at + ".group");
             else
             {
-                layer.UseName = Str(u, at + ".use");
+                layer.UseName = mValues.Str(u, at + ".use");
                 if (!e.TryGetProperty("at", out var box)) throw new RecipeException($"{at}.at: missing ([x, y, w, h] to draw \"{layer.UseName}\" into)");
-                var b = Numbers(box, at + ".at");
+                var b = mValues.Numbers(box, at + ".at");
                 if (b.Length != 4 || b[2] <= 0 || b[3] <= 0) throw new RecipeException($"{at}.at: [x, y, w, h] with a size above 0");
                 layer.UseBox = b;
             }
-            if (e.TryGetProperty("translate", out var tr)) layer.Translate += Pair(tr, at + ".translate");
-            if (e.TryGetProperty("rotate", out var ro)) layer.Rotate = Num(ro, at + ".rotate");
+            if (e.TryGetProperty("translate", out var tr)) layer.Translate += mValues.Pair(tr, at + ".translate");
+            if (e.TryGetProperty("rotate", out var ro)) layer.Rotate = mValues.Num(ro, at + ".rotate");
             if (e.TryGetProperty("scale", out var sc))
             {
                 if (use) throw new RecipeException($"{at}.scale: a \"use\" layer is sized by \"at\"");
-                layer.Scale = Num(sc, at + ".scale");
+                layer.Scale = mValues.Num(sc, at + ".scale");
                 if (layer.Scale <= 0) throw new RecipeException($"{at}.scale: must be above 0");
             }
             if (e.TryGetProperty("pivot", out var pv))
             {
                 if (use) throw new RecipeException($"{at}.pivot: a \"use\" layer turns about its box's centre");
-                layer.Pivot = Pair(pv, at + ".pivot");
+                layer.Pivot = mValues.Pair(pv, at + ".pivot");
             }
             ReadCommon(layer, e, at);
             return layer;
         }
 
         var allowed = PaintKeys.Concat(ShapeKinds).Concat(ShapeKeys).ToArray();
-        Keys(e, at, allowed);
+        RecipeValues.Keys(e, at, allowed);
         if (ShapeKinds.Any(k => e.TryGetProperty(k, out _))) layer.Shapes.Add(Shape(e, at));
         if (e.TryGetProperty("shapes", out var shapes))
         {
@@ -349,7 +343,7 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
         if (e.TryGetProperty("bevel", out var bevel)) layer.Bevel = BevelOf(bevel, at + ".bevel");
         if (e.TryGetProperty("soft", out var soft))
         {
-            layer.Soft = Num(soft, at + ".soft");
+            layer.Soft = mValues.Num(soft, at + ".soft");
             if (layer.Soft < 1) throw new RecipeException($"{at}.soft: 1 or more (pixels of edge)");
         }
         if (layer.Fill is null && layer.Stroke is null && layer.Shadow is null)
@@ -367,7 +361,7 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
         }
         if (e.TryGetProperty("opacity", out var op))
         {
-            layer.Opacity = Num(op, at + ".opacity");
+            layer.Opacity = mValues.Num(op, at + ".opacity");
             if (layer.Opacity < 0 || layer.Opacity > 1) throw new RecipeException($"{at}.opacity: from 0 to 1");
         }
     }
@@ -375,25 +369,25 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
     private Shape Shape(JsonElement e, string at, bool strict = false)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: a shape is an object");
-        if (strict) Keys(e, at, ShapeKinds.Concat(ShapeKeys).ToArray());
+        if (strict) RecipeValues.Keys(e, at, ShapeKinds.Concat(ShapeKeys).ToArray());
         var kinds = ShapeKinds.Where(k => e.TryGetProperty(k, out _)).ToArray();
         if (kinds.Length != 1) throw new RecipeException($"{at}: one shape kind per shape ({(kinds.Length == 0 ? "none" : string.Join(", ", kinds))} given)");
         var kind = kinds[0];
         var v = e.GetProperty(kind);
         string kat = at + "." + kind;
-        float width = e.TryGetProperty("width", out var wEl) ? Num(wEl, at + ".width") : 0;
+        float width = e.TryGetProperty("width", out var wEl) ? mValues.Num(wEl, at + ".width") : 0;
         if (width < 0) throw new RecipeException($"{at}.width: 0 or more");
         Shape shape;
         switch (kind)
         {
             case "rect":
             {
-                var r = Numbers(v, kat);
+                var r = mValues.Numbers(v, kat);
                 if (r.Length != 4 || r[2] <= 0 || r[3] <= 0) throw new RecipeException($"{kat}: [x, y, w, h] with a size above 0");
                 var radii = Vector4.Zero;
                 if (e.TryGetProperty("radius", out var rad))
                 {
-                    var rr = Numbers(rad, at + ".radius");
+                    var rr = mValues.Numbers(rad, at + ".radius");
                     radii = rr.Length switch
                     {
                         1 => new Vector4(rr[0]),
@@ -406,14 +400,14 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
             }
             case "circle":
             {
-                var c = Numbers(v, kat);
+                var c = mValues.Numbers(v, kat);
                 if (c.Length != 3 || c[2] <= 0) throw new RecipeException($"{kat}: [cx, cy, r] with r above 0");
                 shape = new EllipseShape(new Vector2(c[0], c[1]), new Vector2(c[2]));
                 break;
             }
             case "ellipse":
             {
-                var c = Numbers(v, kat);
+                var c = mValues.Numbers(v, kat);
                 if (c.Length != 4 || c[2] <= 0 || c[3] <= 0) throw new RecipeException($"{kat}: [cx, cy, rx, ry] with radii above 0");
                 shape = new EllipseShape(new Vector2(c[0], c[1]), new Vector2(c[2], c[3]));
                 break;
@@ -421,7 +415,7 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
             case "poly":
             case "line":
             {
-                var c = Numbers(v, kat);
+                var c = mValues.Numbers(v, kat);
                 int min = kind == "poly" ? 3 : 2;
                 if (c.Length % 2 != 0 || c.Length < 2 * min) throw new RecipeException($"{kat}: [x, y, x, y, ...] with at least {min} points");
                 if (kind == "line" && width <= 0) throw new RecipeException($"{at}.width: a line needs a width above 0");
@@ -432,7 +426,7 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
             }
             case "path":
             {
-                var d = Str(v, kat);
+                var d = mValues.Str(v, kat);
                 List<Vector2[]> contours;
                 try { contours = PathData.Parse(d); }
                 catch (RecipeException x) { throw new RecipeException($"{kat}: {x.Message}"); }
@@ -442,7 +436,7 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
             }
             case "arc":
             {
-                var c = Numbers(v, kat);
+                var c = mValues.Numbers(v, kat);
                 if (c.Length != 5 || c[2] <= 0) throw new RecipeException($"{kat}: [cx, cy, r, from, to] (degrees clockwise from 12 o'clock)");
                 if (width <= 0) throw new RecipeException($"{at}.width: an arc needs a width above 0");
                 int n = Math.Clamp((int)(MathF.Abs(c[4] - c[3]) / 3f), 2, 240);
@@ -458,7 +452,7 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
             case "star":
             case "ngon":
             {
-                var c = Numbers(v, kat);
+                var c = mValues.Numbers(v, kat);
                 bool star = kind == "star";
                 if (c.Length != (star ? 5 : 4) || c[2] <= 0) throw new RecipeException(star ? $"{kat}: [cx, cy, outer r, inner r, points]" : $"{kat}: [cx, cy, r, sides]");
                 int n = (int)c[^1];
@@ -482,23 +476,23 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
         var (bmin, bmax) = shape.Bounds();
         m.Pivot = (bmin + bmax) * 0.5f;
         bool modified = false;
-        if (e.TryGetProperty("rotate", out var rot)) { m.Rotate = Num(rot, at + ".rotate"); modified = true; }
-        if (e.TryGetProperty("pivot", out var piv)) { m.Pivot = Pair(piv, at + ".pivot"); modified = true; }
+        if (e.TryGetProperty("rotate", out var rot)) { m.Rotate = mValues.Num(rot, at + ".rotate"); modified = true; }
+        if (e.TryGetProperty("pivot", out var piv)) { m.Pivot = mValues.Pair(piv, at + ".pivot"); modified = true; }
         if (e.TryGetProperty("repeat", out var rep))
         {
-            float n = Num(rep, at + ".repeat");
+            float n = mValues.Num(rep, at + ".repeat");
             if (n != MathF.Floor(n) || n < 1 || n > 64) throw new RecipeException($"{at}.repeat: a whole number from 1 to 64");
             m.Repeat = (int)n;
             if (!e.TryGetProperty("around", out var ar)) throw new RecipeException($"{at}.around: missing ([x, y] the copies turn about)");
-            m.RepeatPivot = Pair(ar, at + ".around");
+            m.RepeatPivot = mValues.Pair(ar, at + ".around");
             modified = true;
         }
         else if (e.TryGetProperty("around", out _)) throw new RecipeException($"{at}.around: only with \"repeat\"");
-        if (e.TryGetProperty("mirror", out var mir)) { m.MirrorX = Num(mir, at + ".mirror"); modified = true; }
-        if (e.TryGetProperty("grow", out var grow)) { m.Grow = Num(grow, at + ".grow"); modified = true; }
+        if (e.TryGetProperty("mirror", out var mir)) { m.MirrorX = mValues.Num(mir, at + ".mirror"); modified = true; }
+        if (e.TryGetProperty("grow", out var grow)) { m.Grow = mValues.Num(grow, at + ".grow"); modified = true; }
         if (e.TryGetProperty("ring", out var ring))
         {
-            m.Ring = Num(ring, at + ".ring");
+            m.Ring = mValues.Num(ring, at + ".ring");
             if (m.Ring <= 0) throw new RecipeException($"{at}.ring: a width above 0");
             modified = true;
         }
@@ -509,21 +503,21 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
 
     private Paint Paint(JsonElement e, string at, (Vector2 Min, Vector2 Max) bounds)
     {
-        if (e.ValueKind == JsonValueKind.String) return Atlas.Paint.Solid(Color(e, at));
+        if (e.ValueKind == JsonValueKind.String) return Atlas.Paint.Solid(mValues.Color(e, at));
         if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: a colour string or a gradient object");
         var kinds = new[] { "linear", "radial", "conic" }.Where(k => e.TryGetProperty(k, out _)).ToArray();
         if (kinds.Length != 1) throw new RecipeException($"{at}: a gradient has one of \"linear\", \"radial\" or \"conic\" (a list of colours)");
         var kind = kinds[0];
-        Keys(e, at, new[] { kind, "stops", "from", "to", "angle", "center", "radius", "start" });
+        RecipeValues.Keys(e, at, new[] { kind, "stops", "from", "to", "angle", "center", "radius", "start" });
         var colorsEl = e.GetProperty(kind);
         if (colorsEl.ValueKind != JsonValueKind.Array || colorsEl.GetArrayLength() < 2) throw new RecipeException($"{at}.{kind}: a list of two or more colours");
         var colors = new List<Vector4>();
         int ci = 0;
-        foreach (var c in colorsEl.EnumerateArray()) colors.Add(Color(c, $"{at}.{kind}[{ci++}]"));
+        foreach (var c in colorsEl.EnumerateArray()) colors.Add(mValues.Color(c, $"{at}.{kind}[{ci++}]"));
         float[] stops;
         if (e.TryGetProperty("stops", out var st))
         {
-            stops = Numbers(st, at + ".stops");
+            stops = mValues.Numbers(st, at + ".stops");
             if (stops.Length != colors.Count) throw new RecipeException($"{at}.stops: one stop per colour ({colors.Count})");
             for (int i = 0; i < stops.Length; i++)
                 if (stops[i] < 0 || stops[i] > 1 || (i > 0 && stops[i] < stops[i - 1])) throw new RecipeException($"{at}.stops: ascending, from 0 to 1");
@@ -542,12 +536,12 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
                 if (hasFrom)
                 {
                     if (e.TryGetProperty("angle", out _)) throw new RecipeException($"{at}.angle: not with \"from\" and \"to\"");
-                    p.From = Pair(f, at + ".from");
-                    p.To = Pair(t, at + ".to");
+                    p.From = mValues.Pair(f, at + ".from");
+                    p.To = mValues.Pair(t, at + ".to");
                 }
                 else
                 {
-                    float a = e.TryGetProperty("angle", out var an) ? Num(an, at + ".angle") : 90f;
+                    float a = e.TryGetProperty("angle", out var an) ? mValues.Num(an, at + ".angle") : 90f;
                     var dir = new Vector2(MathF.Cos(a * MathF.PI / 180f), MathF.Sin(a * MathF.PI / 180f));
                     float ext = MathF.Abs(size.X * dir.X) + MathF.Abs(size.Y * dir.Y);
                     p.From = center - dir * ext * 0.5f;
@@ -557,14 +551,14 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
             }
             case "radial":
                 p.Type = Atlas.Paint.Kind.Radial;
-                p.From = e.TryGetProperty("center", out var rc) ? Pair(rc, at + ".center") : center;
-                p.Radius = e.TryGetProperty("radius", out var rr) ? Num(rr, at + ".radius") : MathF.Max(size.X, size.Y) * 0.5f;
+                p.From = e.TryGetProperty("center", out var rc) ? mValues.Pair(rc, at + ".center") : center;
+                p.Radius = e.TryGetProperty("radius", out var rr) ? mValues.Num(rr, at + ".radius") : MathF.Max(size.X, size.Y) * 0.5f;
                 if (p.Radius <= 0) throw new RecipeException($"{at}.radius: above 0");
                 break;
             default:
                 p.Type = Atlas.Paint.Kind.Conic;
-                p.From = e.TryGetProperty("center", out var cc) ? Pair(cc, at + ".center") : center;
-                p.StartAngle = e.TryGetProperty("start", out var sa) ? Num(sa, at + ".start") : 0f;
+                p.From = e.TryGetProperty("center", out var cc) ? mValues.Pair(cc, at + ".center") : center;
+                p.StartAngle = e.TryGetProperty("start", out var sa) ? mValues.Num(sa, at + ".start") : 0f;
                 break;
         }
         return p;
@@ -575,18 +569,18 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
         if (e.ValueKind == JsonValueKind.Array)
         {
             if (e.GetArrayLength() != 2) throw new RecipeException($"{at}: [width, colour] or an object");
-            float w = Num(e[0], at + "[0]");
+            float w = mValues.Num(e[0], at + "[0]");
             if (w <= 0) throw new RecipeException($"{at}[0]: a width above 0");
             return new Stroke(w, Paint(e[1], at + "[1]", bounds), StrokeAlign.Outside);
         }
         if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: [width, colour] or {{\"width\", \"color\", \"align\"}}");
-        Keys(e, at, new[] { "width", "color", "align" });
-        float width = e.TryGetProperty("width", out var we) ? Num(we, at + ".width") : throw new RecipeException($"{at}.width: missing");
+        RecipeValues.Keys(e, at, new[] { "width", "color", "align" });
+        float width = e.TryGetProperty("width", out var we) ? mValues.Num(we, at + ".width") : throw new RecipeException($"{at}.width: missing");
         if (width <= 0) throw new RecipeException($"{at}.width: above 0");
         var paint = e.TryGetProperty("color", out var ce) ? Paint(ce, at + ".color", bounds) : throw new RecipeException($"{at}.color: missing");
         var align = StrokeAlign.Outside;
         if (e.TryGetProperty("align", out var al))
-            align = Str(al, at + ".align") switch
+            align = mValues.Str(al, at + ".align") switch
             {
                 "outside" => StrokeAlign.Outside,
                 "center" => StrokeAlign.Center,
@@ -599,128 +593,23 @@ internal sealed class SpriteBuilder(RecipeReader reader, string name, string fil
     private Shadow ShadowOf(JsonElement e, string at)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: {{\"offset\", \"blur\", \"spread\", \"color\"}}");
-        Keys(e, at, new[] { "offset", "blur", "spread", "color" });
-        var off = e.TryGetProperty("offset", out var o) ? Pair(o, at + ".offset") : new Vector2(0, 3);
-        float blur = e.TryGetProperty("blur", out var b) ? Num(b, at + ".blur") : 3;
+        RecipeValues.Keys(e, at, new[] { "offset", "blur", "spread", "color" });
+        var off = e.TryGetProperty("offset", out var o) ? mValues.Pair(o, at + ".offset") : new Vector2(0, 3);
+        float blur = e.TryGetProperty("blur", out var b) ? mValues.Num(b, at + ".blur") : 3;
         if (blur < 0) throw new RecipeException($"{at}.blur: 0 or more");
-        float spread = e.TryGetProperty("spread", out var s) ? Num(s, at + ".spread") : 0;
-        var color = e.TryGetProperty("color", out var c) ? Color(c, at + ".color") : Premultiply(new Vector4(0.16f, 0.08f, 0.02f, 0.35f));
+        float spread = e.TryGetProperty("spread", out var s) ? mValues.Num(s, at + ".spread") : 0;
+        var color = e.TryGetProperty("color", out var c) ? mValues.Color(c, at + ".color") : RecipeValues.Premultiply(new Vector4(0.16f, 0.08f, 0.02f, 0.35f));
         return new Shadow(off, blur, spread, color);
     }
 
     private Bevel BevelOf(JsonElement e, string at)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: {{\"width\", \"light\", \"dark\"}}");
-        Keys(e, at, new[] { "width", "light", "dark" });
-        float w = e.TryGetProperty("width", out var we) ? Num(we, at + ".width") : 4;
+        RecipeValues.Keys(e, at, new[] { "width", "light", "dark" });
+        float w = e.TryGetProperty("width", out var we) ? mValues.Num(we, at + ".width") : 4;
         if (w <= 0) throw new RecipeException($"{at}.width: above 0");
-        var light = e.TryGetProperty("light", out var l) ? Color(l, at + ".light") : Premultiply(new Vector4(1, 1, 1, 0.45f));
-        var dark = e.TryGetProperty("dark", out var d) ? Color(d, at + ".dark") : Premultiply(new Vector4(0, 0, 0, 0.2f));
+        var light = e.TryGetProperty("light", out var l) ? mValues.Color(l, at + ".light") : RecipeValues.Premultiply(new Vector4(1, 1, 1, 0.45f));
+        var dark = e.TryGetProperty("dark", out var d) ? mValues.Color(d, at + ".dark") : RecipeValues.Premultiply(new Vector4(0, 0, 0, 0.2f));
         return new Bevel(w, light, dark);
     }
-
-    // ---- values ----
-
-    private static void Keys(JsonElement e, string at, string[] allowed)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{(at.Length == 0 ? "the sprite" : at)}: an object");
-        foreach (var p in e.EnumerateObject())
-            if (Array.IndexOf(allowed, p.Name) < 0)
-                throw new RecipeException($"{(at.Length == 0 ? "" : at + ": ")}unknown key \"{p.Name}\"");
-    }
-
-    private JsonElement Resolve(JsonElement e, string at)
-    {
-        for (int depth = 0; e.ValueKind == JsonValueKind.String && e.GetString()!.StartsWith('@'); depth++)
-        {
-            var key = e.GetString()![1..];
-            if (depth > 8 || !mVars.TryGetValue(key, out var v)) throw new RecipeException($"{at}: no value for \"@{key}\" (set it in \"vars\")");
-            e = v;
-        }
-        return e;
-    }
-
-    private float Num(JsonElement e, string at)
-    {
-        e = Resolve(e, at);
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var v) || !float.IsFinite(v))
-            throw new RecipeException($"{at}: a number");
-        return v;
-    }
-
-    private float[] Numbers(JsonElement e, string at)
-    {
-        e = Resolve(e, at);
-        if (e.ValueKind == JsonValueKind.Number) return new[] { Num(e, at) };
-        if (e.ValueKind != JsonValueKind.Array) throw new RecipeException($"{at}: a list of numbers");
-        var list = new float[e.GetArrayLength()];
-        int i = 0;
-        foreach (var x in e.EnumerateArray()) { list[i] = Num(x, $"{at}[{i}]"); i++; }
-        return list;
-    }
-
-    private Vector2 Pair(JsonElement e, string at)
-    {
-        var n = Numbers(e, at);
-        return n.Length switch
-        {
-            1 => new Vector2(n[0]),
-            2 => new Vector2(n[0], n[1]),
-            _ => throw new RecipeException($"{at}: [x, y] or one number"),
-        };
-    }
-
-    private string Str(JsonElement e, string at)
-    {
-        e = Resolve(e, at);
-        if (e.ValueKind != JsonValueKind.String) throw new RecipeException($"{at}: a string");
-        return e.GetString()!;
-    }
-
-    /// <summary>"#rgb", "#rgba", "#rrggbb", "#rrggbbaa", "$palette", "@var" or "none"; "*0.5" after it scales the alpha.</summary>
-    private Vector4 Color(JsonElement e, string at)
-    {
-        var text = Str(e, at).Trim();
-        return Premultiply(ParseColor(text, at, 0));
-    }
-
-    private Vector4 ParseColor(string text, string at, int depth)
-    {
-        float alpha = 1f;
-        int star = text.IndexOf('*');
-        if (star >= 0)
-        {
-            if (!float.TryParse(text.AsSpan(star + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out alpha) || alpha < 0 || alpha > 1)
-                throw new RecipeException($"{at}: \"{text}\": the alpha after '*' is a number from 0 to 1");
-            text = text[..star].Trim();
-        }
-        Vector4 c;
-        if (depth > 8) throw new RecipeException($"{at}: \"{text}\" refers to itself");
-        if (text == "none") c = Vector4.Zero;
-        else if (text.StartsWith('$'))
-        {
-            var v = reader.PaletteColor(text[1..]) ?? throw new RecipeException($"{at}: no palette colour \"{text}\"");
-            c = ParseColor(v, $"{at} ({text})", depth + 1);
-        }
-        else if (text.StartsWith('@'))
-        {
-            if (!mVars.TryGetValue(text[1..], out var v) || v.ValueKind != JsonValueKind.String) throw new RecipeException($"{at}: no colour for \"{text}\" (set it in \"vars\")");
-            c = ParseColor(v.GetString()!, $"{at} ({text})", depth + 1);
-        }
-        else c = Hex(text, at);
-        c.W *= alpha;
-        return c;
-    }
-
-    private static Vector4 Hex(string text, string at)
-    {
-        var h = text.StartsWith('#') ? text[1..] : throw new RecipeException($"{at}: \"{text}\" is not a colour (\"#rrggbb\", \"$palette\" or \"@var\")");
-        if (h.Length is 3 or 4) h = string.Concat(h.Select(ch => new string(ch, 2)));
-        if (h.Length == 6) h += "ff";
-        if (h.Length != 8 || !uint.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
-            throw new RecipeException($"{at}: \"{text}\" is not a colour (\"#rrggbb\" or \"#rrggbbaa\")");
-        return new Vector4((v >> 24) / 255f, ((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
-    }
-
-    private static Vector4 Premultiply(Vector4 c) => new(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
 }

@@ -46,13 +46,13 @@ public sealed partial class AccountManager
         }
     }
 
-    private static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
+    internal static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
 
     internal static bool TryInt(string s, out int v) => int.TryParse(s, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out v);
 
-    private static uint UIntOrZero(string? s) => uint.TryParse(s, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out uint v) ? v : 0;
+    internal static uint UIntOrZero(string? s) => uint.TryParse(s, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out uint v) ? v : 0;
 
-    private static int IntOrZero(string? s) => s is not null && TryInt(s, out int v) ? v : 0;
+    internal static int IntOrZero(string? s) => s is not null && TryInt(s, out int v) ? v : 0;
 
-    private static long LongOrZero(string? s) => long.TryParse(s, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out long v) ? v : 0;
+    internal static long LongOrZero(string? s) => long.TryParse(s, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out long v) ? v : 0;
 }

@@ -1,50 +1,15 @@
-using Quiver.Platform;
-
 namespace Quiver;
 
 public sealed partial class AccountManager
 {
-    private const int OFFLINE_MIN_SECONDS = 3600;
-
     /// <summary>
     /// Pause and quit stamp the leave time once (the first leave counts) and save; resume works out the
     /// offline income. The loop calls this on window focus loss, minimise and close, and on restore.
     /// </summary>
-    public void OnApplicationPauseOrQuit(bool pause)
-    {
-        if (!pause)
-        {
-            CalculateOfflineGain();
-            return;
-        }
-        if (mLastOfflineTime != 0) return;
-        mLastOfflineTime = NowSeconds;
-        Save();
-    }
+    public void OnApplicationPauseOrQuit(bool pause) => OfflineGain.OnPauseOrQuit(this, pause);
 
-    /// <summary>
-    /// Adds the income of the time since the leave stamp to <see cref="mOfflineGain"/> and clears the stamp
-    /// (not saved here). Pays only after an hour away and never on day 1. Time stays 64-bit throughout.
-    /// </summary>
-    internal void CalculateOfflineGain()
-    {
-        if (mLastOfflineTime <= 0) return;
-        long seconds = NowSeconds - mLastOfflineTime;
-        if (seconds >= OFFLINE_MIN_SECONDS && mDay > 1)
-        {
-            long times = ConfigInt("iOfflineTimes");
-            long hours = Math.Min(ConfigInt("iMaxOfflineHours"), seconds / 3600);
-            IReadOnlyList<WaveData>? waves = Tables.FindWaveInfo(mDay);
-            if (waves is { Count: > 0 })
-            {
-                int min = waves[0].mCoinDropMin, max = waves[0].mCoinDropMax;
-                long coins = mRandom?.Range(min, max) ?? EngineRandom.Range(min, max);
-                long gain = Math.Clamp(times * hours, int.MinValue, int.MaxValue) * coins;
-                mOfflineGain = Saturating.Add(mOfflineGain, gain);
-            }
-        }
-        mLastOfflineTime = 0;
-    }
+    /// <summary>Adds the income of the time since the leave stamp to <see cref="mOfflineGain"/> and clears the stamp (<see cref="OfflineGain"/>).</summary>
+    internal void CalculateOfflineGain() => OfflineGain.Calculate(this);
 
     public void AddCoin(int _add, bool _save)
     {

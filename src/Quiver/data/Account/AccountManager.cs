@@ -9,7 +9,8 @@ namespace Quiver;
 /// </summary>
 public sealed partial class AccountManager : BaseDataManager
 {
-    private static AccountManager? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
+    private static AccountManager? sInstance { get => GameRoot.Current.Get<AccountManager>(); set => GameRoot.Current.Set(value); }
     public static AccountManager instance => sInstance ??= new AccountManager();
 
     // What an account is wired to. Read by field initialisers, which run before the base constructor
@@ -39,9 +40,9 @@ public sealed partial class AccountManager : BaseDataManager
     public int mTotalToolNum;
     public int mMaxToolNum;
     public int mOfflineGain;
-    private OrderedDictionary<int, ArrowData> mArrowsData = new();
-    private OrderedDictionary<int, ToolData> mToolsData = new();
-    private OrderedDictionary<int, int> mWatchAdCount = new();
+    internal OrderedDictionary<int, ArrowData> mArrowsData = new();
+    internal OrderedDictionary<int, ToolData> mToolsData = new();
+    internal OrderedDictionary<int, int> mWatchAdCount = new();
 
     private AccountManager() { }
 
@@ -61,9 +62,10 @@ public sealed partial class AccountManager : BaseDataManager
         }
     }
 
-    private GameSetting Setting => mSetting ?? GameSetting.instance;
-    private IProgressTables Tables => mTables ?? GameProgressTables.Instance;
-    private long NowSeconds => mClock is null ? GameTime.GetSecTime() : mClock.UtcNow.ToUnixTimeSeconds();
+    internal GameSetting Setting => mSetting ?? GameSetting.instance;
+    internal IProgressTables Tables => mTables ?? GameProgressTables.Instance;
+    internal IRandomSource? Random => mRandom;
+    internal long NowSeconds => mClock is null ? GameTime.GetSecTime() : mClock.UtcNow.ToUnixTimeSeconds();
 
     /// <summary>The fresh state: day 1, nothing earned, only the arrows that are owned from the start.</summary>
     public override void Reset()
@@ -106,7 +108,7 @@ public sealed partial class AccountManager : BaseDataManager
     /// <summary>Writes the whole record. False when the file could not be written (the record stays cached).</summary>
     public bool Save() => Setting.SetSavingData(GameSetting.ESavingType.ePlayerData, RecordText(), true);
 
-    private int ConfigInt(string key)
+    internal int ConfigInt(string key)
     {
         string? text = Tables.FindConfigInfo(key);
         if (text is not null && TryInt(text, out int v)) return v;

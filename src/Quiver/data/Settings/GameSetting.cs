@@ -23,7 +23,9 @@ public sealed partial class GameSetting
         public TextManager.LANGUAGE curLanguage = TextManager.LANGUAGE.CN;
     }
 
-    private static GameSetting? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
+
+    private static GameSetting? sInstance { get => GameRoot.Current.Get<GameSetting>(); set => GameRoot.Current.Set(value); }
     public static GameSetting instance => sInstance ??= new GameSetting();
 
     private OptionData? mOptionData = new();

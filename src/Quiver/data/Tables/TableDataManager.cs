@@ -6,8 +6,8 @@ namespace Quiver;
 /// </summary>
 public sealed class TableDataManager
 {
-    private static TableDataManager? sInstance;
-
+    // the current game's (GameRoot), so two games in one process never share it
+    private static TableDataManager? sInstance { get => GameRoot.Current.Get<TableDataManager>(); set => GameRoot.Current.Set(value); }
     public static TableDataManager instance => sInstance ??= new TableDataManager();
 
     private TableConfigInfo? m_TableConfigData;

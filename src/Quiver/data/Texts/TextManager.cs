@@ -15,8 +15,9 @@ public sealed partial class TextManager
     public const string HEADERNAME = "TEXT_HEAD";
     public static readonly string[] FILENAME = { "CN", "EN", "FR", "SP", "PT", "IT", "GM", "RU", "JP", "KR", "TCN" };
 
-    private static TextManager? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
 
+    private static TextManager? sInstance { get => GameRoot.Current.Get<TextManager>(); set => GameRoot.Current.Set(value); }
     public static TextManager Instance => sInstance ??= new TextManager();
 
     /// <summary>Set by <see cref="ReloadLanguage"/> for the languages written in CJK or Cyrillic script.</summary>

@@ -27,7 +27,9 @@ public class AudioManager : Component
     protected bool mBeginFadeOut;
     protected bool mBeginFadeIn;
 
-    private static AudioManager? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
+
+    private static AudioManager? sInstance { get => GameRoot.Current.Get<AudioManager>(); set => GameRoot.Current.Set(value); }
     private GameServices? mGame;
 
     /// <summary>Music by sound-table row, as the states play it.</summary>

@@ -36,8 +36,9 @@ public sealed partial class AssetBundleConfig
     public static readonly string sConfigName = "config.xml";
     public static readonly string sConfigSaveName = "config.bin";
 
-    private static AssetBundleConfig? s_pInstance;
+    // the current game's (GameRoot), so two games in one process never share it
 
+    private static AssetBundleConfig? s_pInstance { get => GameRoot.Current.Get<AssetBundleConfig>(); set => GameRoot.Current.Set(value); }
     private readonly OrderedDictionary<string, AssetInfo> mAssetBundleTable = new(StringComparer.Ordinal);
     private readonly OrderedDictionary<string, string> mAllFilesTable = new(StringComparer.Ordinal);
     private XDocument? mConfigParser;

@@ -19,8 +19,9 @@ public sealed partial class AssetBundleManager
     public static readonly string sManifestName = "manifest";
     public const string MANIFEST_ASSET = "AssetBundleManifest";
 
-    private static AssetBundleManager? sInstance;
+    // the current game's (GameRoot), so two games in one process never share it
 
+    private static AssetBundleManager? sInstance { get => GameRoot.Current.Get<AssetBundleManager>(); set => GameRoot.Current.Set(value); }
     public static AssetBundleManager instance => sInstance ??= new AssetBundleManager();
 
     private readonly Dictionary<string, AssetBundle> m_CachedBundle = new(StringComparer.Ordinal);

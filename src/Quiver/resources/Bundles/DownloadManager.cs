@@ -20,8 +20,9 @@ public sealed class DownloadManager
         eDownload_DiskFull = 6,
     }
 
-    private static DownloadManager? s_pInstance;
+    // the current game's (GameRoot), so two games in one process never share it
 
+    private static DownloadManager? s_pInstance { get => GameRoot.Current.Get<DownloadManager>(); set => GameRoot.Current.Set(value); }
     public static DownloadManager instance => s_pInstance ??= new DownloadManager();
 
     private int mState = (int)EState.eDownload_Idel;

@@ -167,7 +167,6 @@ public sealed class BattlePageHandler : UIWidgetHandler, IBattlePage
     public static bool TryInterstitial() => BattlePages.TryInterstitial();
 
     public bool isPauseMenuShown => ScreenUtil.Shown(ingameMenu);
-    public bool isAddLifeShown => ScreenUtil.Shown(addLifePage);
 
     public void btnPause_on_click(GameObject? go) => Pages.OpenPauseMenu();
     public void btnResume_on_click(GameObject? go) => Pages.Resume();

@@ -40,6 +40,7 @@ public sealed class AssetBundleManagerTests : IDisposable
 
         using var loop = new EngineLoop();
         Constants.USE_ASSETBUNDLE = true;
+        ResourceUtil.ResetForTests(); // made again under the switch (reading the account above made one without bundles)
         M.InitManifest();
         var box = ResourceLibrary.instance.LoadObject("prefabs/Box");
         Assert.NotNull(box);
