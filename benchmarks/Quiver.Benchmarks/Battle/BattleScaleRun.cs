@@ -59,7 +59,7 @@ public static class BattleScaleRun
         world.Engine.DynamicTree.EnumerateOverlaps((a, b) =>
         {
             string Name(Jitter2.Collision.IDynamicTreeProxy p) => p is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { } r }
-                ? $"{(PhysicsWorld.TryGetCollider(p, out var c) ? LayerMask.LayerToName(c.gameObject.layer) + (c.isTrigger ? " trigger" : "") : "?")} {r.MotionType}" : "other";
+                ? $"{(PhysicsProxies.TryGetCollider(p, out var c) ? LayerMask.LayerToName(c.gameObject.layer) + (c.isTrigger ? " trigger" : "") : "?")} {r.MotionType}" : "other";
             string na = Name(a), nb = Name(b);
             string key = string.CompareOrdinal(na, nb) < 0 ? na + " / " + nb : nb + " / " + na;
             kinds[key] = kinds.GetValueOrDefault(key) + 1;

@@ -76,7 +76,7 @@ internal sealed class JitterMirror : IDisposable
     private static bool OwnedBy(RigidBody body, Collider c)
     {
         foreach (var s in body.Shapes)
-            if (PhysicsWorld.TryGetCollider(s, out var owner) && owner == c) return true;
+            if (PhysicsProxies.TryGetCollider(s, out var owner) && owner == c) return true;
         return false;
     }
 
@@ -85,11 +85,11 @@ internal sealed class JitterMirror : IDisposable
     {
         int solid = 0;
         foreach (var s in src.Shapes)
-            if (!PhysicsWorld.TryGetCollider(s, out var c) || (!c.isTrigger && c.isActiveAndEnabled)) solid++;
+            if (!PhysicsProxies.TryGetCollider(s, out var c) || (!c.isTrigger && c.isActiveAndEnabled)) solid++;
         if (solid == 0) return null;
         var b = World.CreateRigidBody();
         foreach (var s in src.Shapes)
-            if (!PhysicsWorld.TryGetCollider(s, out var c) || (!c.isTrigger && c.isActiveAndEnabled)) b.AddShape(Clone(s), MassInertiaUpdateMode.Preserve);
+            if (!PhysicsProxies.TryGetCollider(s, out var c) || (!c.isTrigger && c.isActiveAndEnabled)) b.AddShape(Clone(s), MassInertiaUpdateMode.Preserve);
         if (src.MotionType == MotionType.Dynamic) b.SetMassInertia(src.Mass);
         b.Position = src.Position;
         b.Orientation = src.Orientation;

@@ -31,8 +31,6 @@ public sealed class Animation : Component, IAnimationPlayer
         get { EnsureStates(); return mStates; }
     }
 
-    public int GetClipCount() => states.Count;
-
     /// <summary>True while any state plays.</summary>
     public bool isPlaying
     {
@@ -69,12 +67,6 @@ public sealed class Animation : Component, IAnimationPlayer
             break;
         }
         mStates.Add(new AnimationState(this, newName, newClip));
-    }
-
-    public void RemoveClip(string name)
-    {
-        EnsureStates();
-        mStates.RemoveAll(s => s.name == name);
     }
 
     protected internal override void Awake() => EnsureStates();

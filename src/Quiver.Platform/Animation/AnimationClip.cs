@@ -134,13 +134,6 @@ public sealed class AnimationClip : Asset
         Version++;
     }
 
-    public void ClearCurves()
-    {
-        mCurves.Clear();
-        mTracks = null;
-        Version++;
-    }
-
     /// <summary>The curves grouped by target property (channels of one vector or rotation together).</summary>
     internal ClipTrack[] Tracks => mTracks ??= ClipTrack.Build(mCurves);
 

@@ -124,8 +124,6 @@ public sealed class Animator : Component, IAnimationPlayer
 
     // --- states -------------------------------------------------------------------------------
 
-    public bool HasState(string stateName, int layer = -1) => Find(stateName, layer, out _, out _);
-
     /// <summary>
     /// Switches a layer (-1: the first layer that has the state) to the state at once. A state already
     /// playing goes on unless <paramref name="normalizedTime"/> is given.

@@ -43,18 +43,6 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public int VoiceCount => mVoices.Count;
     public void ClearEvents() => mEvents.Clear();
 
-    /// <summary>The state of a voice; throws for a voice that was never opened or was closed.</summary>
-    public Voice GetVoice(int voice) => (uint)voice < (uint)mVoices.Count && mVoices[voice] is { } v
-        ? v : throw new ArgumentOutOfRangeException(nameof(voice), $"voice {voice} is not open");
-
-    /// <summary>Open voices whose clip has this name.</summary>
-    public Voice? FindVoice(string clipName)
-    {
-        foreach (var v in mVoices)
-            if (v?.Clip is { } c && c.name == clipName) return v;
-        return null;
-    }
-
     private Voice? Find(int voice) => (uint)voice < (uint)mVoices.Count ? mVoices[voice] : null;
 
     private void Record(string kind, int voice, AudioClip? clip, float volume)

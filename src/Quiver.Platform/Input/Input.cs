@@ -136,7 +136,6 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => Current.Up(button);
     /// <summary>True in the frame the key went down.</summary>
     public static bool GetKeyDown(KeyCode key) => Current.KeyDown(key);
-    public static bool GetKey(KeyCode key) => Current.KeyHeld(key);
     public static bool GetKeyUp(KeyCode key) => Current.KeyUp(key);
     public static int touchCount => Current.Touches.Count;
     public static Touch GetTouch(int index) => Current.Touches[index];

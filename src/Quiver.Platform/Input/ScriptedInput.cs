@@ -44,9 +44,6 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Holds (true) or lets go of (false) the F3 key.</summary>
     public void SetF3(bool held) => mState.F3 = held;
 
-    /// <summary>Escape pressed at one frame and let go at the next.</summary>
-    public ScriptedInput EscapeAt(int frame) => At(frame, s => s.SetEscape(true)).At(frame + 1, s => s.SetEscape(false));
-
     /// <summary>Escape pressed and let go both before the given frame's poll.</summary>
     public ScriptedInput EscapeTapAt(int frame) => At(frame, s => { s.SetEscape(true); s.SetEscape(false); });
 

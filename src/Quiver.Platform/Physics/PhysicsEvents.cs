@@ -149,7 +149,7 @@ internal sealed class PhysicsEvents
             mWorld.DynamicTree.Query(mCandidates, box);
             for (int j = 0; j < mCandidates.Count; j++)
             {
-                if (!PhysicsWorld.TryGetCollider(mCandidates[j], out var o) || o == t || o.HostBody is null || o.Shape is null) continue;
+                if (!PhysicsProxies.TryGetCollider(mCandidates[j], out var o) || o == t || o.HostBody is null || o.Shape is null) continue;
                 if (o.HostBody == t.HostBody) continue;
                 if (o.isTrigger && o.Shape.ShapeId < t.Shape.ShapeId) continue; // the other trigger's pass handles it
                 if (t.Host is null && o.Host is null && t is not CharacterController && o is not CharacterController)

@@ -46,7 +46,7 @@ internal sealed class PhysicsQueries
         if (!BeginRay(ray, maxDistance, layerMask, triggers, out float length)) return false;
         bool found = mWorld.DynamicTree.RayCast(PhysicsMath.ToJ(mQueryOrigin), PhysicsMath.ToJ(mQueryDirection), length,
             mPreFilter, mPostFilter, out var proxy, out var normal, out float lambda);
-        if (!found || proxy is null || !PhysicsWorld.TryGetCollider(proxy, out var c)) return false;
+        if (!found || proxy is null || !PhysicsProxies.TryGetCollider(proxy, out var c)) return false;
         hit = MakeHit(c, normal, lambda);
         return true;
     }
@@ -94,14 +94,14 @@ internal sealed class PhysicsQueries
     private bool Accepts(Collider c) =>
         ((1 << c.gameObject.layer) & mQueryMask) != 0 && (mQueryTriggers || !c.isTrigger);
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => PhysicsWorld.TryGetCollider(proxy, out var c) && Accepts(c);
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => PhysicsProxies.TryGetCollider(proxy, out var c) && Accepts(c);
 
     // a ray starting inside a shape does not report that shape
     private static bool RayPostFilter(DynamicTree.RayCastResult r) => !(r.Lambda <= 0f && r.Normal.LengthSquared() == 0f);
 
     private bool RayAllPostFilter(DynamicTree.RayCastResult r)
     {
-        if (RayPostFilter(r) && r.Entity is not null && PhysicsWorld.TryGetCollider(r.Entity, out var c)) mAllHits.Add(MakeHit(c, r.Normal, r.Lambda));
+        if (RayPostFilter(r) && r.Entity is not null && PhysicsProxies.TryGetCollider(r.Entity, out var c)) mAllHits.Add(MakeHit(c, r.Normal, r.Lambda));
         return false; // keep looking: every hit is wanted
     }
 
@@ -126,7 +126,7 @@ internal sealed class PhysicsQueries
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy)
     {
-        if (!PhysicsWorld.TryGetCollider(proxy, out var c) || c == mSweepSelf || c.isTrigger) return false;
+        if (!PhysicsProxies.TryGetCollider(proxy, out var c) || c == mSweepSelf || c.isTrigger) return false;
         return mOwner.LayersCollide(mSweepSelf!.gameObject.layer, c.gameObject.layer);
     }
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2;
-using Jitter2.Collision;
 
 namespace Quiver.Platform;
 
@@ -33,8 +31,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         Array.Fill(mLayerCollisions, uint.MaxValue);
-        mWorld.BroadPhaseFilter = new PairFilter();
-        mWorld.DynamicTree.Filter = TreePairFilter;
+        mWorld.BroadPhaseFilter = new PhysicsProxies.PairFilter();
+        mWorld.DynamicTree.Filter = PhysicsProxies.TreePairFilter;
         // the engine's regular solver takes contacts in the order of its pair hash set, whose hash is seeded
         // per process: the same scene would play out differently in every run of the program
         mWorld.SolveMode = SolveMode.Deterministic;
@@ -303,21 +301,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         return d;
     }
 
-    /// <summary>The collider of a proxy in the tree; false for proxies that are not ours.</summary>
-    internal static bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
-    {
-        // tests for the sealed shape classes are one type-handle compare each, cheaper than an interface cast
-        collider = proxy switch
-        {
-            ColliderOffsetShape o => o.Owner,
-            ColliderBoxShape b => b.Owner,
-            ColliderCapsuleShape c => c.Owner,
-            ColliderSphereShape s => s.Owner,
-            _ => null!,
-        };
-        return collider is not null;
-    }
-
     /// <summary>Puts the collider's layer, trigger flag, host and the host's jointed bodies on its shape for the pair filter.</summary>
     internal void RefreshFilter(Collider c)
     {
@@ -343,49 +326,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var colliders = rb.Colliders;
         for (int i = 0; i < colliders.Count; i++) RefreshFilter(colliders[i]);
-    }
-
-    /// <summary>The filter data of a proxy in the tree; a null reference for proxies that are not ours.</summary>
-    private static ref ShapeFilter FilterOf(IDynamicTreeProxy proxy)
-    {
-        // tests for the sealed shape classes are one type-handle compare each, cheaper than an interface cast
-        switch (proxy)
-        {
-            case ColliderBoxShape b: return ref b.PairFilter;
-            case ColliderOffsetShape o: return ref o.PairFilter;
-            case ColliderCapsuleShape c: return ref c.PairFilter;
-            case ColliderSphereShape s: return ref s.PairFilter;
-            default: return ref Unsafe.NullRef<ShapeFilter>();
-        }
-    }
-
-    /// <summary>
-    /// Keeps pairs out of the broad phase's pair set when neither body is dynamic: the engine makes no contact
-    /// between two kinematic or static bodies, and triggers are found by overlap tests of our own, so such a
-    /// pair (two walking zombies) could only fill the set. The engine looks for a body's pairs again when it
-    /// turns dynamic, so a zombie turned ragdoll meets the crowd and the ground.
-    /// </summary>
-    private static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        if (proxyA is not Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { } a }
-            || proxyB is not Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { } b }) return true;
-        if (a == b) return false;
-        return a.MotionType == Jitter2.Dynamics.MotionType.Dynamic || b.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
-    }
-
-    /// <summary>Rejects pairs the layer matrix ignores, pairs with a trigger and pairs of jointed bodies.</summary>
-    private sealed class PairFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            ref var a = ref FilterOf(proxyA);
-            if (Unsafe.IsNullRef(ref a)) return true;
-            ref var b = ref FilterOf(proxyB);
-            if (Unsafe.IsNullRef(ref b)) return true;
-            // a trigger collides with no layer, so either side's mask rules it out
-            if ((a.CollidesWith & b.Layer) == 0 || (b.CollidesWith & a.Layer) == 0) return false;
-            return a.Host == 0 || b.Host == 0 || !a.JointedTo(in b);
-        }
     }
 
     public override void Dispose()

@@ -31,9 +31,6 @@ public sealed partial class Rigidbody
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
-        AddForce(Vector3.Transform(force, rotation), mode);
-
     /// <summary>Applies a force at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 point, ForceMode mode = ForceMode.Force)
     {
@@ -81,9 +78,6 @@ public sealed partial class Rigidbody
                 break;
         }
     }
-
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
-        AddTorque(Vector3.Transform(torque, rotation), mode);
 
     /// <summary>
     /// The usual explosion: a push away from <paramref name="explosionPosition"/> applied at the point of the

@@ -26,12 +26,6 @@ public static class LayerMask
         Names[15] = "Glow";
     }
 
-    public static void SetLayerName(int layer, string name)
-    {
-        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layers run from 0 to 31");
-        Names[layer] = name;
-    }
-
     /// <summary>Layer number of a name, or -1 when no layer has it.</summary>
     public static int NameToLayer(string name)
     {

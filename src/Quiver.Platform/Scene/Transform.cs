@@ -56,17 +56,12 @@ public sealed class Transform : Component
     // the list itself, so a walk over it takes the list's own enumerator (the interface's is a boxed copy)
     internal List<Transform> ChildList => mChildren;
 
-    public int GetSiblingIndex() => mParent?.mChildren.IndexOf(this) ?? gameObject.SceneRootIndex();
-
     public void SetSiblingIndex(int index)
     {
         if (mParent is null) return;
         mParent.mChildren.Remove(this);
         mParent.mChildren.Insert(Math.Clamp(index, 0, mParent.mChildren.Count), this);
     }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     public Vector3 localPosition
     {
@@ -232,7 +227,6 @@ public sealed class Transform : Component
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
     public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
 
     public void Translate(Vector3 delta, bool worldSpace = false) =>
@@ -351,12 +345,6 @@ public sealed class Transform : Component
             if (r is not null) return r;
         }
         return null;
-    }
-
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t is not null; t = t.mParent) if (t == other) return true;
-        return false;
     }
 
     /// <summary>The path of names from the root, joined by slashes.</summary>

@@ -190,13 +190,13 @@ public sealed class AnimationContentTests : IDisposable
             var content = RepositoryContent();
             var store = new ContentStore(content);
             var files = Directory.GetFiles(Path.Combine(content, "anim"));
-            Assert.Contains(files, f => f.EndsWith(AnimationContent.ClipExtension));
+            Assert.Contains(files, f => f.EndsWith(AnimationContent.ClipExtension, StringComparison.Ordinal));
             foreach (var f in files)
             {
                 var rel = Path.GetRelativePath(content, f).Replace('\\', '/');
-                if (rel.EndsWith(AnimationContent.ClipExtension))
+                if (rel.EndsWith(AnimationContent.ClipExtension, StringComparison.Ordinal))
                     Assert.NotNull(store.Load<AnimationClip>(rel[..^AnimationContent.ClipExtension.Length]));
-                else if (rel.EndsWith(AnimationContent.ControllerExtension))
+                else if (rel.EndsWith(AnimationContent.ControllerExtension, StringComparison.Ordinal))
                     Assert.NotNull(store.Load<AnimatorController>(rel[..^AnimationContent.ControllerExtension.Length]));
             }
 

@@ -53,7 +53,7 @@ public sealed class FaultIsolationTests : IDisposable
 
     private sealed class ThrowingSystem : EngineSystem
     {
-        public override void Simulate(float fixedDelta) => throw new ArgumentOutOfRangeException("proxy", "box too large");
+        public override void Simulate(float fixedDelta) => throw new ArgumentOutOfRangeException(null, "box too large");
     }
 
     private static GameObject Nested(string leaf)

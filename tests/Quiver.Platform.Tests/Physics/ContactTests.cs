@@ -298,8 +298,8 @@ public sealed class ContactTests : IDisposable
         var aLog = a.gameObject.AddComponent<Recorder>();
         var bLog = b.gameObject.AddComponent<Recorder>();
         mScene.Step(10);
-        Assert.DoesNotContain(aLog.Log, e => e == "contact B" || e.StartsWith("contact a"));
-        Assert.DoesNotContain(bLog.Log, e => e == "contact A" || e.StartsWith("contact b"));
+        Assert.DoesNotContain(aLog.Log, e => e == "contact B" || e.StartsWith("contact a", StringComparison.Ordinal));
+        Assert.DoesNotContain(bLog.Log, e => e == "contact A" || e.StartsWith("contact b", StringComparison.Ordinal));
 
         EngineObject.Destroy(hubJoint);
         mScene.Step(3);

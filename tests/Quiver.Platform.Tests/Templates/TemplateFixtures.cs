@@ -49,7 +49,9 @@ public sealed class Probe : Component
     public Template? spawn;
     public float Speed2 { get; set; }
     [SerializeField] private int mSecret = 0;
-    private int mPrivateNotSerialized = 0;
+#pragma warning disable CS0649 // never assigned on purpose: only a template could set it, and the tests check that none does
+    private int mPrivateNotSerialized;
+#pragma warning restore CS0649
 
     public int Secret => mSecret + mPrivateNotSerialized;
     public float SpeedInAwake = -1, SpeedInEnable = -1;

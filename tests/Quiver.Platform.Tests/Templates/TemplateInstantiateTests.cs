@@ -196,7 +196,7 @@ public sealed class TemplateInstantiateTests : IDisposable
         finally { EngineLog.Sink = old; }
         Assert.All(copies, go => Assert.Equal("kept", go.GetComponent<Marker>()!.note));
         lock (lines)
-            Assert.Equal(20, lines.Count(l => l.StartsWith("prefabs/Test.json: Marker.positive on \"M\" refused its value: must not be negative")));
+            Assert.Equal(20, lines.Count(l => l.StartsWith("prefabs/Test.json: Marker.positive on \"M\" refused its value: must not be negative", StringComparison.Ordinal)));
     }
 
     [Fact]

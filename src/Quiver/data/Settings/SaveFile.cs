@@ -165,10 +165,11 @@ internal sealed class DiskSaveStorage : ISaveStorage
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         try
         {
-            int fd = Posix.open(folder, 0);
+            int fd = Posix.Open(folder);
             if (fd < 0) return;
-            Posix.fsync(fd);
-            Posix.close(fd);
+            if (Posix.fsync(fd) != 0)
+                DebugUtils.LogWarning("Could not sync the save folder " + folder + " (error " + Marshal.GetLastPInvokeError() + "); the rename is left to the system");
+            _ = Posix.close(fd); // a read-only folder handle: nothing is lost when closing it fails
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -179,7 +180,13 @@ internal sealed class DiskSaveStorage : ISaveStorage
     private static class Posix
     {
         [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        private static extern unsafe int open(byte* path, int flags);
+
+        /// <summary>Opens <paramref name="path"/> read-only; its name goes to the C library as UTF-8.</summary>
+        public static unsafe int Open(string path)
+        {
+            fixed (byte* name = Encoding.UTF8.GetBytes(path + "\0")) return open(name, 0);
+        }
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
