@@ -9,10 +9,9 @@ public sealed class AudioListener : Component
     /// <summary>Overall volume, 0 to 1.</summary>
     public static float volume
     {
-        get => sVolume;
-        set => sVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        get => EngineState.Current.ListenerVolume;
+        set => EngineState.Current.ListenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
-    private static float sVolume = 1f;
 
     protected internal override void OnEnable()
     {

@@ -151,13 +151,11 @@ public sealed class ContentStore
 /// <summary>Static access to the content store of the running game.</summary>
 public static class Resources
 {
-    private static ContentStore? sStore;
-
-    /// <summary>The store the game loads from; hosts set it at start-up.</summary>
+    /// <summary>The store the game loads from (the current game's, <see cref="EngineState"/>); hosts set it at start-up.</summary>
     public static ContentStore Store
     {
-        get => sStore ??= new ContentStore(ContentStore.DefaultRoot);
-        set => sStore = value;
+        get => EngineState.Current is var s && s.Store is { } store ? store : s.Store = new ContentStore(ContentStore.DefaultRoot);
+        set => EngineState.Current.Store = value;
     }
 
     public static Asset? Load(string path) => Store.Load(path);

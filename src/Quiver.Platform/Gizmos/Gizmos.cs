@@ -23,7 +23,11 @@ public readonly record struct GizmoLine(Vector3 from, Vector3 to, Color color);
 public static class Gizmos
 {
     /// <summary>The debug overlay: off unless switched on; F3 toggles it.</summary>
-    public static bool overlay { get; set; }
+    public static bool overlay
+    {
+        get => EngineState.Current.GizmoOverlay;
+        set => EngineState.Current.GizmoOverlay = value;
+    }
 
     [ThreadStatic] private static Matrix4x4 sMatrix;
     [ThreadStatic] private static bool sMatrixSet;

@@ -140,7 +140,11 @@ public static class Input
     public static int touchCount => Current.Touches.Count;
     public static Touch GetTouch(int index) => Current.Touches[index];
     public static bool touchSupported => false;
-    public static bool multiTouchEnabled { get; set; }
+    public static bool multiTouchEnabled
+    {
+        get => EngineState.Current.MultiTouchEnabled;
+        set => EngineState.Current.MultiTouchEnabled = value;
+    }
 
     /// <summary>The mouse axes: "Mouse X" and "Mouse Y" in pixels moved this frame, "Mouse ScrollWheel" in notches.</summary>
     public static float GetAxis(string axis) => axis switch
@@ -153,5 +157,9 @@ public static class Input
 
     /// <summary>Device tilt; the desktop has none.</summary>
     public static Vector3 acceleration => Vector3.Zero;
-    public static bool gyroEnabled { get; set; }
+    public static bool gyroEnabled
+    {
+        get => EngineState.Current.GyroEnabled;
+        set => EngineState.Current.GyroEnabled = value;
+    }
 }

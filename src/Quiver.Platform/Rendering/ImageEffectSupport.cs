@@ -22,7 +22,11 @@ public enum RenderTextureFormat { Default, ARGB32, RGB565 }
 public static class SystemInfo
 {
     /// <summary>Camera image effects run (true on every device this layer drives; tests may switch it off).</summary>
-    public static bool supportsImageEffects { get; set; } = true;
+    public static bool supportsImageEffects
+    {
+        get => EngineState.Current.SupportsImageEffects;
+        set => EngineState.Current.SupportsImageEffects = value;
+    }
 
     /// <summary>Whether targets of that format can be made: 8-bit RGBA only, so RGB565 is not offered.</summary>
     public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => format != RenderTextureFormat.RGB565;

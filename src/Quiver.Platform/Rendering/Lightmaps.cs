@@ -20,18 +20,20 @@ public sealed class LightmapData
 /// </summary>
 public static class LightmapSettings
 {
-    private static LightmapData[] sLightmaps = Array.Empty<LightmapData>();
-
-    /// <summary>The lightmaps by index; set to none or an empty array to clear them.</summary>
+    /// <summary>The lightmaps by index (the current game's, <see cref="EngineState"/>); set to none or an empty array to clear them.</summary>
     public static LightmapData[] lightmaps
     {
-        get => sLightmaps;
-        set => sLightmaps = value ?? Array.Empty<LightmapData>();
+        get => EngineState.Current.Lightmaps;
+        set => EngineState.Current.Lightmaps = value ?? Array.Empty<LightmapData>();
     }
 
-    public static LightmapsMode lightmapsMode { get; set; } = LightmapsMode.NonDirectional;
+    public static LightmapsMode lightmapsMode
+    {
+        get => EngineState.Current.LightmapsMode;
+        set => EngineState.Current.LightmapsMode = value;
+    }
 
     /// <summary>The lightmap at <paramref name="index"/> when it has a colour texture; else none.</summary>
     public static LightmapData? Get(int index) =>
-        (uint)index < (uint)sLightmaps.Length && sLightmaps[index] is { lightmapColor: not null } d ? d : null;
+        EngineState.Current.Lightmaps is var maps && (uint)index < (uint)maps.Length && maps[index] is { lightmapColor: not null } d ? d : null;
 }

@@ -14,13 +14,22 @@ public sealed class ResourceUnload : Component
     public State state = State.Done;
 
     /// <summary>Starts the engine's release of unreferenced assets; the default runs it at once and reports done.</summary>
-    internal static Func<AsyncOperation> StartRelease = static () =>
+    internal static Func<AsyncOperation> StartRelease
+    {
+        get => GameRoot.Current.Get<ReleaseStarter>()?.Start ?? DefaultStartRelease;
+        set => GameRoot.Current.Set(new ReleaseStarter(value));
+    }
+
+    private static readonly Func<AsyncOperation> DefaultStartRelease = static () =>
     {
         Resources.UnloadUnusedAssets();
         var op = new AsyncOperation();
         op.Complete();
         return op;
     };
+
+    // the current game's starter (GameRoot)
+    private sealed record ReleaseStarter(Func<AsyncOperation> Start);
 
     protected override void Awake() => instance = this;
 

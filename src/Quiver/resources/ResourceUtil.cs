@@ -30,7 +30,17 @@ public sealed class ResourceUtil
     public ExtraLoadDelegate2? ExtraEditorLoadMethod;
 
     /// <summary>The bundle catalogue and manager; set when the instance is made with bundles switched on.</summary>
-    public static IAssetBundleSource? BundleSource { get; set; }
+    public static IAssetBundleSource? BundleSource
+    {
+        get => GameRoot.Current.Own<BundleSlot>().Source;
+        set => GameRoot.Current.Own<BundleSlot>().Source = value;
+    }
+
+    // the current game's source (GameRoot)
+    private sealed class BundleSlot
+    {
+        public IAssetBundleSource? Source;
+    }
 
     private ResourceUtil()
     {

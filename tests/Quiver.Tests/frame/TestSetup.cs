@@ -71,6 +71,7 @@ public abstract class FrameTest : IDisposable
 
     protected FrameTest()
     {
+        EngineState.Start(); // this test's own content store, screen, platform and lighting
         mOldSink = FlowLog.Capture;
         FlowLog.Capture = (l, s) => { lock (Lines) Lines.Add((l, s)); };
         DebugUtils.LOG_ENABLE = true;

@@ -86,7 +86,17 @@ public sealed class AssetBundle : IDisposable
     public void Dispose() => Unload(false);
 
     /// <summary>Largest file of a zip bundle that is read; a larger one (stated or inflated) is refused before it is held.</summary>
-    public static long MaxEntryBytes { get; set; } = DecodeLimits.DEFAULT_MAX_OUTPUT;
+    public static long MaxEntryBytes
+    {
+        get => GameRoot.Current.Own<EntryCap>().Bytes;
+        set => GameRoot.Current.Own<EntryCap>().Bytes = value;
+    }
+
+    // the current game's cap (GameRoot)
+    private sealed class EntryCap
+    {
+        public long Bytes = DecodeLimits.DEFAULT_MAX_OUTPUT;
+    }
 
     private sealed class ZipContentFiles(ZipArchive zip) : IContentFiles
     {

@@ -19,23 +19,34 @@ public interface IWebRequest : IDisposable
     bool Wait(TimeSpan timeout);
 }
 
-/// <summary>Where bundles are read, cached and fetched from, and how requests are made.</summary>
+/// <summary>Where bundles are read, cached and fetched from, and how requests are made (the current game's, GameRoot).</summary>
 public static class BundleSettings
 {
+    private sealed class Values
+    {
+        public string ServerAddress = "";
+        public string? CacheBaseFolder;
+        public string? StreamingAssetsFolder;
+        public TimeSpan RequestTimeout = TimeSpan.FromSeconds(100);
+        public Func<string, long, IWebRequest> StartRequest = DefaultStartRequest;
+    }
+
+    private static Values Game => GameRoot.Current.Own<Values>();
+
     /// <summary>Prefix of every remote package path ("http://host:port/"); empty means no server, so fetches fail.</summary>
-    public static string ServerAddress { get; set; } = "";
+    public static string ServerAddress { get => Game.ServerAddress; set => Game.ServerAddress = value; }
 
     /// <summary>Base of the download cache ("/Caches/AssetBundles/" below it); by default the Android base folder, else the app's data folder.</summary>
-    public static string? CacheBaseFolder { get; set; }
+    public static string? CacheBaseFolder { get => Game.CacheBaseFolder; set => Game.CacheBaseFolder = value; }
 
     /// <summary>The app's streaming-assets folder, which holds the bundles shipped in the package; by default "StreamingAssets" beside the executable.</summary>
-    public static string? StreamingAssetsFolder { get; set; }
+    public static string? StreamingAssetsFolder { get => Game.StreamingAssetsFolder; set => Game.StreamingAssetsFolder = value; }
 
     /// <summary>Longest a request may take from start to the last byte.</summary>
-    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(100);
+    public static TimeSpan RequestTimeout { get => Game.RequestTimeout; set => Game.RequestTimeout = value; }
 
     /// <summary>Starts a request for a URL, or for a file when given a rooted path, refusing bodies above the byte cap.</summary>
-    public static Func<string, long, IWebRequest> StartRequest { get; set; } = DefaultStartRequest;
+    public static Func<string, long, IWebRequest> StartRequest { get => Game.StartRequest; set => Game.StartRequest = value; }
 
     public static IWebRequest DefaultStartRequest(string url, long maxBytes) =>
         Path.IsPathRooted(url) ? new FileReadRequest(url, maxBytes) : new HttpWebRequest(url, maxBytes, RequestTimeout);
@@ -55,14 +66,7 @@ public static class BundleSettings
     /// <summary>Largest package accepted for a bundle cap: LZMA's header plus its worst-case growth.</summary>
     public static long MaxPackageBytes(long bundleBytes) => Math.Min(bundleBytes + bundleBytes / 64 + 1024 + LZMACompress.HEADER_SIZE, Array.MaxLength);
 
-    internal static void ResetForTests()
-    {
-        ServerAddress = "";
-        CacheBaseFolder = null;
-        StreamingAssetsFolder = null;
-        RequestTimeout = TimeSpan.FromSeconds(100);
-        StartRequest = DefaultStartRequest;
-    }
+    internal static void ResetForTests() => GameRoot.Current.Set(new Values());
 }
 
 /// <summary>Base of the requests: the work runs as a task; the state is read from the main thread.</summary>

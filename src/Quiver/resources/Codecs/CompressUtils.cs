@@ -23,19 +23,34 @@ public static class CompressUtils
         BZip2 = 3,
     }
 
-    private static ICompress? sCurCompress;
-    private static eMethod sCurMethod = eMethod.None;
-    public static eCompressType sCompressType { get; set; } = eCompressType.ZLib;
+    // the current game's choice (GameRoot), so two games in one process never share it
+    private sealed class Choice
+    {
+        public ICompress? Codec;
+        public eMethod Method = eMethod.None;
+        public eCompressType Type = eCompressType.ZLib;
+    }
+
+    private static Choice Game => GameRoot.Current.Own<Choice>();
+
+    private static ICompress? sCurCompress => Game.Codec;
+
+    public static eCompressType sCompressType
+    {
+        get => Game.Type;
+        set => Game.Type = value;
+    }
 
     /// <summary>Setting another method makes a new codec; setting the current one keeps it.</summary>
     public static eMethod Method
     {
-        get => sCurMethod;
+        get => Game.Method;
         set
         {
-            if (value == sCurMethod) return;
-            sCurMethod = value;
-            sCurCompress = value switch
+            var game = Game;
+            if (value == game.Method) return;
+            game.Method = value;
+            game.Codec = value switch
             {
                 eMethod.LZMA => new LZMACompress(),
                 eMethod.Zlib => new ZlibCompress(),
@@ -69,10 +84,5 @@ public static class CompressUtils
         return b is null ? null : Encoding.UTF8.GetString(b);
     }
 
-    internal static void ResetForTests()
-    {
-        sCurCompress = null;
-        sCurMethod = eMethod.None;
-        sCompressType = eCompressType.ZLib;
-    }
+    internal static void ResetForTests() => GameRoot.Current.Set(new Choice());
 }

@@ -27,7 +27,14 @@ public static class Encrypt
     }
 
     /// <summary>Replaces the probe's answer ("" available, otherwise the problem); tests simulate a machine without DES.</summary>
-    internal static string? ProbeOverride;
+    internal static string? ProbeOverride
+    {
+        get => GameRoot.Current.Get<ProbeAnswer>()?.Text;
+        set => GameRoot.Current.Set(value is null ? null : new ProbeAnswer(value));
+    }
+
+    // the current game's override (GameRoot), so a test's simulated machine is its own
+    private sealed record ProbeAnswer(string Text);
 
     private static readonly Lazy<string> sProbe = new(Probe);
 
