@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests;
 
 /// <summary>Every template the game ships loads against the game's component registry and the built content.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ShippedTemplatesTests
 {
     private static string RuntimeContent => Path.Combine(AppContext.BaseDirectory, "content");

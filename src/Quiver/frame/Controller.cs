@@ -29,9 +29,9 @@ public sealed partial class Controller : IPointerController
     // the current game's (GameRoot), so two games in one process never share it
 
     private static Controller? sInstance { get => GameRoot.Current.Get<Controller>(); set => GameRoot.Current.Set(value); }
-    private static readonly Dictionary<int, MouseOrTouch> mTouches = new();
+    private readonly Dictionary<int, MouseOrTouch> mTouches = new();
     /// <summary>Dropped finger records, reused so that presses allocate nothing.</summary>
-    private static readonly Stack<MouseOrTouch> sSpareRecords = new();
+    private readonly Stack<MouseOrTouch> sSpareRecords = new();
 
     public Vector3 downPosition;
     public Vector3 releasePosition;
@@ -195,7 +195,7 @@ public sealed partial class Controller : IPointerController
     }
 
     /// <summary>The record of a finger (0: the left mouse button), made when missing.</summary>
-    private static MouseOrTouch Record(int id)
+    private MouseOrTouch Record(int id)
     {
         if (mTouches.TryGetValue(id, out var rec)) return rec;
         if (sSpareRecords.TryPop(out rec))
@@ -208,12 +208,12 @@ public sealed partial class Controller : IPointerController
         return rec;
     }
 
-    private static void DropRecord(int id)
+    private void DropRecord(int id)
     {
         if (mTouches.Remove(id, out var rec)) sSpareRecords.Push(rec);
     }
 
-    private static void DropAllRecords()
+    private void DropAllRecords()
     {
         foreach (var rec in mTouches.Values) sSpareRecords.Push(rec);
         mTouches.Clear();
@@ -316,7 +316,7 @@ public sealed partial class Controller : IPointerController
     /// <summary>Drops the singleton so the next use makes a fresh one (tests).</summary>
     internal static void ResetForTests()
     {
+        sInstance?.DropAllRecords();
         sInstance = null;
-        DropAllRecords();
     }
 }

@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>The converting arrow and the allies it makes.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class AllyTests : KindTest
 {
     /// <summary>A zombie of <paramref name="hp"/> at <paramref name="at"/> converted by a converting arrow of damage 0.</summary>

@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>Aiming and firing through the real pointer path: scripted mouse, controller, the tick.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ArcherDemoFiringTests : BattleTest
 {
     private static readonly Vector3 WallPoint = new(0f, 6f, 29.5f);

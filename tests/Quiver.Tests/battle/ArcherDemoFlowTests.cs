@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>The battle's flow: the day's end, bullet time and pause, the ragdoll budget, game over and revive.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ArcherDemoFlowTests : BattleTest
 {
     [Fact]

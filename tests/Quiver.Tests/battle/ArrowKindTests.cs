@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>The bouncing ball, the dinosaur and the swordfish fan on their shipped templates.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ArrowKindTests : KindTest
 {
     /// <summary>Where the bouncing ball's centre is when it meets the ground at <paramref name="x"/>, <paramref name="z"/>.</summary>

@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>The shipped game scene booted headless and driven into the battle through the game's own states.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class BattleSceneTests : LoopTest
 {
     private static readonly string RuntimeContent = Path.Combine(AppContext.BaseDirectory, "content");

@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>The day light over a battle day and the weather on its own timer.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class DayLightTests : BattleTest
 {
     private static readonly Color A = new(1f, 0f, 0f), B = new(0f, 1f, 0f), C = new(0f, 0f, 1f), D = new(1f, 1f, 1f);

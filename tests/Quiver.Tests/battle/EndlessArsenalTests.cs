@@ -6,7 +6,6 @@ using Quiver.Tests.screens;
 namespace Quiver.Tests.battle;
 
 /// <summary>Every arrow kind and every tool in an endless run of the booted game, through the pointer and the tool buttons.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class EndlessArsenalTests : ScreenTest
 {
     private static readonly int[] ArrowIds = { 1, 2, 3, 9, 10 };

@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>Zombies: hits with scripted random draws, the state table, the kinds' walks, the pools' mends.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class EnemyTests : BattleTest
 {
     public EnemyTests()

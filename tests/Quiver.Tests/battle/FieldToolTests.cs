@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>The magnet, the black hole, the sun and the hat on their shipped templates.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class FieldToolTests : KindTest
 {
     private EnemyRagdoll LooseRagdoll(Vector3 at)

@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 namespace Quiver.Tests.battle;
 
 /// <summary>A new player's first day in the whole game, played by script through the mouse.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class FirstDayPlayerTests : ScreenTest
 {
     /// <summary>Seconds from seeing a zombie to the click.</summary>

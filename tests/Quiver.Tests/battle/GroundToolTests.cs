@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>The bomb rain, the dinosaur charge and the car row on their shipped templates.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class GroundToolTests : KindTest
 {
     // the fixture's camera stands at z = -12 looking along +z: a tool d ahead of it sits at z = d - 12

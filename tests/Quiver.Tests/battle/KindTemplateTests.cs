@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>The shipped templates of every arrow and tool row: their kind, and a body wherever a mass is read.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class KindTemplateTests : KindTest
 {
     [Theory]

@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>The menu scene's falling ragdolls and the timed return of pooled effects.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class OpenSceneTests : BattleTest
 {
     private readonly ScriptedRandom mDraws = new();

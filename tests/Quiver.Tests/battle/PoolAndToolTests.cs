@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>Effects through the pool, the arrow and tool records, and using tools.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class PoolAndToolTests : BattleTest
 {
     public PoolAndToolTests()

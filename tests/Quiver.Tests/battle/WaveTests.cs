@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.battle;
 
 /// <summary>Waves over the shipped zombie table: the mix, the timing and the drop rolls.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class WaveTests : BattleTest
 {
     public WaveTests() => BuildField();

@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests;
 
 /// <summary>The real loop booting the data and carrying pause, resume and quit to the account.</summary>
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public class AccountFlowTests : LoopTest
 {
     private readonly TempSaveFolder mFolder = new();

@@ -2,7 +2,6 @@ using Quiver.Platform;
 
 namespace Quiver.Tests;
 
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public class GameSettingTests : IDisposable
 {
     private readonly TempSaveFolder mFolder = new();

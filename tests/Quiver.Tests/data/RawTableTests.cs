@@ -5,7 +5,6 @@ using static Quiver.Tests.TableBytes;
 
 namespace Quiver.Tests;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class RawTableTests
 {
     // one row; columns 0..7: String, Num8, Num16, Num32, Float, Bool, Useless, an unknown type (read as text)
@@ -161,7 +160,6 @@ public sealed class RawTableTests
     }
 }
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class RawTableClientTests
 {
     [Fact]

@@ -1,6 +1,5 @@
 namespace Quiver.Tests;
 
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public class SaveFileFuzzTests
 {
     private static byte[] Mutate(byte[] source, Random rng)

@@ -1,7 +1,6 @@
 namespace Quiver.Tests.data;
 
 /// <summary>The file steps of a save, recorded at the file layer: each one must be there, in its place.</summary>
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class SaveStepsTests : IDisposable
 {
     private readonly TempSaveFolder mFolder = new();

@@ -3,7 +3,6 @@ using Quiver.Platform;
 namespace Quiver.Tests;
 
 /// <summary>The progress rules against the shipped tables, read through the game's own table manager.</summary>
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class ShippedTablesAccountTests : IDisposable
 {
     private readonly ContentStore mOldStore = Resources.Store;

@@ -3,7 +3,6 @@ using static Quiver.Tests.TableBytes;
 
 namespace Quiver.Tests;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class TableDataManagerTests : IDisposable
 {
     private readonly DataFixture F = new();

@@ -4,7 +4,6 @@ using static Quiver.Tests.TableBytes;
 namespace Quiver.Tests;
 
 /// <summary>The table and text readers take any bytes: they read them or fail with a clear error, never anything else.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class TableFileFuzzTests
 {
     private static readonly byte[] Sample = Typed(Col("Num32", 1, 2, 3), Col("String", "zombie", "", "箭"), Col("Float", 1f, 2.5f, -3f),

@@ -5,7 +5,6 @@ using L = Quiver.TextManager.LANGUAGE;
 
 namespace Quiver.Tests;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class TextManagerTests : IDisposable
 {
     private readonly DataFixture F = new();

@@ -43,7 +43,6 @@ public sealed class CheatCommandTests
 }
 
 /// <summary>The cheats on the shipped game scene: the menu's buttons and start field, the battle hooks, the cheat page.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class CheatScreenTests : ScreenTest
 {
     private readonly bool mNetwork = Constants.ENABLE_NETWORK;

@@ -6,7 +6,6 @@ using Quiver.Tests.screens;
 namespace Quiver.Tests.debug;
 
 /// <summary>The zombie and arrow viewers in their test scenes, driven through their immediate-mode buttons.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ModelViewerTests : ScreenTest
 {
     private T Load<T>(string scene) where T : Component

@@ -5,7 +5,6 @@ namespace Quiver.Tests.debug;
 
 /// <summary>The engine's scene loading by name, which the cheat page's restart uses.</summary>
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class SceneManagerTests : FrameTest
 {
     private readonly EngineLoop mLoop = new();

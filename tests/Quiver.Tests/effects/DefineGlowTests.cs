@@ -3,7 +3,6 @@ using Quiver.Tests.frame;
 
 namespace Quiver.Tests.effects;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class DefineGlowTests : EffectTest
 {
     private (Camera cam, DefineGlow glow) Setup(int iterations = 4, bool material = true)

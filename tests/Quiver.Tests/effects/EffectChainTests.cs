@@ -3,7 +3,6 @@ using Quiver.Tests.frame;
 
 namespace Quiver.Tests.effects;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class EffectChainTests : EffectTest
 {
     private sealed class KeepsATemporary : Component, IImageEffect

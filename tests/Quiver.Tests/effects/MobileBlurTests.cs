@@ -3,7 +3,6 @@ using Quiver.Tests.frame;
 
 namespace Quiver.Tests.effects;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class MobileBlurTests : EffectTest
 {
     [Theory]
@@ -55,7 +54,6 @@ public sealed class MobileBlurTests : EffectTest
     }
 }
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class DestroyCameraRenderTextureTests : EffectTest
 {
     [Fact]

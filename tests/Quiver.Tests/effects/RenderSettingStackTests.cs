@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.effects;
 
 /// <summary>Scene roots showing and hiding in any order: the most recently shown active one sets the look.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class RenderSettingStackTests : LoopTest
 {
     private static readonly Color GreyA = new(0.2f, 0.2f, 0.2f), GreyB = new(0.7f, 0.6f, 0.5f), GreyC = new(0.1f, 0.4f, 0.9f);

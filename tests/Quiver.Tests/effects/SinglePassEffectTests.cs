@@ -3,7 +3,6 @@ using Quiver.Tests.frame;
 
 namespace Quiver.Tests.effects;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class SinglePassEffectTests : EffectTest
 {
     private static readonly Shader AnyShader = new("", "");

@@ -4,7 +4,6 @@ using Quiver.Platform;
 namespace Quiver.Tests.frame;
 
 /// <summary>The pointer controller over a scripted mouse; frames last 0.1 s of scaled time.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ControllerTests : FrameTest
 {
     private readonly EngineLoop mLoop = new();
@@ -309,7 +308,6 @@ public sealed class ControllerTests : FrameTest
 }
 
 /// <summary>The controller as the game loop drives it: a click on the field reaches it through the loop's routing.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ControllerInTheLoopTests : LoopTest
 {
     [Fact]

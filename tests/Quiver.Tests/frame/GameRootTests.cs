@@ -1,11 +1,21 @@
+using Quiver.Platform;
+
 namespace Quiver.Tests.frame;
 
 public sealed class GameRootTests
 {
     /// <summary>What one game leaves in its state, read back at the end.</summary>
-    private static (int coins, bool cheat, float speed, bool fade, string? request, GameRoot root) PlayOneGame(int coins, bool cheat, float speed, Barrier both)
+    private static (int coins, bool cheat, float speed, bool fade, string? request, GameRoot root, string engine) PlayOneGame(int coins, bool cheat, float speed, Barrier both)
     {
         var root = GameRoot.Start();
+        EngineState.Start();
+        var store = new ContentStore(Path.Combine(Path.GetTempPath(), "store-" + coins));
+        Resources.Store = store;
+        Screen.width = coins;
+        Application.platform = cheat ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
+        RenderSettings.fog = cheat;
+        BundleSettings.ServerAddress = "http://" + coins + "/";
+        CompressUtils.Method = cheat ? CompressUtils.eMethod.LZMA : CompressUtils.eMethod.Zlib;
         AccountManager.instance.mCoin = coins;
         Constants.ENABLE_CHEAT = cheat;
         GameTime.gameSpeed = speed;
@@ -13,17 +23,18 @@ public sealed class GameRootTests
         root.Services.Battle = new FakeBattle(new List<string>());
         both.SignalAndWait(); // both games have written before either reads
         string? seenByWorker = null;
-        var worker = new Thread(() => seenByWorker = ReferenceEquals(GameRoot.Current, root) ? "own" : "other");
+        var worker = new Thread(() => seenByWorker = ReferenceEquals(GameRoot.Current, root) && ReferenceEquals(Resources.Store, store) ? "own" : "other");
         worker.Start();
         worker.Join();
-        return (AccountManager.instance.mCoin, Constants.ENABLE_CHEAT, GameTime.gameSpeed, XFadeInOut.EnableFade, seenByWorker, GameRoot.Current);
+        string engine = FormattableString.Invariant($"{Screen.width} {Application.platform} {RenderSettings.fog} {BundleSettings.ServerAddress} {CompressUtils.Method} {ReferenceEquals(Resources.Store, store)}");
+        return (AccountManager.instance.mCoin, Constants.ENABLE_CHEAT, GameTime.gameSpeed, XFadeInOut.EnableFade, seenByWorker, GameRoot.Current, engine);
     }
 
     [Fact]
     public void TwoGamesOnTwoThreadsKeepTheirOwnStateAndTheirWorkersSeeTheirOwnGame()
     {
         using var both = new Barrier(2);
-        (int coins, bool cheat, float speed, bool fade, string? request, GameRoot root) a = default, b = default;
+        (int coins, bool cheat, float speed, bool fade, string? request, GameRoot root, string engine) a = default, b = default;
         var ta = new Thread(() => a = PlayOneGame(100, true, 2f, both));
         var tb = new Thread(() => b = PlayOneGame(7, false, 3f, both));
         ta.Start();
@@ -31,6 +42,8 @@ public sealed class GameRootTests
         Assert.True(ta.Join(TimeSpan.FromSeconds(30)) && tb.Join(TimeSpan.FromSeconds(30)), "both games end");
         Assert.Equal((100, true, 2f, true, "own"), (a.coins, a.cheat, a.speed, a.fade, a.request));
         Assert.Equal((7, false, 3f, false, "own"), (b.coins, b.cheat, b.speed, b.fade, b.request));
+        Assert.Equal("100 Android True http://100/ LZMA True", a.engine);
+        Assert.Equal("7 LinuxPlayer False http://7/ Zlib True", b.engine);
         Assert.NotSame(a.root, b.root);
         Assert.IsType<FakeBattle>(a.root!.Services.Battle);
     }
@@ -50,27 +63,26 @@ public sealed class GameRootTests
     }
 }
 
-public sealed class EngineGlobalsCollectionTests
+public sealed class ParallelCollectionTests
 {
     /// <summary>
-    /// The scene fixtures set the engine layer's process-wide state (content store, platform, screen size,
-    /// registry); a test class built on one that runs outside the collection would race the others.
+    /// The scene fixtures' games keep their engine state (content store, screen, platform, lighting) and their
+    /// managers to themselves, so their test classes run in xunit's default collections, in parallel; a class
+    /// that truly needs one of a kind (a window, an audio device) says so by its own collection.
     /// </summary>
     [Fact]
-    public void EveryTestClassOnASceneFixtureIsInTheEngineGlobalsCollection()
+    public void TestClassesOnASceneFixtureRunInParallel()
     {
         Type[] fixtures =
         {
             typeof(Quiver.Tests.screens.ScreenTest), typeof(Quiver.Tests.ui.UITest), typeof(Quiver.Tests.battle.BattleTest),
             typeof(Quiver.Tests.battle.KindTest), typeof(Quiver.Tests.effects.EffectTest),
         };
-        var onFixtures = typeof(GameRootTests).Assembly.GetTypes()
-            .Where(t => !t.IsAbstract && fixtures.Any(f => f.IsAssignableFrom(t))).ToArray();
+        var assembly = typeof(GameRootTests).Assembly;
+        var onFixtures = assembly.GetTypes().Where(t => !t.IsAbstract && fixtures.Any(f => f.IsAssignableFrom(t))).ToArray();
         Assert.True(onFixtures.Length > 30, "the scene fixtures' test classes are found: " + onFixtures.Length);
-        var outside = onFixtures
-            .Where(t => t.GetCustomAttributesData().All(a => a.AttributeType != typeof(CollectionAttribute)
-                || (string?)a.ConstructorArguments[0].Value != EngineGlobalsCollection.NAME))
-            .Select(t => t.FullName).ToArray();
-        Assert.Empty(outside);
+        Assert.Empty(onFixtures.Where(t => t.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute))).Select(t => t.FullName));
+        Assert.DoesNotContain(assembly.GetCustomAttributesData(), a => a.AttributeType == typeof(CollectionBehaviorAttribute)
+            && a.NamedArguments.Any(n => n.MemberName == nameof(CollectionBehaviorAttribute.DisableTestParallelization) && (bool)n.TypedValue.Value!));
     }
 }

@@ -3,7 +3,6 @@ using Quiver.Platform;
 namespace Quiver.Tests.frame;
 
 /// <summary>The shipped game scene, loaded from the authored content and booted headless.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class GameSceneTests : LoopTest
 {
     // the built content: the scene names generated assets (the interface atlas) besides authored ones

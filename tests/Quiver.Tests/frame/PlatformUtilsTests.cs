@@ -2,7 +2,6 @@ using Quiver.Platform;
 
 namespace Quiver.Tests.frame;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class PlatformUtilsTests : FrameTest
 {
     private readonly RuntimePlatform mOldPlatform = Application.platform;

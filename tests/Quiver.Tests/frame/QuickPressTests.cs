@@ -5,7 +5,6 @@ using Quiver.Tests.screens;
 namespace Quiver.Tests.frame;
 
 /// <summary>Presses and releases that both arrive between two frames (a quick click, a touchpad tap, an Esc tap) in the whole game.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class QuickPressTests : ScreenTest
 {
     /// <summary>A press and its release before one frame's poll, on the middle of a shown button.</summary>

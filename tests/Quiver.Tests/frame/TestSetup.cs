@@ -3,17 +3,6 @@ using Quiver.Platform;
 
 namespace Quiver.Tests.frame;
 
-/// <summary>
-/// Tests that set or read the engine layer's process-wide state (the content store behind
-/// <c>Resources</c>, <c>Application</c> and <c>Screen</c>, the default component registry, the widget
-/// toolkit's root list) run one at a time among themselves; every other test runs in parallel with them.
-/// </summary>
-[CollectionDefinition(NAME)]
-public sealed class EngineGlobalsCollection
-{
-    public const string NAME = "Engine globals";
-}
-
 /// <summary>Keeps every test of this assembly out of the user's real save folder.</summary>
 internal static class TestSetup
 {

@@ -1,6 +1,5 @@
 namespace Quiver.Tests;
 
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public class CipherTests
 {
     private const string KEY = "abcdefgh";

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 
 namespace Quiver.Tests;
 
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class CompressTests : IDisposable
 {
     private readonly LogCapture mLog = new();

@@ -9,7 +9,6 @@ namespace Quiver.Tests.resources;
 /// state's music must reach the device as a playing stream. test.sh points ALSA_CONFIG_PATH at a
 /// null-device config; a bare `dotnet test` gets one here before the device first opens.
 /// </summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class MenuMusicHeadlessTests : FrameTest
 {
     [DllImport("libc", EntryPoint = "setenv")]

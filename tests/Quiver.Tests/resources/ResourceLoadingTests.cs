@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 
 namespace Quiver.Tests;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ResourceLoadingTests : IDisposable
 {
     private readonly DataFixture F = new();

@@ -3,7 +3,6 @@ using Quiver.Tests.frame;
 
 namespace Quiver.Tests;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ResourceUnloadTests : IDisposable
 {
     private readonly EngineLoop mLoop = new();

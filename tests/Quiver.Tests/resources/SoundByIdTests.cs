@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.resources;
 
 /// <summary>Sounds by sound-table id against the shipped table and the built clips.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class SoundByIdTests : FrameTest
 {
     private static string RuntimeContent => Path.Combine(AppContext.BaseDirectory, "content");

@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.screens;
 
 /// <summary>The arrow screen in a whole run: what a won day earns buys an upgrade the next day shoots with, kills open an arrow, the save keeps both.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ArrowEndToEndTests : ScreenTest
 {
     private static Vector2 AimAt(EnemyBase e)

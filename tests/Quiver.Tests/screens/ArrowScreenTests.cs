@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.screens;
 
 /// <summary>The arrow screen on the shipped game: opened from the menu and from a result, clicked through the event camera.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ArrowScreenTests : ScreenTest
 {
     private static GameObject? SceneMask => GameObject.Find("Mask Root")?.transform.Find("MASK")?.gameObject;

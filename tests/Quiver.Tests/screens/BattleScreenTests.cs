@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.screens;
 
 /// <summary>The battle screen's rules on the booted game: tool buttons, coin flights, banking, days, revives, records.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class BattleScreenTests : ScreenTest
 {
     private BattlePageHandler PlayEndless()

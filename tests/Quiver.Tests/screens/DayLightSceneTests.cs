@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.screens;
 
 /// <summary>The shipped game scene's day light and scene roots, booted for real.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class DayLightSceneTests : ScreenTest
 {
     [Fact]

@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.screens;
 
 /// <summary>Whole runs through the real input path: clicks on the screens, presses on the field.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class EndToEndTests : ScreenTest
 {
     private static Vector2 AimAt(EnemyBase e)

@@ -3,7 +3,6 @@ using Quiver.Platform;
 namespace Quiver.Tests.screens;
 
 /// <summary>What a new player meets on the pages: the result pages, the revive offer, the coins video and its overlay, buttons that cannot act, the texts.</summary>
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class NewPlayerPageTests : ScreenTest
 {
     private static string T(string key) => TextManager.Instance.GetText(key);

@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.screens;
 
 /// <summary>Settings, coins-for-video and offline pages, the menu's hand-overs and the day texts.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class PageTests : ScreenTest
 {
     [Fact]

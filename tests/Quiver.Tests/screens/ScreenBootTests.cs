@@ -3,7 +3,6 @@ using Quiver.Tests.frame;
 
 namespace Quiver.Tests.screens;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ScreenBootTests : ScreenTest
 {
     [Fact]

@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.screens;
 
 /// <summary>The tool shop and the download page on the shipped templates, opened the way a tool would open them.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ShopAndDownloadPageTests : ScreenTest
 {
     private ShopPageHandler OpenShop(Action? before = null)

@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.screens;
 
 /// <summary>The shipped game scene's UI cameras: the screens are drawn through "UI Root/Camera", which the blur and the shake act on.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class UICameraSceneTests : ScreenTest
 {
     private static UIRoot Root(Transform? t) => t!.GetComponent<UIRoot>()!;

@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.services;
 
 /// <summary>Sign-in, score reports and board screens through the leaderboard component and its local stand-in.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class GameCenterManagerTests : LoopTest
 {
     private const string BEST = "board.best", DAY = "board.day";

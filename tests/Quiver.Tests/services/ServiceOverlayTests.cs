@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.services;
 
 /// <summary>The drawn video and board overlays of the local stand-ins, clicked through the scripted pointer.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ServiceOverlayTests : FrameTest
 {
     private readonly HeadlessHost mHost = new();

@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.services;
 
 /// <summary>The shipped game scene booting with both services on its root.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ServicesSceneTests : AdsFixture
 {
     // the built content: the scene names generated assets (the interface atlas) besides authored ones

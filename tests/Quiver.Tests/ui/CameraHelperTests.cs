@@ -3,7 +3,6 @@ using Quiver.Tests.frame;
 
 namespace Quiver.Tests.ui;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class CameraHelperTests : UITest
 {
     private static MenuManager M => MenuManager.Instance;

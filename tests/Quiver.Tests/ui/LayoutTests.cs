@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 
 namespace Quiver.Tests.ui;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class LayoutTests : LoopTest
 {
     private static GameObject Child(GameObject parent, string name)

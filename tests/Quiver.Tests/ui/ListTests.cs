@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.ui;
 
 /// <summary>The recycling list over the toolkit's grid and table, and the big list's grid and wrapper.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class ListTests : UITest
 {
     private const string Item = """{ "name": "Item", "components": [ { "type": "UISprite", "fields": { "width": 90, "height": 90 } } ] }""";

@@ -3,7 +3,6 @@ using Quiver.Tests.frame;
 
 namespace Quiver.Tests.ui;
 
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class MenuManagerTests : UITest
 {
     private const string Screen = "{ \"name\": \"Test_Page\", \"components\": [ { \"type\": \"UIPanel\" }, { \"type\": \"TestScreen\" } ] }";

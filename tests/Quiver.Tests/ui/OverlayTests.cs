@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.ui;
 
 /// <summary>The message box, masks, popups and loading circle on the shipped templates and game scene.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class OverlayTests : UITest
 {
     private static MenuManager M => MenuManager.Instance;

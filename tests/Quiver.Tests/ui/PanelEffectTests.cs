@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.ui;
 
 /// <summary>Effects hosted in panels: their place in the draw order, the clipped shader variants and uniforms.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class PanelEffectTests : UITest
 {
     private const string ShaderName = "UI/Particle";

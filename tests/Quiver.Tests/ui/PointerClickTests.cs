@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.ui;
 
 /// <summary>Clicks scripted through the input poll, the loop's pointer routing and the event camera.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class PointerClickTests : UITest
 {
     private const string Page = """

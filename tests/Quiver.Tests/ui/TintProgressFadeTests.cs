@@ -4,7 +4,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.ui;
 
 /// <summary>The tint and progress tweens, the button's additive mode and the screen fade.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class TintProgressFadeTests : UITest
 {
     private const float Dt = 0.05f;

@@ -5,7 +5,6 @@ using Quiver.Tests.frame;
 namespace Quiver.Tests.ui;
 
 /// <summary>The UI viewer's second page, booted headless from the shipped scene.</summary>
-[Collection(EngineGlobalsCollection.NAME)]
 public sealed class UIViewerPageTests : UITest
 {
     private UIViewerDemo Boot()

@@ -4,7 +4,6 @@ using static Quiver.AssetBundleConfig;
 
 namespace Quiver.Tests;
 
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class AssetBundleConfigTests : IDisposable
 {
     private readonly BundleFixture F = new();

@@ -2,7 +2,6 @@ using Quiver.Platform;
 
 namespace Quiver.Tests;
 
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class AssetBundleManagerTests : IDisposable
 {
     private readonly BundleFixture F = new();

@@ -3,7 +3,6 @@ using Quiver.Platform;
 namespace Quiver.Tests;
 
 /// <summary>The game headless with bundles switched on: content comes from bundles fetched from a local server.</summary>
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class BundleHeadlessTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);

@@ -1,6 +1,5 @@
 namespace Quiver.Tests;
 
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class DownloadManagerTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);

@@ -3,7 +3,6 @@ using Quiver.Platform;
 namespace Quiver.Tests;
 
 /// <summary>The manager's download run and package copier, with requests the test answers by hand.</summary>
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class DownloadRunTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);

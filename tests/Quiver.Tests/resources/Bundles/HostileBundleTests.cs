@@ -5,7 +5,6 @@ using Quiver.Platform;
 namespace Quiver.Tests;
 
 /// <summary>Bundles and manifests built to break the reader: a directory at odds with its end record, bombs, endless chains.</summary>
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class HostileBundleTests : IDisposable
 {
     private readonly BundleFixture F = new();

@@ -1,7 +1,6 @@
 namespace Quiver.Tests;
 
 /// <summary>Requests against a misbehaving server: lies about the length, stalls, redirects elsewhere.</summary>
-[Collection(Quiver.Tests.frame.EngineGlobalsCollection.NAME)]
 public sealed class HostileDownloadTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);

@@ -103,7 +103,8 @@ public sealed class PackageServer : IDisposable
     public void Dispose()
     {
         Release.Set();
-        mListener.Stop();
+        // Close alone: after a Stop, Close unbinds the port a second time, binding it again first, which
+        // fails when another socket holds that port by then (a parallel test's connection)
         mListener.Close();
         try { mLoop.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
