@@ -46,6 +46,7 @@ public class AccountFlowTests : LoopTest
 
     public override void Dispose()
     {
+        GC.SuppressFinalize(this);
         base.Dispose();
         mFolder.Dispose();
     }

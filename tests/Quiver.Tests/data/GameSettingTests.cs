@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quiver.Platform;
 
 namespace Quiver.Tests;
@@ -10,6 +11,7 @@ public class GameSettingTests : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         Application.systemLanguage = mOldLanguage;
         mFolder.Dispose();
     }
@@ -42,7 +44,7 @@ public class GameSettingTests : IDisposable
         Assert.Equal(new[] { "options.bin" }, mFolder.Names());
         Assert.Equal($"{{\"exe\":\"2.0\",\"res\":\"0\",\"sound\":\"True\",\"music\":\"True\",\"vibrate\":\"False\",\"ads\":\"True\",\"lan\":\"{lan}\"}}",
             NewSetting().LoadData(GameSetting.ESavingType.eOptions));
-        Assert.Equal((TextManager.LANGUAGE)int.Parse(lan), setting.GetCurLanguage());
+        Assert.Equal((TextManager.LANGUAGE)int.Parse(lan, CultureInfo.InvariantCulture), setting.GetCurLanguage());
         Assert.Equal(1f, setting.interfaceSoundVolume);
         Assert.False(setting.option.enableVibrate);
         Assert.False(setting.HasRecord(GameSetting.ESavingType.eOptions));
