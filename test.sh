@@ -45,17 +45,8 @@ if ! dotnet build Quiver.slnx -c Release -nologo -v q >"$log_dir/build.log" 2>&1
   exit 1
 fi
 
-# the code keeps the formatting .editorconfig describes; files still waiting for the whole-tree format pass are
-# left out by name until it lands
-format_pending=(
-  src/Quiver.Platform/UI/UIWidget.cs
-  tools/Quiver.Content/Audio/MusicPiece.cs
-  tests/Quiver.Tests/battle/BattleFixture.cs
-  tests/Quiver.Tests/battle/WaveTests.cs
-  tests/Quiver.Tests/data/FakeTables.cs
-  tests/Quiver.Tests/screens/ArrowScreenRulesTests.cs
-)
-if dotnet format Quiver.slnx --verify-no-changes --no-restore --exclude "${format_pending[@]}" >"$log_dir/format.log" 2>&1; then
+# the code keeps the formatting .editorconfig describes
+if dotnet format Quiver.slnx --verify-no-changes --no-restore >"$log_dir/format.log" 2>&1; then
   echo "format: no changes needed"
   passed=$((passed + 1))
 else

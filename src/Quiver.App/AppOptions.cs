@@ -87,11 +87,13 @@ public sealed class AppOptions
         return error.Length == 0;
     }
 
+    private static readonly string[] HelpArgs = { "--help" };
+
     /// <summary>The help of the app, as --help prints it.</summary>
     public static string Help()
     {
         var text = new StringWriter();
-        new Grammar().Root.Parse(new[] { "--help" }, Grammar.Parsing).Invoke(new InvocationConfiguration { Output = text });
+        new Grammar().Root.Parse(HelpArgs, Grammar.Parsing).Invoke(new InvocationConfiguration { Output = text });
         return text.ToString();
     }
 

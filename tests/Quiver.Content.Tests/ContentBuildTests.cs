@@ -13,7 +13,7 @@ public sealed class ContentBuildTests : IDisposable
         foreach (var f in new[] { "prefabs/Zombie.json", "ui/atlas.png", "sfx/common/hit.wav", "fonts/DejaVuSans.ttf",
                      "shaders/lit.glsl", "anim/walk.anim", "sounds/hit.recipe",
                      "LICENSES.md", "prefabs/.hidden" })
-            mDirs.Write(f, f.EndsWith(".json") || f.EndsWith(".anim") ? "{}" : "x");
+            mDirs.Write(f, f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".anim", StringComparison.Ordinal) ? "{}" : "x");
         var (code, errors) = mDirs.Run();
         Assert.Equal(0, code);
         Assert.Empty(errors);

@@ -34,6 +34,7 @@ public static class MeshCreator
     }
 
     private static readonly Vector2[] QuadUv = { new(0, 0), new(0, 1), new(1, 1), new(1, 0) };
+    private static readonly int[] QuadTriangles = { 0, 1, 2, 2, 3, 0 };
     private static readonly Vector2[] StripUv = { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
 
     /// <summary>Replaces every array of <paramref name="m"/>; normals are recalculated unless given.</summary>
@@ -51,7 +52,7 @@ public static class MeshCreator
     public static Mesh createQuad(Vector3 v1, Vector3 v2, Vector3 v3, Vector3 v4)
     {
         var m = Target("Quad");
-        Fill(m, new[] { v1, v2, v3, v4 }, (Vector2[])QuadUv.Clone(), new[] { 0, 1, 2, 2, 3, 0 });
+        Fill(m, new[] { v1, v2, v3, v4 }, (Vector2[])QuadUv.Clone(), (int[])QuadTriangles.Clone());
         return m;
     }
 

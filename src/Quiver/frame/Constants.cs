@@ -31,18 +31,18 @@ public static class Constants
     public static bool ENABLE_UI_LOGIC { get => Game.enableUiLogic; set => Game.enableUiLogic = value; }
 
     public static bool USE_ASSETBUNDLE { get => Game.useAssetBundle; set => Game.useAssetBundle = value; }
-    public static string GAME_ID = "1";
-    public static string EXE_VERSION = "2.0";
-    public static string RES_VERSION = "0";
-    public static int Frame_Limitation = 60;
-    public static int Frame_Pause_Limitation = 1;
+    public static string GAME_ID { get; set; } = "1";
+    public static string EXE_VERSION { get; set; } = "2.0";
+    public static string RES_VERSION { get; set; } = "0";
+    public static int Frame_Limitation { get; set; } = 60;
+    public static int Frame_Pause_Limitation { get; set; } = 1;
 
     /// <summary>Cheat controls; the boot state turns them off in the distribution environment.</summary>
     public static bool ENABLE_CHEAT { get => Game.enableCheat; set => Game.enableCheat = value; }
 
-    public static bool SUPPORT_LOCAL_NOTIFY = true;
-    public static float FLOAT_EPSILON = 0.000001f;
-    public static bool COMPILE_LUA = true;
+    public static bool SUPPORT_LOCAL_NOTIFY { get; set; } = true;
+    public static float FLOAT_EPSILON { get; set; } = 0.000001f;
+    public static bool COMPILE_LUA { get; set; } = true;
 
     public const string NAString = "NA";
     public const string ZeroString = "0";

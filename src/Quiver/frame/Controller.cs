@@ -50,7 +50,7 @@ public sealed partial class Controller : IPointerController
 
     private readonly Dictionary<int, RaycastHit> mRaycastHits_CurretPosition = new();
     private readonly Dictionary<int, RaycastHit[]> mRaycastHits_CurretPositions = new();
-    private readonly RaycastHit mUnhittedRay = default;
+    private static RaycastHit mUnhittedRay => default;
 
     public static Controller instance => sInstance ??= new Controller();
 

@@ -43,8 +43,10 @@ public sealed class Gameloop : Component
     private string? mParam;
     private GameState? mGameState;
     private GameState? mNextGameState;
-    private int mFixWidth = 0;
-    private int mFixHeight = 0;
+#pragma warning disable CS0649 // no fixed design size is set on the desktop; FixWidth and FixHeight read 0
+    private int mFixWidth;
+    private int mFixHeight;
+#pragma warning restore CS0649
     private GameServices mServices = GameRoot.Current.Services;
 
     public static Gameloop? instance => sInstance;

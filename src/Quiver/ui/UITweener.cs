@@ -17,7 +17,9 @@ public abstract partial class UITweener : Component, IUITween
     public const float MaxUnscaledStep = 0.1f;
 
     /// <summary>The tween whose finish callbacks are running on this thread (each loop runs on one); null otherwise.</summary>
-    [ThreadStatic] public static UITweener? current;
+    public static UITweener? current { get => tCurrent; private set => tCurrent = value; }
+
+    [ThreadStatic] private static UITweener? tCurrent;
 
     public Method method = Method.Linear;
     public Style style = Style.Once;

@@ -5,7 +5,7 @@ namespace Quiver.Content.Tests.Atlas;
 public sealed class AtlasPackerTests
 {
     /// <summary>Every rectangle grown by half the padding is disjoint from every other and inside the page with the full padding.</summary>
-    private static void AssertSound(IReadOnlyList<(int W, int H)> sizes, int width, int height, Placement[] places, int pad)
+    private static void AssertSound(List<(int W, int H)> sizes, int width, int height, Placement[] places, int pad)
     {
         Assert.Equal(sizes.Count, places.Length);
         Assert.True(int.IsPow2(width) && int.IsPow2(height), $"{width} x {height} is not a power-of-two page");

@@ -86,7 +86,7 @@ public sealed class SoundCompilerTests(ShippedSounds sounds) : IClassFixture<Shi
             for (int c = 0; c < ch; c++)
             {
                 float first = s[c] / 32767f, last = s[s.Length - ch + c] / 32767f;
-                if (MusicLoops.Contains(path) || path.EndsWith("SFX_Wind.wav"))
+                if (MusicLoops.Contains(path) || path.EndsWith("SFX_Wind.wav", StringComparison.Ordinal))
                     Assert.True(MathF.Abs(first - last) < 0.15f, $"{path}: the loop seam jumps by {MathF.Abs(first - last):0.00}");
                 else
                     Assert.True(MathF.Abs(first) < 0.01f && MathF.Abs(last) < 0.01f, $"{path}: starts or ends with a click");

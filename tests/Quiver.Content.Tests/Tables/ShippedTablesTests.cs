@@ -178,8 +178,8 @@ public sealed class ShippedTablesTests : IDisposable
         {
             // every zombie of the wave drawn from its whole mix (the heaviest case), spawned as the wave's interval rule says
             var kinds = w.mProb.Split(';').SelectMany(e => e.Contains(':')
-                ? (IEnumerable<TableZombieInfo.Data>)M.FindZombieInfo().mDataByGroup[int.Parse(e.Split(':')[0])]
-                : new[] { M.FindZombieInfoById(int.Parse(e))! }).ToList();
+                ? (IEnumerable<TableZombieInfo.Data>)M.FindZombieInfo().mDataByGroup[int.Parse(e.Split(':')[0], CultureInfo.InvariantCulture)]
+                : new[] { M.FindZombieInfoById(int.Parse(e, CultureInfo.InvariantCulture))! }).ToList();
             double hits = kinds.Average(z => Math.Ceiling(z.mHp * w.fHp / level1.mDamage));
             int spawns = Spawns(w);
             arrows += spawns * hits;

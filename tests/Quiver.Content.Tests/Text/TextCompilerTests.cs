@@ -9,7 +9,7 @@ public sealed class TextCompilerTests
     // file, edit, words in the error, expected line (-1: any)
     public static TheoryData<string, Func<string, string>, string, int> Broken => new()
     {
-        { "FR.txt", s => string.Join('\n', s.Split('\n').Where(l => !l.StartsWith("DayNum\t"))), "\"DayNum\"", -1 },
+        { "FR.txt", s => string.Join('\n', s.Split('\n').Where(l => !l.StartsWith("DayNum\t", StringComparison.Ordinal))), "\"DayNum\"", -1 },
         { "FR.txt", Replace("DayNum\tJour {0}", "DayNum\tJour {0"), "without its \"}\"", 110 },
         { "FR.txt", Replace("DayNum\tJour {0}", "DayNum\tJour {day}"), "not a placeholder", 110 },
         { "FR.txt", Replace("DayNum\tJour {0}", "DayNum\tJour {1}"), "{1}", 110 },

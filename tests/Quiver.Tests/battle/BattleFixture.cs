@@ -116,6 +116,7 @@ public abstract class BattleTest : LoopTest
 
     public override void Dispose()
     {
+        GC.SuppressFinalize(this);
         base.Dispose();
         Resources.Store = mOldStore;
         TableDataManager.Reset();
@@ -332,12 +333,12 @@ public abstract class BattleTest : LoopTest
     /// <summary>A wave row: one zombie of <paramref name="prob"/> at once, then one every <paramref name="interval"/> seconds.</summary>
     protected static WaveData Row(string prob = "1", int time = 0, int duration = 1, float interval = 100f, float hp = 10f,
         float speedScale = 1f, float coinProb = 0f, int coinMin = 0, int coinMax = 0, float toolProb = 0f, int toolMax = -1, int id = 1) => new()
-    {
-        mId = id, mDay = 1, mTime = time, mDuration = duration, mProb = prob, mBeginNum = 1, fIncreaseTime = 0f,
-        fSpawnIntervalMax = interval, fSpawnIntervalMin = interval, fSpawnIntervalChangeTime = 0f,
-        fSpeedScale = speedScale, fScale = 1f, fHp = hp, mCoinDropProb = coinProb, mCoinDropMin = coinMin, mCoinDropMax = coinMax,
-        mToolDropProb = toolProb, mToopDropMax = toolMax,
-    };
+        {
+            mId = id, mDay = 1, mTime = time, mDuration = duration, mProb = prob, mBeginNum = 1, fIncreaseTime = 0f,
+            fSpawnIntervalMax = interval, fSpawnIntervalMin = interval, fSpawnIntervalChangeTime = 0f,
+            fSpeedScale = speedScale, fScale = 1f, fHp = hp, mCoinDropProb = coinProb, mCoinDropMin = coinMin, mCoinDropMax = coinMax,
+            mToolDropProb = toolProb, mToopDropMax = toolMax,
+        };
 
     /// <summary>A zombie of row <paramref name="id"/> made the way the waves make them, registered with the battle.</summary>
     protected EnemyBase Spawn(int id = 1, float hp = 10f, float speedScale = 1f, int waveId = 1)

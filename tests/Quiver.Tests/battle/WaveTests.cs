@@ -11,10 +11,10 @@ public sealed class WaveTests : BattleTest
 
     private static WaveData Timed(string prob = "1", int beginNum = 1, float increase = 0f, float max = 3f, float min = 1f,
         float change = 0f, int time = 0, int duration = 100, int id = 1) => new()
-    {
-        mId = id, mTime = time, mDuration = duration, mProb = prob, mBeginNum = beginNum, fIncreaseTime = increase,
-        fSpawnIntervalMax = max, fSpawnIntervalMin = min, fSpawnIntervalChangeTime = change, fSpeedScale = 1f, fScale = 1f, fHp = 1f,
-    };
+        {
+            mId = id, mTime = time, mDuration = duration, mProb = prob, mBeginNum = beginNum, fIncreaseTime = increase,
+            fSpawnIntervalMax = max, fSpawnIntervalMin = min, fSpawnIntervalChangeTime = change, fSpeedScale = 1f, fScale = 1f, fHp = 1f,
+        };
 
     private static OneWaveData Wave(WaveData row)
     {

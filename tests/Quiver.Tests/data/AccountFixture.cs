@@ -57,5 +57,9 @@ public abstract class AccountFixture : IDisposable
         Assert.Empty(a.GetAllToolData());
     }
 
-    public virtual void Dispose() => Folder.Dispose();
+    public virtual void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        Folder.Dispose();
+    }
 }

@@ -45,6 +45,7 @@ public class AccountFlowTests : LoopTest
 
     public override void Dispose()
     {
+        GC.SuppressFinalize(this);
         base.Dispose();
         mFolder.Dispose();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Quiver.Platform;
 
@@ -21,11 +22,11 @@ public static class TableBytes
                 switch (c.Type)
                 {
                     case "Useless": break;
-                    case "Num8": w.Write(Convert.ToSByte(v)); break;
-                    case "Bool": w.Write(v is bool b ? (byte)(b ? 1 : 0) : (byte)Convert.ToSByte(v)); break;
-                    case "Num16": w.Write(Convert.ToInt16(v)); break;
-                    case "Num32": w.Write(Convert.ToInt32(v)); break;
-                    case "Float": w.Write(Convert.ToSingle(v)); break;
+                    case "Num8": w.Write(Convert.ToSByte(v, CultureInfo.InvariantCulture)); break;
+                    case "Bool": w.Write(v is bool b ? (byte)(b ? 1 : 0) : (byte)Convert.ToSByte(v, CultureInfo.InvariantCulture)); break;
+                    case "Num16": w.Write(Convert.ToInt16(v, CultureInfo.InvariantCulture)); break;
+                    case "Num32": w.Write(Convert.ToInt32(v, CultureInfo.InvariantCulture)); break;
+                    case "Float": w.Write(Convert.ToSingle(v, CultureInfo.InvariantCulture)); break;
                     default: w.Write((string)v); break;
                 }
         w.Flush();

@@ -29,12 +29,12 @@ public sealed class FakeTables : IProgressTables
     /// <summary>An arrow row with base damage 4, bounce 1, interval 0.5 and life time 2; level-up lists "NA" unless given.</summary>
     public static TableArrowInfo.Data Row(int id, int condition, int cost, TableArrowInfo.LevelUpData? damage = null,
         TableArrowInfo.LevelUpData? bounce = null, TableArrowInfo.LevelUpData? interval = null, TableArrowInfo.LevelUpData? life = null) => new()
-    {
-        mId = id, mUnlockCondition = condition, mUnlockCost = cost,
-        mBasicDamage = 4, mBasicBounce = 1, mLaunchInterval = 0.5f, mBasicLifeTime = 2f,
-        mAdvDamageData = damage ?? new(), mAdvBounceData = bounce ?? new(),
-        mAdvLaunchIntervalData = interval ?? new(), mAdvLifeTime = life ?? new(),
-    };
+        {
+            mId = id, mUnlockCondition = condition, mUnlockCost = cost,
+            mBasicDamage = 4, mBasicBounce = 1, mLaunchInterval = 0.5f, mBasicLifeTime = 2f,
+            mAdvDamageData = damage ?? new(), mAdvBounceData = bounce ?? new(),
+            mAdvLaunchIntervalData = interval ?? new(), mAdvLifeTime = life ?? new(),
+        };
 
     /// <summary>A level-up list in the table's own text form ("cost:value;..." or "NA").</summary>
     public static TableArrowInfo.LevelUpData List(string text) => TableArrowInfo.LevelUpData.ParseFromString(text);

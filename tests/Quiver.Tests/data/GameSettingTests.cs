@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quiver.Platform;
 
 namespace Quiver.Tests;
@@ -9,6 +10,7 @@ public class GameSettingTests : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         Application.systemLanguage = mOldLanguage;
         mFolder.Dispose();
     }
@@ -41,7 +43,7 @@ public class GameSettingTests : IDisposable
         Assert.Equal(new[] { "options.bin" }, mFolder.Names());
         Assert.Equal($"{{\"exe\":\"2.0\",\"res\":\"0\",\"sound\":\"True\",\"music\":\"True\",\"vibrate\":\"False\",\"ads\":\"True\",\"lan\":\"{lan}\"}}",
             NewSetting().LoadData(GameSetting.ESavingType.eOptions));
-        Assert.Equal((TextManager.LANGUAGE)int.Parse(lan), setting.GetCurLanguage());
+        Assert.Equal((TextManager.LANGUAGE)int.Parse(lan, CultureInfo.InvariantCulture), setting.GetCurLanguage());
         Assert.Equal(1f, setting.interfaceSoundVolume);
         Assert.False(setting.option.enableVibrate);
         Assert.False(setting.HasRecord(GameSetting.ESavingType.eOptions));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quiver.Platform;
 
 namespace Quiver.Tests;
@@ -35,7 +36,7 @@ public sealed class ShippedTablesAccountTests : IDisposable
         Assert.NotEmpty(free);
         Assert.Equal(free, mAccount.GetAllArrowData().Keys);
         Assert.Equal(free[0], mAccount.CurrentArrowId);
-        Assert.Equal(int.Parse(Tables.FindConfigInfo("iMaxToolNum")!), mAccount.GetMaxToolNum());
+        Assert.Equal(int.Parse(Tables.FindConfigInfo("iMaxToolNum")!, CultureInfo.InvariantCulture), mAccount.GetMaxToolNum());
     }
 
     [Fact]
@@ -103,7 +104,7 @@ public sealed class ShippedTablesAccountTests : IDisposable
         mClock.Advance(TimeSpan.FromHours(30));
         mAccount.OnApplicationPauseOrQuit(false);
 
-        long factor = long.Parse(Tables.FindConfigInfo("iOfflineTimes")!) * long.Parse(Tables.FindConfigInfo("iMaxOfflineHours")!);
+        long factor = long.Parse(Tables.FindConfigInfo("iOfflineTimes")!, CultureInfo.InvariantCulture) * long.Parse(Tables.FindConfigInfo("iMaxOfflineHours")!, CultureInfo.InvariantCulture);
         Assert.InRange(mAccount.GetOfflineGain(), factor * wave.mCoinDropMin, factor * Math.Max(wave.mCoinDropMin, wave.mCoinDropMax - 1));
         Assert.True(mAccount.GetOfflineGain() > 0);
     }

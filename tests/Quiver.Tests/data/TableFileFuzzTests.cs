@@ -42,7 +42,7 @@ public sealed class TableFileFuzzTests
     {
         var t = new RawTable();
         t.Parse(Sample, "dat/t");
-        Assert.Throws<TableFormatException>(() => t.Parse(Sample[..20], "dat/t"));
+        Assert.Throws<TableFormatException>(() => t.Parse(Sample.AsSpan()[..20], "dat/t"));
         Assert.False(t.HasData);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quiver.Platform;
 using Quiver.Tests.frame;
 using Quiver.Tests.screens;
@@ -85,7 +86,7 @@ public sealed class CheatScreenTests : ScreenTest
         int coins = Account.mCoin;
         Click(menu.cheatBtnAddCoin);
         Assert.Equal(coins + 10000, Account.mCoin);
-        Assert.Equal((coins + 10000).ToString(), menu.labelCoin!.text);
+        Assert.Equal((coins + 10000).ToString(CultureInfo.InvariantCulture), menu.labelCoin!.text);
         Click(menu.cheatBtnAllUnlock);
         foreach (var row in TableDataManager.instance.FindArrowInfo().mDataList) Assert.NotNull(Account.GetArrowDataById(row.mId));
         Click(menu.cheatBtnAllLevelup);

@@ -71,6 +71,7 @@ public abstract class EffectTest : frame.FrameTest
 
     public override void Dispose()
     {
+        GC.SuppressFinalize(this);
         foreach (var root in Engine.Scene.Roots.ToArray()) EngineObject.DestroyImmediate(root);
         Engine.Dispose();
         SystemInfo.supportsImageEffects = true;

@@ -14,9 +14,11 @@ public sealed class ComponentHelperTests : IDisposable
         var go = new GameObject("g");
         var a = go.AddAloneComponent<AlwaysFollow>();
         Assert.Same(a, go.AddAloneComponent<AlwaysFollow>());
+#pragma warning disable CA2263 // the overload that takes a type is the one under test
         Assert.Same(a, go.AddAloneComponent(typeof(AlwaysFollow)));
         Assert.Single(go.GetComponents<AlwaysFollow>());
         Assert.IsType<ShakeUtil>(go.AddAloneComponent(typeof(ShakeUtil)));
+#pragma warning restore CA2263
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quiver.Platform;
 
@@ -44,7 +45,7 @@ public sealed class ControllerTests : FrameTest
             if (w.Length > 1)
             {
                 var xy = w[1].Split(',');
-                mInput.MoveTo(new Vector2(float.Parse(xy[0]), float.Parse(xy[1])));
+                mInput.MoveTo(new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture)));
             }
             switch (w[0])
             {

@@ -105,7 +105,7 @@ public sealed class DebugUtilsTests : FrameTest
         File.WriteAllText(blocker, "");
         Assert.False(GameLogFile.Open(blocker));
         Assert.Null(GameLogFile.Path);
-        Assert.Contains(Lines, l => l.level == EngineLogLevel.Error && l.line.StartsWith("[QUIVR_ERROR]log file not opened in "));
+        Assert.Contains(Lines, l => l.level == EngineLogLevel.Error && l.line.StartsWith("[QUIVR_ERROR]log file not opened in ", StringComparison.Ordinal));
         DebugUtils.Log("still here");
         Assert.Equal("[QUIVR]still here", Lines[^1].line);
     }

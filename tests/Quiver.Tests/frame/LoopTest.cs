@@ -51,6 +51,7 @@ public abstract class LoopTest : FrameTest
 
     public override void Dispose()
     {
+        GC.SuppressFinalize(this);
         foreach (var root in Engine.Scene.Roots.ToArray()) EngineObject.DestroyImmediate(root);
         Engine.Dispose();
         Gameloop.Trace = null;

@@ -62,7 +62,7 @@ public sealed class PlatformUtilsTests : FrameTest
         PlatformUtils.storage = new FixedStorage(NewTempDir());
         Assert.Equal(path, PlatformUtils.SAVE_PATH);
         Assert.Null(PlatformUtils.GetAndroidPath());
-        Assert.DoesNotContain(Lines, l => l.line.StartsWith("[QUIVR]Android Path Try"));
+        Assert.DoesNotContain(Lines, l => l.line.StartsWith("[QUIVR]Android Path Try", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class PlatformUtilsTests : FrameTest
         PlatformUtils.storage = new FixedStorage("/data", "/missing");
 
         Assert.Equal("/mnt/sdcard/Android/data/com.quiver/Saves", PlatformUtils.SAVE_PATH);
-        var bases = folders.Asked.Where(p => !p.EndsWith("/Saves")).ToArray();
+        var bases = folders.Asked.Where(p => !p.EndsWith("/Saves", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[]
         {
             "/missing", "/ext/Android/data/com.quiver", "/storage/sdcard1/Android/data/com.quiver",
@@ -180,7 +180,7 @@ public sealed class PlatformUtilsTests : FrameTest
         File.WriteAllText(Path.Combine(root, "Saves", PlatformUtils.DEVICE_ID_FILE), "garbage");
         PlatformUtils.ResetForTests();
         Assert.Equal("202122232425262728292a2b2c2d2e2f", PlatformUtils.GetUniqueIdentifier());
-        Assert.Contains(Lines, l => l.level == EngineLogLevel.Warning && l.line.StartsWith("[QUIVR_WARNING]Device id file is damaged"));
+        Assert.Contains(Lines, l => l.level == EngineLogLevel.Warning && l.line.StartsWith("[QUIVR_WARNING]Device id file is damaged", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quiver.Platform;
 using Quiver.Tests.frame;
 
@@ -158,7 +159,7 @@ public sealed class AudioManagerTests : FrameTest
         foreach (var step in steps.Split("; "))
         {
             var w = step.Split(' ');
-            if (w.Length == 1) { Frames(int.Parse(w[0])); continue; }
+            if (w.Length == 1) { Frames(int.Parse(w[0], CultureInfo.InvariantCulture)); continue; }
             if (w[0] == "stop") { mManager.StopMusic(float.Parse(w[1], System.Globalization.CultureInfo.InvariantCulture)); continue; }
             var clip = w[0] switch { "A" => A, "B" => B, "C" => C, _ => null };
             mManager.PlayMusic(clip, 0.5f, w[1] == "loop", float.Parse(w[2], System.Globalization.CultureInfo.InvariantCulture));

@@ -12,17 +12,25 @@ namespace Quiver.Tests.resources;
 public sealed class MenuMusicHeadlessTests : FrameTest
 {
     [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
+    private static extern unsafe int SetEnv(byte* name, byte* value, int overwrite);
+
+    // native code reads the process environment, not .NET's copy
+    private static unsafe void SetNativeEnv(string name, string value)
+    {
+        fixed (byte* n = System.Text.Encoding.UTF8.GetBytes(name + "\0"))
+        fixed (byte* v = System.Text.Encoding.UTF8.GetBytes(value + "\0"))
+            if (SetEnv(n, v, 0) != 0) throw new InvalidOperationException("setenv " + name + " failed");
+    }
 
     private static string RuntimeContent => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static IAudioBackend OpenNullDevice()
+    private static RaylibAudioBackend OpenNullDevice()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
         {
             var conf = Path.Combine(Path.GetTempPath(), "quiver-alsa-null.conf");
             File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-            SetEnv("ALSA_CONFIG_PATH", conf, 0);
+            SetNativeEnv("ALSA_CONFIG_PATH", conf);
         }
         return RaylibAudioBackend.TryOpen() ?? throw new InvalidOperationException(
             "the audio device did not open; ALSA_CONFIG_PATH must name a file holding pcm.!default { type null }");

@@ -70,7 +70,10 @@ public sealed class ArrowScreenRulesTests
 
     private static string Unit(int id) => id switch
     {
-        Text.Point => "pts", Text.TimeSecond => "s", Text.Times2 => "x", _ => "?",
+        Text.Point => "pts",
+        Text.TimeSecond => "s",
+        Text.Times2 => "x",
+        _ => "?",
     };
 
     private static string Render(List<ArrowAttributeRow> rows) =>

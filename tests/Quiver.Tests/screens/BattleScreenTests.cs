@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quiver.Platform;
 using Quiver.Tests.frame;
@@ -261,7 +262,7 @@ public sealed class BattleScreenTests : ScreenTest
         Demo.GameOver();
         Click(page.btnRetry2);
         Assert.True(Shown(page.gameover));
-        Assert.Equal(score.ToString(), page.labelKillNow!.text);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), page.labelKillNow!.text);
         Assert.Equal(record, Shown(page.tableNewRecord));
         Assert.Equal(!record, Shown(page.tableHistory));
         Assert.Equal(record ? 41u : 40u, Account.mScore);

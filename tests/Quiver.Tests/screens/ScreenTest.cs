@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quiver.Platform;
 using Quiver.Tests.frame;
@@ -49,6 +50,7 @@ public abstract class ScreenTest : LoopTest
 
     public override void Dispose()
     {
+        GC.SuppressFinalize(this);
         base.Dispose();
         MenuManager.Instance.Clear();
         Resources.Store = mOldStore;
@@ -68,7 +70,7 @@ public abstract class ScreenTest : LoopTest
     protected static ArcherDemo Demo => ArcherDemo.instance!;
     protected static T? Open<T>() where T : UIWidgetHandler => MenuManager.Instance.FindMenu<T>();
     protected static BattlePageHandler Page => Open<BattlePageHandler>()!;
-    protected string Best(int board) => Board.Best(GameCenterManager.instance!.scoreKeys[board])?.ToString() ?? "";
+    protected string Best(int board) => Board.Best(GameCenterManager.instance!.scoreKeys[board])?.ToString(CultureInfo.InvariantCulture) ?? "";
 
     /// <summary>Boots the game scene into its boot state (the splash is open).</summary>
     protected void Boot()

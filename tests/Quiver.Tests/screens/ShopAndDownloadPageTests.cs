@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quiver.Platform;
 using Quiver.Tests.frame;
 
@@ -40,12 +41,12 @@ public sealed class ShopAndDownloadPageTests : ScreenTest
         Assert.Equal(row.mName, LabelOf(bomb, "name"));
         Assert.Equal("4", LabelOf(bomb, "frame_buy/numTable/num"));
         Assert.Equal("1", LabelOf(bomb, "frame_buy/num"));
-        Assert.Equal(row.mBuyCost.ToString(), LabelOf(bomb, "frame_buy/btn_buy/num"));
+        Assert.Equal(row.mBuyCost.ToString(CultureInfo.InvariantCulture), LabelOf(bomb, "frame_buy/btn_buy/num"));
 
         var hat = Item(shop, 107);
         Assert.True(Shown(hat.transform.Find("frame_unlock")!.gameObject));
         Assert.False(Shown(hat.transform.Find("frame_buy")!.gameObject));
-        Assert.Equal(TableDataManager.instance.FindToolInfoById(107)!.mUnlockCost.ToString(), LabelOf(hat, "frame_unlock/btn_unlock/num"));
+        Assert.Equal(TableDataManager.instance.FindToolInfoById(107)!.mUnlockCost.ToString(CultureInfo.InvariantCulture), LabelOf(hat, "frame_unlock/btn_unlock/num"));
         // unlocking is not wired to anything
         Click(hat.transform.Find("frame_unlock/btn_unlock")!.gameObject);
         Assert.Null(Account.GetToolDataById(107));
@@ -66,7 +67,7 @@ public sealed class ShopAndDownloadPageTests : ScreenTest
         Click(add);
         Assert.Equal(3, shop.toolAddNums[101]);
         Assert.Equal("3", LabelOf(bomb, "frame_buy/num"));
-        Assert.Equal((3 * TableDataManager.instance.FindToolInfoById(101)!.mBuyCost).ToString(), LabelOf(bomb, "frame_buy/btn_buy/num"));
+        Assert.Equal((3 * TableDataManager.instance.FindToolInfoById(101)!.mBuyCost).ToString(CultureInfo.InvariantCulture), LabelOf(bomb, "frame_buy/btn_buy/num"));
         // buying is not wired to anything either
         int coins = Account.mCoin;
         Click(bomb.transform.Find("frame_buy/btn_buy")!.gameObject);

@@ -37,6 +37,7 @@ public abstract class AdsFixture : LoopTest
 
     public override void Dispose()
     {
+        GC.SuppressFinalize(this);
         AdNetworkInterface.sdk = null!; // the next use makes a fresh stand-in
         AdNetworkInterface.settings = AdSdkSettings.Build;
         base.Dispose();

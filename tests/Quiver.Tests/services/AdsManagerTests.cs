@@ -68,7 +68,7 @@ public sealed class AdsManagerTests : AdsFixture
     public void OnlyTheCloseOfTheShownRewardVideoPaysAndOnlyOnce(string scenario)
     {
         var ads = StartManager();
-        Sdk.SetRewardVideoReadiness(scenario.StartsWith("not ready") ? AdReadiness.Never : AdReadiness.Ready);
+        Sdk.SetRewardVideoReadiness(scenario.StartsWith("not ready", StringComparison.Ordinal) ? AdReadiness.Never : AdReadiness.Ready);
         Sdk.SetInterstitialReadiness(AdReadiness.Ready);
         ads.ShowRewardAds(Reward("held"), AdsManager.RewardAdsType.eDefault);
         string reward = Ids.rewardVideoSceneId;

@@ -89,7 +89,7 @@ public sealed class OverlayTests : UITest
         BootGame();
         bool called = false;
         M.ShowMessageBox("t", "c", _ => called = true, "");
-        Assert.Contains(Texts(), l => l.EndsWith("Invalid format!"));
+        Assert.Contains(Texts(), l => l.EndsWith("Invalid format!", StringComparison.Ordinal));
         Assert.Null(M.UITopRoot!.Find("messagebox widget"));
         M.ShowMessageBox("t", "c", _ => called = true, null);
         Assert.True(M.IsShowingMessageBox());

@@ -76,7 +76,7 @@ public sealed class TintProgressFadeTests : UITest
         var second = TweenAddColor.Begin(w.gameObject, 1f, Color.white)!;
         Assert.NotSame(t, second);
         Assert.Equal(0, second.tweenGroup);
-        Assert.Equal(2, w.gameObject.GetComponents<TweenAddColor>().Count());
+        Assert.Equal(2, w.gameObject.GetComponents<TweenAddColor>().Length);
 
         // no widget or panel: reads black, writes nothing
         var bare = new GameObject("bare").AddComponent<TweenAddColor>();

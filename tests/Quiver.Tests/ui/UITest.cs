@@ -57,11 +57,12 @@ public abstract class UITest : LoopTest
     /// <summary>Bare UI roots without the game scene: each named object is a scene root.</summary>
     protected void MakeRoots(params string[] names)
     {
-        foreach (var n in names) new GameObject(n);
+        foreach (var n in names) _ = new GameObject(n);
     }
 
     public override void Dispose()
     {
+        GC.SuppressFinalize(this);
         MenuManager.Instance.Clear();
         ResourceUtil.instance.ExtraLoadMethod = null;
         Resources.Store = mOldStore;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quiver.Platform;
 using Quiver.Tests.frame;
@@ -49,7 +50,7 @@ public sealed class UIViewerPageTests : UITest
         Assert.Equal(components, Engine.LiveComponentCount);
         Assert.Equal(13, big.ItemSize);
         // each recycled line shows the number of the data line it stands for
-        foreach (var l in big.ScrollLines) Assert.Equal((l.index + 1).ToString(), LabelOf(l.members[0]));
+        foreach (var l in big.ScrollLines) Assert.Equal((l.index + 1).ToString(CultureInfo.InvariantCulture), LabelOf(l.members[0]));
     }
 
     [Fact]
@@ -69,7 +70,7 @@ public sealed class UIViewerPageTests : UITest
         sv.Press(false);
         Assert.True(grid.items[0].index >= 10, "first pooled index " + grid.items[0].index);
         Assert.Equal(12, grid.items.Count);
-        Assert.Equal((grid.items[^1].index + 1).ToString(), LabelOf(grid.items[^1].transform));
+        Assert.Equal((grid.items[^1].index + 1).ToString(CultureInfo.InvariantCulture), LabelOf(grid.items[^1].transform));
 
         var table = demo.tableList!;
         var tv = table.scrollView!;

@@ -11,6 +11,11 @@ namespace Quiver.Content.Atlas;
 /// </summary>
 internal sealed class RecipeValues(RecipeReader reader)
 {
+    private static readonly string[] GradientKinds = { "linear", "radial", "conic" };
+    private static readonly string[] StrokeKeys = { "width", "color", "align" };
+    private static readonly string[] ShadowKeys = { "offset", "blur", "spread", "color" };
+    private static readonly string[] BevelKeys = { "width", "light", "dark" };
+
     private readonly Dictionary<string, JsonElement> mVars = new(StringComparer.Ordinal);
 
     public void AddVars(JsonElement v, string at)
@@ -128,7 +133,7 @@ internal sealed class RecipeValues(RecipeReader reader)
     {
         if (e.ValueKind == JsonValueKind.String) return Atlas.Paint.Solid(Color(e, at));
         if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: a colour string or a gradient object");
-        var kinds = new[] { "linear", "radial", "conic" }.Where(k => e.TryGetProperty(k, out _)).ToArray();
+        var kinds = GradientKinds.Where(k => e.TryGetProperty(k, out _)).ToArray();
         if (kinds.Length != 1) throw new RecipeException($"{at}: a gradient has one of \"linear\", \"radial\" or \"conic\" (a list of colours)");
         var kind = kinds[0];
         Keys(e, at, new[] { kind, "stops", "from", "to", "angle", "center", "radius", "start" });
@@ -197,7 +202,7 @@ internal sealed class RecipeValues(RecipeReader reader)
             return new Stroke(w, Paint(e[1], at + "[1]", bounds), StrokeAlign.Outside);
         }
         if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: [width, colour] or {{\"width\", \"color\", \"align\"}}");
-        Keys(e, at, new[] { "width", "color", "align" });
+        Keys(e, at, StrokeKeys);
         float width = e.TryGetProperty("width", out var we) ? Num(we, at + ".width") : throw new RecipeException($"{at}.width: missing");
         if (width <= 0) throw new RecipeException($"{at}.width: above 0");
         var paint = e.TryGetProperty("color", out var ce) ? Paint(ce, at + ".color", bounds) : throw new RecipeException($"{at}.color: missing");
@@ -216,7 +221,7 @@ internal sealed class RecipeValues(RecipeReader reader)
     public Shadow ShadowOf(JsonElement e, string at)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: {{\"offset\", \"blur\", \"spread\", \"color\"}}");
-        Keys(e, at, new[] { "offset", "blur", "spread", "color" });
+        Keys(e, at, ShadowKeys);
         var off = e.TryGetProperty("offset", out var o) ? Pair(o, at + ".offset") : new Vector2(0, 3);
         float blur = e.TryGetProperty("blur", out var b) ? Num(b, at + ".blur") : 3;
         if (blur < 0) throw new RecipeException($"{at}.blur: 0 or more");
@@ -228,7 +233,7 @@ internal sealed class RecipeValues(RecipeReader reader)
     public Bevel BevelOf(JsonElement e, string at)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new RecipeException($"{at}: {{\"width\", \"light\", \"dark\"}}");
-        Keys(e, at, new[] { "width", "light", "dark" });
+        Keys(e, at, BevelKeys);
         float w = e.TryGetProperty("width", out var we) ? Num(we, at + ".width") : 4;
         if (w <= 0) throw new RecipeException($"{at}.width: above 0");
         var light = e.TryGetProperty("light", out var l) ? Color(l, at + ".light") : Premultiply(new Vector4(1, 1, 1, 0.45f));

@@ -7,6 +7,8 @@ namespace Quiver.Content.Audio;
 /// </summary>
 public static class Composer
 {
+    private static readonly int[] Tonic = { 0 };
+
     /// <summary>Rhythm cells for a melody bar, from sparse to busy.</summary>
     private static readonly string[] Cells =
     {
@@ -154,7 +156,7 @@ public static class Composer
                 bool lastOfPhrase = i == motif.Count - 1;
                 if (lastOfPhrase)
                     // odd phrases answer on the tonic, even ones ask on a chord tone above it
-                    degree = Nearest(ph % 2 == 1 || ph == phrases - 1 ? new[] { 0 } : chord, degree);
+                    degree = Nearest(ph % 2 == 1 || ph == phrases - 1 ? Tonic : chord, degree);
                 else if (step % 4 == 0) degree = Nearest(chord, degree);
                 float vel = step % (spb / 2) == 0 ? 0.95f : step % 4 == 0 ? 0.85f : 0.72f;
                 yield return new Note(s, len, Degree(m, degree, p.Octave), vel);

@@ -35,6 +35,8 @@ public sealed class MusicPart
 /// <summary>A generated piece: tempo, key, chords per bar, instruments and parts, and a stereo echo.</summary>
 public sealed class MusicPiece
 {
+    private static readonly float[] DefaultAdsr = { 0.01f, 0.2f, 0.7f, 0.2f };
+
     public float Bpm = 100f;
     public int Bars = 16;
     public int BeatsPerBar = 4;
@@ -88,7 +90,7 @@ public sealed class MusicPiece
         {
             var ir = new Reader(el, $"{inst.Path}.{name}");
             if (el.ValueKind != JsonValueKind.Object) throw new RecipeException($"{ir.Path}: expected an object");
-            m.Adsr[name] = ir.Floats("adsr", new[] { 0.01f, 0.2f, 0.7f, 0.2f }, 0f, 10f);
+            m.Adsr[name] = ir.Floats("adsr", (float[])DefaultAdsr.Clone(), 0f, 10f);
             var layers = new List<VoiceLayer>();
             foreach (var (lel, lpath) in ir.Array("layers")) layers.Add(SoundRecipe.ReadLayer(new Reader(lel, lpath), instrument: true));
             ir.RejectUnknown();
@@ -135,6 +137,8 @@ public sealed class MusicPiece
 /// <summary>Note names, chord numerals and scores.</summary>
 public static class Notes
 {
+    private static readonly char[] ScoreSeparators = { ' ', '|', '\n' };
+
     private static readonly string[] Roman = { "i", "ii", "iii", "iv", "v", "vi", "vii" };
 
     public static int? PitchClass(string name)
@@ -142,7 +146,14 @@ public static class Notes
         if (name.Length == 0) return null;
         int pc = char.ToUpperInvariant(name[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11, _ => -1,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
+            _ => -1,
         };
         if (pc < 0) return null;
         foreach (var c in name.AsSpan(1))
@@ -180,7 +191,7 @@ public static class Notes
     public static List<(int midi, int steps)> ParseScore(string score, string path)
     {
         var list = new List<(int, int)>();
-        foreach (var tok in score.Split(new[] { ' ', '|', '\n' }, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var tok in score.Split(ScoreSeparators, StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = tok.Split(':');
             if (parts.Length != 2 || !int.TryParse(parts[1], out int steps) || steps <= 0)

@@ -33,7 +33,7 @@ public class BigListGrid : Component
     protected bool mInitDone;
 
     private static readonly Comparison<Transform> ByName =
-        static (a, b) => string.Compare(a.name, b.name, CultureInfo.CurrentCulture, CompareOptions.None);
+        static (a, b) => CultureInfo.CurrentCulture.CompareInfo.Compare(a.name, b.name, CompareOptions.None);
     private static readonly Comparison<Transform> ByX = static (a, b) => a.localPosition.X.CompareTo(b.localPosition.X);
     private static readonly Comparison<Transform> ByYDown = static (a, b) => b.localPosition.Y.CompareTo(a.localPosition.Y);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quiver.Platform;
 
@@ -91,12 +92,12 @@ public sealed class BigListWrapper : Component
         else if (Horizontal) n = (int)MathF.Floor(view.X / MathF.Abs(grid.cellWidth)) + 5;
         int cap = LineCapacity;
         int count = n * cap;
-        string format = "D" + count.ToString().Length;
+        string format = "D" + count.ToString(CultureInfo.InvariantCulture).Length;
         for (int i = 0; i < count; i++)
         {
             var go = UITools.AddChild(gameObject, prefab) ?? UITools.AddChild(gameObject, "item");
             go.SetActive(true);
-            go.name += i.ToString(format);
+            go.name += i.ToString(format, CultureInfo.InvariantCulture);
             if (UITools.Live<UIWidget>(go) is { raycastTarget: true }) UIEventListener.Get(go).onClick = mOnClick;
         }
         grid.Reposition();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quiver.Platform;
 
@@ -111,7 +112,7 @@ public sealed class LoopScrollViewTable : Component
         return item;
     }
 
-    private static string NameOf(int i) => i.ToString("D3");
+    private static string NameOf(int i) => i.ToString("D3", CultureInfo.InvariantCulture);
 
     private void ResetItem(int i, LoopScrollViewTableItem item)
     {
