@@ -75,7 +75,7 @@ public sealed class ContentFixture : IDisposable
     }
 }
 
-/// <summary>Tests that point the game's process-wide loader somewhere run one at a time.</summary>
+/// <summary>Tests that swap the engine log's process-wide sink run one at a time.</summary>
 [CollectionDefinition(NAME, DisableParallelization = true)]
 public sealed class GameStaticsCollection
 {

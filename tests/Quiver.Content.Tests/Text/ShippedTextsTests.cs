@@ -8,7 +8,6 @@ using L = Quiver.TextManager.LANGUAGE;
 namespace Quiver.Content.Tests;
 
 /// <summary>The shipped texts: every row in every language, real translations, placeholders that format, glyphs the fonts draw.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class ShippedTextsTests : IDisposable
 {
     private readonly ContentFixture mFx = new("tables", "text");
