@@ -3,10 +3,10 @@ namespace Quiver.Platform;
 /// <summary>
 /// The engine-wide settings and facts of one game: the content store behind <see cref="Resources"/>, the
 /// <see cref="Application"/> and <see cref="Screen"/> values, the scene's lighting (<see cref="RenderSettings"/>,
-/// <see cref="LightmapSettings"/>) and the few device switches. The static facades read and write the current
-/// one, which follows the flow of control that started it (an async local): the host's thread and every
-/// thread or task it starts see it, while two games started on two threads (two tests at once) each see
-/// their own. Code that runs before any start gets a fresh one with the defaults.
+/// <see cref="LightmapSettings"/>), the temporary render textures and the few device switches. The static
+/// facades read and write the current one, which follows the flow of control that started it (an async local):
+/// the host's thread and every thread or task it starts see it, while two games started on two threads (two
+/// tests at once) each see their own. Code that runs before any start gets a fresh one with the defaults.
 /// </summary>
 public sealed class EngineState
 {
@@ -55,6 +55,9 @@ public sealed class EngineState
     // LightmapSettings
     internal LightmapData[] Lightmaps = Array.Empty<LightmapData>();
     internal LightmapsMode LightmapsMode = LightmapsMode.NonDirectional;
+
+    // the temporary render textures (RenderTexture.GetTemporary)
+    internal readonly RenderTexture.TemporaryPool Temporaries = new();
 
     // devices
     internal bool SupportsImageEffects = true;

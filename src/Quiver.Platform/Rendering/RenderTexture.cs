@@ -6,10 +6,15 @@ namespace Quiver.Platform;
 /// </summary>
 public sealed class RenderTexture : Texture
 {
-    private static readonly List<RenderTexture> sPool = new();
-    private static readonly object Gate = new();
+    /// <summary>The current game's temporaries (<see cref="EngineState"/>): one game's frame end never takes back another's.</summary>
+    internal sealed class TemporaryPool
+    {
+        public readonly List<RenderTexture> Items = new();
+        public int Frame;
+    }
 
-    private static int sFrame;
+    private static TemporaryPool Pool => EngineState.Current.Temporaries;
+
 
     public RenderTexture(int width, int height, int depth = 24, RenderTextureFormat format = RenderTextureFormat.Default)
     {
@@ -22,6 +27,7 @@ public sealed class RenderTexture : Texture
 
     public RenderTextureFormat format { get; }
     private int mLastUsedFrame;
+    private TemporaryPool? mPool;
 
     public int width { get; }
     public int height { get; }
@@ -44,18 +50,20 @@ public sealed class RenderTexture : Texture
     /// <summary>A pooled texture of this size; hand it back with <see cref="ReleaseTemporary"/> in the same frame.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default)
     {
-        lock (Gate)
+        var pool = Pool;
+        lock (pool)
         {
-            for (int i = 0; i < sPool.Count; i++)
+            var items = pool.Items;
+            for (int i = 0; i < items.Count; i++)
             {
-                var rt = sPool[i];
+                var rt = items[i];
                 if (rt.InPoolUse || rt.width != width || rt.height != height || rt.depth != depth || rt.format != format) continue;
                 rt.InPoolUse = true;
-                rt.mLastUsedFrame = sFrame;
+                rt.mLastUsedFrame = pool.Frame;
                 return rt;
             }
-            var made = new RenderTexture(width, height, depth, format) { InPoolUse = true, name = "Temporary", mLastUsedFrame = sFrame };
-            sPool.Add(made);
+            var made = new RenderTexture(width, height, depth, format) { InPoolUse = true, name = "Temporary", mLastUsedFrame = pool.Frame, mPool = pool };
+            items.Add(made);
             return made;
         }
     }
@@ -65,17 +73,25 @@ public sealed class RenderTexture : Texture
     {
         get
         {
-            lock (Gate)
+            var pool = Pool;
+            lock (pool)
             {
                 int n = 0;
-                for (int i = 0; i < sPool.Count; i++) if (sPool[i].InPoolUse) n++;
+                for (int i = 0; i < pool.Items.Count; i++) if (pool.Items[i].InPoolUse) n++;
                 return n;
             }
         }
     }
 
     /// <summary>Temporaries the pool holds, in use or not.</summary>
-    public static int PooledCount { get { lock (Gate) return sPool.Count; } }
+    public static int PooledCount
+    {
+        get
+        {
+            var pool = Pool;
+            lock (pool) return pool.Items.Count;
+        }
+    }
 
     /// <summary>
     /// Closes a rendered frame: a temporary still handed out is taken back (with one error, since its holder
@@ -84,28 +100,30 @@ public sealed class RenderTexture : Texture
     /// </summary>
     public static void EndFrame()
     {
-        lock (Gate)
+        var pool = Pool;
+        lock (pool)
         {
-            for (int i = sPool.Count - 1; i >= 0; i--)
+            var items = pool.Items;
+            for (int i = items.Count - 1; i >= 0; i--)
             {
-                var rt = sPool[i];
+                var rt = items[i];
                 if (rt.InPoolUse)
                 {
                     rt.InPoolUse = false;
                     EngineLog.Error($"a temporary render texture of {rt.width}x{rt.height} was not handed back within its frame; it was taken back");
                 }
-                if (sFrame - rt.mLastUsedFrame < 2) continue;
-                sPool.RemoveAt(i);
+                if (pool.Frame - rt.mLastUsedFrame < 2) continue;
+                items.RemoveAt(i);
                 rt.Release();
             }
-            sFrame++;
+            pool.Frame++;
         }
     }
 
     public static void ReleaseTemporary(RenderTexture? rt)
     {
         if (rt is null) return;
-        lock (Gate) rt.InPoolUse = false;
+        lock (rt.mPool ?? Pool) rt.InPoolUse = false;
     }
 
     protected override void OnUnload() => Release();

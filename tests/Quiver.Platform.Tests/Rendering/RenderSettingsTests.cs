@@ -38,6 +38,30 @@ public sealed class RenderSettingsTests
     }
 
     [Fact]
+    public void AnotherGamesFrameEndLeavesThisGamesTemporariesAndSettingsAlone()
+    {
+        EngineState.Start();
+        var held = RenderTexture.GetTemporary(64, 32);
+        Screen.width = 640;
+        var other = new Thread(() =>
+        {
+            EngineState.Start();
+            Screen.width = 320;
+            RenderTexture.ReleaseTemporary(RenderTexture.GetTemporary(64, 32));
+            RenderTexture.EndFrame();
+            RenderTexture.EndFrame();
+        });
+        other.Start();
+        other.Join();
+        Assert.Equal(1, RenderTexture.TemporariesInUse);
+        var second = RenderTexture.GetTemporary(64, 32);
+        Assert.NotSame(held, second);
+        Assert.Equal(640, Screen.width);
+        RenderTexture.ReleaseTemporary(held);
+        RenderTexture.ReleaseTemporary(second);
+    }
+
+    [Fact]
     public void BlitWithoutAGpuDoesNothing()
     {
         using var host = new HeadlessHost();
