@@ -30,19 +30,7 @@ internal sealed class BattleDrops
     private static GameObject? Finished => UITweener.current is { } t && ScreenUtil.Live(t) ? t.gameObject : null;
 
     /// <summary>A new battle: coins in the air go back to the cache and tools in the air go, neither counted.</summary>
-    public void DropFlights()
-    {
-        foreach (var coin in o.flyingCoin)
-        {
-            if (!ScreenUtil.Live(coin)) continue;
-            coin.SetActive(false);
-            o.cachedCoin.Enqueue(coin);
-        }
-        o.flyingCoin.Clear();
-        foreach (var tool in o.flyingTool)
-            if (ScreenUtil.Live(tool)) EngineObject.Destroy(tool);
-        o.flyingTool.Clear();
-    }
+    public void DropFlights() => EndFlights(countCoins: false);
 
     public void ShowDropCoin(int coinNum, EnemyBase enemy)
     {
@@ -169,14 +157,19 @@ internal sealed class BattleDrops
     }
 
     /// <summary>Ends every flight at once: coins in the air count, tools in the air give nothing.</summary>
-    public void FinishFlyObjects()
+    public void FinishFlyObjects() => EndFlights(countCoins: true);
+
+    private void EndFlights(bool countCoins)
     {
         foreach (var coin in o.flyingCoin)
         {
             if (!ScreenUtil.Live(coin)) continue;
-            o.mAddCoin = Saturating.Add(o.mAddCoin, UIListItem.GetListItem(coin)!.Value);
-            coin.GetComponent<TweenAlpha>()?.ClearOnFinished();
-            coin.GetComponent<TweenPosition>()?.ClearOnFinished();
+            if (countCoins)
+            {
+                o.mAddCoin = Saturating.Add(o.mAddCoin, UIListItem.GetListItem(coin)!.Value);
+                coin.GetComponent<TweenAlpha>()?.ClearOnFinished();
+                coin.GetComponent<TweenPosition>()?.ClearOnFinished();
+            }
             coin.SetActive(false);
             o.cachedCoin.Enqueue(coin);
         }
