@@ -6,36 +6,51 @@ using Raylib_cs;
 namespace Quiver.Benchmarks;
 
 /// <summary>
-/// <c>first-frame</c>: how long a cold start takes to its first picture: a bare raylib window cleared once (A)
-/// against the game to the end of the first frame that draws its splash screen (B). A start is a process of its
-/// own (a warm process would hide the loading and the JIT), so the driver runs the two in turn, A B A B, each
-/// timing itself from its process's start, and prints the medians, their ratio and the machine's load.
+/// <c>first-frame [DIR]</c>: how long a cold start takes to its first picture: a bare raylib window cleared once (A)
+/// against the game to the end of the first frame that draws its splash screen (B), and with DIR the same game
+/// from the published copy of this program in DIR (C: <c>dotnet publish -c Release -o DIR
+/// benchmarks/Quiver.Benchmarks</c>, compiled ahead of time as the published app is). A start is a process of
+/// its own (a warm process would hide the loading and the JIT), so the driver runs the sides in turn, A B C A B C,
+/// each timing itself from its process's start, and prints the medians, their ratios and the machine's load.
 /// </summary>
 public static class FirstFrameRun
 {
     private const int Rounds = 7;
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, string? published = null)
     {
+        string? other = published is null ? null : Path.GetFullPath(Path.Combine(published, Path.GetFileName(typeof(FirstFrameRun).Assembly.Location)));
+        if (other is not null && !File.Exists(other)) throw new FileNotFoundException($"no published copy at {other}");
         output.WriteLine($"load average {LoadNote.Text()}");
         var bare = new List<double>();
         var game = new List<double>();
+        var ahead = new List<double>();
         for (int i = 0; i < Rounds; i++)
         {
             bare.Add(Child("bare"));
             game.Add(Child("game"));
+            if (other is not null) ahead.Add(Child("game", other));
         }
         double a = BattleWaveRun.Median(bare), b = BattleWaveRun.Median(game);
-        output.WriteLine($"bare raylib window, first frame: median {a:0} ms ({string.Join(", ", bare.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
-        output.WriteLine($"the game, first splash frame: median {b:0} ms ({string.Join(", ", game.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
+        output.WriteLine($"bare raylib window, first frame: median {a:0} ms ({List(bare)})");
+        output.WriteLine($"the game, first splash frame: median {b:0} ms ({List(game)})");
+        if (other is not null)
+        {
+            double c = BattleWaveRun.Median(ahead);
+            output.WriteLine($"the published game (ahead of time), first splash frame: median {c:0} ms ({List(ahead)}); ratio to the bare window {c / a:0.00}");
+        }
         output.WriteLine($"ratio {b / a:0.00}; load average {LoadNote.Text()}");
     }
 
-    private static double Child(string side)
+    private static string List(List<double> values) => string.Join(", ", values.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
+
+    /// <param name="assembly">the program to start (null: this one)</param>
+    private static double Child(string side, string? assembly = null)
     {
         var self = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (!self.EndsWith("Quiver.Benchmarks", StringComparison.Ordinal)) info.ArgumentList.Add(typeof(FirstFrameRun).Assembly.Location);
+        bool host = !self.EndsWith("Quiver.Benchmarks", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(assembly is null || host ? self : "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        if (host || assembly is not null) info.ArgumentList.Add(assembly ?? typeof(FirstFrameRun).Assembly.Location);
         info.ArgumentList.Add("first-frame");
         info.ArgumentList.Add(side);
         using var p = Process.Start(info)!;
@@ -67,8 +82,10 @@ public static class FirstFrameRun
             RenderAssets.Register(store);
             Resources.Store = store;
             GameComponents.RegisterAll(ComponentRegistry.Default);
+            // as the app boots: the scene compiles on a worker while the window opens
+            var loading = store.LoadInBackground<Template>("scene/Game");
             using var window = new WindowHost(store);
-            var root = (Resources.Load<Template>("scene/Game") ?? throw new InvalidOperationException("scene/Game is missing")).Instantiate();
+            var root = (loading.Result ?? throw new InvalidOperationException("scene/Game is missing")).Instantiate();
             var watch = root.AddComponent<SplashWatch>();
             window.Run(600);
             ms = watch.ms;

@@ -10,12 +10,13 @@ public static class Program
     /// <c>alloc</c> the steady-state allocation probes, which count the main thread's bytes per frame, or with
     /// <c>render-stats [DIR]</c> the rendering sides' draw calls and bytes per frame (screenshots into DIR; needs a display),
     /// or with <c>battle</c> the heaviest endless wave headless beside raw Jitter2, or with <c>battle-scale</c> that wave
-    /// with 150 and 600 zombies in turn, or with <c>first-frame</c> a cold start's first splash frame against a bare raylib window, or with <c>battle-tools</c> that wave with the tools in play,
+    /// with 150 and 600 zombies in turn, or with <c>first-frame [DIR]</c> a cold start's first splash frame against a bare raylib window (and that of the published copy in DIR), or with <c>battle-tools</c> that wave with the tools in play,
     /// or with <c>physics-paired</c> the ragdolls through the layer and directly in one process, A B A B, or with <c>battle-window</c> its
     /// frames per second in the window (<c>battle-window [auto|on|off] [threads|sky|600]</c>: the multisampling setting; B side
     /// physics on the main thread, an empty battle with the sky drawn first, or 600 zombies, instead of every object lit per pixel), or with <c>effects-cost</c> the
     /// frame cost of each camera effect (needs a display), or with <c>png-decode</c> the boot's atlas decode by the
-    /// former PNG reader and by StbImageSharp, A B A B.
+    /// former PNG reader and by StbImageSharp, A B A B, or with <c>geometry-cost</c> the GL driver's cost of a crowd of
+    /// boxes drawn four ways in raw raylib (needs a display).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -55,8 +56,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "first-frame")
         {
-            if (args.Length > 1) FirstFrameRun.Start(args[1]);
-            else FirstFrameRun.Run(Console.Out);
+            if (args.Length > 1 && args[1] is "bare" or "game") FirstFrameRun.Start(args[1]);
+            else FirstFrameRun.Run(Console.Out, args.Length > 1 ? args[1] : null);
             return;
         }
         if (args.Length > 0 && args[0] == "battle-scale")
@@ -86,6 +87,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "render-stats")
         {
             RenderStats.Run(Console.Out, args.Length > 1 ? args[1] : null);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "geometry-cost")
+        {
+            GeometryCost.Run(Console.Out);
             return;
         }
         if (args.Length > 0 && args[0] == "png-decode")

@@ -30,11 +30,13 @@ public static class Program
         {
             using var headless = new HeadlessHost(audio: AudioSystem.OpenDevice());
             ShowStats(headless.Loop, options);
-            if (!LoadScene(scene, options, error)) return 1;
+            if (!LoadScene(scene, Resources.Load<Template>(scene), options, error)) return 1;
             headless.Run(options.FrameLimit);
             return 0;
         }
 
+        // the scene compiles on a worker while the window and its GL context open
+        var loading = store.LoadInBackground<Template>(scene);
         using var window = new WindowHost(store, multisampling: options.Multisampling)
         {
             ScreenshotPath = options.ScreenshotPath,
@@ -43,7 +45,7 @@ public static class Program
             FixedFrameTime = options.ScreenshotPath is null ? null : 1f / 60f,
         };
         ShowStats(window.Loop, options);
-        if (!LoadScene(scene, options, error)) return 1;
+        if (!LoadScene(scene, loading.Result, options, error)) return 1;
         window.Run(options.FrameLimit);
         return options.ScreenshotPath is null || window.ScreenshotWritten ? 0 : 1;
     }
@@ -54,9 +56,8 @@ public static class Program
         loop.Stats.Output = Console.Out;
     }
 
-    private static bool LoadScene(string path, AppOptions options, TextWriter error)
+    private static bool LoadScene(string path, Template? template, AppOptions options, TextWriter error)
     {
-        var template = Resources.Load<Template>(path);
         if (template is null)
         {
             error.WriteLine($"the scene template \"{path}\" is missing or broken in {Resources.Store.Root}" +

@@ -22,7 +22,11 @@ public sealed class ContentStore
 {
     private readonly record struct Loader(string Extension, Type Produces, Func<ContentStore, string, byte[], Asset?> Load);
 
-    private readonly List<Loader> mLoaders = new();
+    // replaced whole on registration, so a load on another thread walks a list that never changes under it
+    private Loader[] mLoaders = [];
+    private readonly Lock mRegistering = new();
+    // one load at a time: a scene compiled on a worker while the window opens meets the renderer's own loads
+    private readonly Lock mGate = new();
     private readonly Dictionary<string, Asset> mCache = new(StringComparer.Ordinal);
     private readonly HashSet<string> mLoading = new(StringComparer.Ordinal);
 
@@ -52,11 +56,27 @@ public sealed class ContentStore
     /// <summary>Loads below the app's own folder ("content" next to the executable).</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Adds a file kind. Later registrations of an extension take precedence over earlier ones.</summary>
-    public void RegisterLoader<T>(string extension, Func<ContentStore, string, byte[], T?> load) where T : Asset =>
-        mLoaders.Insert(0, new Loader(extension, typeof(T), load));
+    /// <summary>
+    /// Adds a file kind. Later registrations of an extension take precedence over earlier ones; registering the
+    /// same loader again only moves it to the front.
+    /// </summary>
+    public void RegisterLoader<T>(string extension, Func<ContentStore, string, byte[], T?> load) where T : Asset
+    {
+        var entry = new Loader(extension, typeof(T), load);
+        lock (mRegistering)
+        {
+            var list = new List<Loader>(mLoaders.Length + 1) { entry };
+            foreach (var l in mLoaders)
+                if (l != entry) list.Add(l);
+            mLoaders = list.ToArray();
+        }
+    }
 
-    public IReadOnlyCollection<Asset> Cached => mCache.Values;
+    /// <summary>What the cache holds now (a copy).</summary>
+    public IReadOnlyCollection<Asset> Cached
+    {
+        get { lock (mGate) return mCache.Values.ToArray(); }
+    }
 
     /// <summary>True for paths that stay inside the root: relative, forward slashes, no "." or ".." parts.</summary>
     public static bool IsSafePath(string path)
@@ -82,6 +102,17 @@ public sealed class ContentStore
     public Asset? Load(string path, Type wanted)
     {
         if (!IsSafePath(path)) return null;
+        lock (mGate) return LoadLocked(path, wanted);
+    }
+
+    /// <summary>
+    /// Starts loading <paramref name="path"/> on a worker thread (a scene compiled while the window opens); the
+    /// task's result is what <see cref="Load{T}(string)"/> would give. The loaders make no GPU calls.
+    /// </summary>
+    public Task<T?> LoadInBackground<T>(string path) where T : Asset => Task.Run(() => Load<T>(path));
+
+    private Asset? LoadLocked(string path, Type wanted)
+    {
         if (mCache.TryGetValue(path, out var cached) && wanted.IsInstanceOfType(cached)) return cached;
         foreach (var l in mLoaders)
         {
@@ -108,11 +139,21 @@ public sealed class ContentStore
     }
 
     /// <summary>True while the asset at the path is being loaded (its loader is running).</summary>
-    public bool IsLoading(string path) => mLoading.Contains(path);
+    public bool IsLoading(string path)
+    {
+        lock (mGate) return mLoading.Contains(path);
+    }
 
     /// <summary>Marks a path as loading while something outside <see cref="Load(string)"/> reads it (template checks).</summary>
-    internal bool BeginLoading(string path) => mLoading.Add(path);
-    internal void EndLoading(string path) => mLoading.Remove(path);
+    internal bool BeginLoading(string path)
+    {
+        lock (mGate) return mLoading.Add(path);
+    }
+
+    internal void EndLoading(string path)
+    {
+        lock (mGate) mLoading.Remove(path);
+    }
 
     /// <summary>Whether any file kind exists at the path.</summary>
     public bool Exists(string path)
@@ -128,6 +169,11 @@ public sealed class ContentStore
     /// releases what it held, so this repeats until nothing more becomes unused.
     /// </summary>
     public int UnloadUnusedAssets()
+    {
+        lock (mGate) return UnloadUnusedLocked();
+    }
+
+    private int UnloadUnusedLocked()
     {
         int total = 0;
         var drop = new List<string>();
