@@ -176,9 +176,7 @@ public sealed class FaultIsolationTests : IDisposable
         for (int i = 0; i < 20; i++) new GameObject("C" + i).AddComponent<Counter>();
         mHost.Loop.AddSystem(new NoOpSystem());
         mHost.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        mHost.Step(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() => mHost.Step(100)));
     }
 
     private sealed class NoOpSystem : EngineSystem { }

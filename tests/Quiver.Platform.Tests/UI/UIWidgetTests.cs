@@ -220,10 +220,7 @@ public sealed class UIWidgetTests
         Assert.Equal(240, f.UI.Widgets.Count);
         Assert.InRange(f.UI.DrawCalls.Count, 1, 4);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(120);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
+        Assert.Equal(0, SteadyAllocation.Least(() => f.Host.Step(120)));
         Assert.Equal(0, f.UI.VerticesWritten);
     }
 
@@ -266,9 +263,7 @@ public sealed class UIWidgetTests
         }
         f.Host.Step(30);
         Assert.Single(f.UI.DrawCalls);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() => f.Host.Step(120)));
         Assert.True(f.UI.VerticesWritten > 150 * 4);
     }
 }

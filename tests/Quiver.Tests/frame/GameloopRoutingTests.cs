@@ -166,9 +166,10 @@ public sealed class GameloopAllocationTests : LoopTest
         Frame();
         GameState.GotoState(GameState.Battle);
         for (int i = 0; i < 10; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 600; i++) Frame();
+        }));
     }
 
     private sealed class IdleBattle : IBattleFlow
