@@ -8,14 +8,19 @@ namespace Quiver.TestSupport;
 /// </summary>
 internal static class SteadyAllocation
 {
-    public static long Least(Action window, int windows = 3)
+    public static long Least(Action window, int windows = 3) => Least(window, out _, windows);
+
+    /// <param name="ran">how many windows ran (the first that allocated nothing ends the run), for checks that count what the work did</param>
+    public static long Least(Action window, out int ran, int windows = 3)
     {
         long least = long.MaxValue;
-        for (int i = 0; i < windows && least != 0; i++)
+        ran = 0;
+        while (ran < windows && least != 0)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             window();
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            ran++;
         }
         return least;
     }

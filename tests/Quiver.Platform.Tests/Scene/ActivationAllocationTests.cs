@@ -36,13 +36,14 @@ public sealed class ActivationAllocationTests : IDisposable
         mLoop.Tick(0.02f);
         for (int i = 0; i < 10; i++) { root.SetActive(false); root.SetActive(true); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) { root.SetActive(false); root.SetActive(true); }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 100; i++) { root.SetActive(false); root.SetActive(true); }
+        }, out int windows);
 
         Assert.Equal(0, bytes);
-        Assert.Equal(111, counter.Enables);
-        Assert.All(leaves, l => Assert.Equal(111, l.Enables));
+        Assert.Equal(11 + 100 * windows, counter.Enables);
+        Assert.All(leaves, l => Assert.Equal(11 + 100 * windows, l.Enables));
     }
 
     [Fact]

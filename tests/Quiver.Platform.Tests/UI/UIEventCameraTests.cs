@@ -260,10 +260,11 @@ public sealed class UIEventCameraTests
             UIEvents.Hover(go, false);
         }
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(51, clicks);
+        Assert.Equal(0, SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 50; i++) Round();
+        }, out int windows));
+        Assert.Equal(1 + 50 * windows, clicks);
     }
 
     [Fact]

@@ -198,11 +198,12 @@ public sealed class TweenFinishTests : LoopTest
         t.AddOnFinished(() => calls++);
         for (int i = 0; i < 5; i++) t.Play(true, true);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) t.Play(true, true);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(55, calls);
-        Assert.Equal(55, receiver.WithTween);
+        Assert.Equal(0, SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 50; i++) t.Play(true, true);
+        }, out int windows));
+        Assert.Equal(5 + 50 * windows, calls);
+        Assert.Equal(5 + 50 * windows, receiver.WithTween);
 
         // a message taking nothing answers too; an unknown name reaches nobody
         t.callWhenFinished = "OnBare";

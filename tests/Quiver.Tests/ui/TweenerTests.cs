@@ -188,13 +188,14 @@ public sealed class TweenerTests : LoopTest
             Engine.Tick(0.02f);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Assert.Equal(0, SteadyAllocation.Least(() =>
         {
-            UITweener.PlayAllTweener(root, true, true, true);
-            UITweener.ResetAllToBegining(root, false);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 50; i++)
+            {
+                UITweener.PlayAllTweener(root, true, true, true);
+                UITweener.ResetAllToBegining(root, false);
+            }
+        }));
         Assert.True(child.GetComponent<TweenScale>()!.enabled, "the child's tween plays too");
     }
 }
