@@ -100,9 +100,7 @@ internal sealed class BattleResults
         ScreenUtil.Show(o.btnPrevDay, false);
         ScreenUtil.Show(o.tableWin, true);
         ScreenUtil.Show(o.labelFail, false);
-        ScreenUtil.Show(o.btnSeeMovieGetExtraBonus2, ExtraOffered);
-        ScreenUtil.SetText(o.labelExtraBonus2, "+" + ScreenUtil.Num(o.mExtraCoin));
-        ScreenUtil.Bind(o.btnSeeMovieGetExtraBonus2, o.btnSeeMovieGetExtraBonus_on_click);
+        OfferExtraCoins(o.btnSeeMovieGetExtraBonus2, o.labelExtraBonus2);
         ScreenUtil.Reposition(o.tableWin);
         ScreenUtil.Show(o.effectNewRecord2, false);
         if (!ScreenUtil.Live(o.winScene) && row is not null)
@@ -162,9 +160,7 @@ internal sealed class BattleResults
         {
             Account.mScore = (uint)score;
             ScreenUtil.Show(o.tableNewRecord, true);
-            ScreenUtil.Show(o.btnSeeMovieGetExtraBonus, ExtraOffered);
-            ScreenUtil.SetText(o.labelExtraBonus, "+" + ScreenUtil.Num(o.mExtraCoin));
-            ScreenUtil.Bind(o.btnSeeMovieGetExtraBonus, o.btnSeeMovieGetExtraBonus_on_click);
+            OfferExtraCoins(o.btnSeeMovieGetExtraBonus, o.labelExtraBonus);
             ScreenUtil.Reposition(o.tableNewRecord);
             ScreenUtil.Show(o.tableHistory, false);
             ScreenUtil.Show(o.effectNewRecord, true);
@@ -250,5 +246,13 @@ internal sealed class BattleResults
         bool fresh = Account.HasNewArrow();
         ScreenUtil.Show(ScreenUtil.Child(o.btnUpgrade, "new"), fresh);
         ScreenUtil.Show(ScreenUtil.Child(o.btnShop, "new"), fresh);
+    }
+
+    /// <summary>The extra-coin video's button on one result table: shown where a video is offered, with its amount.</summary>
+    private void OfferExtraCoins(GameObject? button, UILabel? label)
+    {
+        ScreenUtil.Show(button, ExtraOffered);
+        ScreenUtil.SetText(label, "+" + ScreenUtil.Num(o.mExtraCoin));
+        ScreenUtil.Bind(button, o.btnSeeMovieGetExtraBonus_on_click);
     }
 }
